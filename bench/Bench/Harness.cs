@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Brindlecote.Bench;
+
+/// <summary>
+/// One measured case. <see cref="Setup"/> builds the fixture once; <see cref="Iterate"/> is one
+/// unit of work (usually one frame or one query) and is timed over many repetitions.
+/// </summary>
+public abstract class Benchmark
+{
+    /// <summary>Shown in the report and matched by the command-line filter.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>What one iteration is, for the report ("frame", "query", "fixed step").</summary>
+    public virtual string Unit => "iteration";
+
+    /// <summary>The budget per iteration in microseconds; the report marks cases over budget.</summary>
+    public virtual double BudgetMicroseconds => double.PositiveInfinity;
+
+    /// <summary>Iterations run before measuring, so pools and JIT are warm.</summary>
+    public virtual int WarmupIterations => 50;
+
+    public virtual int MeasuredIterations => 500;
+
+    public abstract void Setup();
+
+    public abstract void Iterate();
+
+    public virtual void Teardown()
+    {
+    }
+}
+
+public readonly record struct BenchResult(string Name, string Unit, double MedianMicroseconds, double P95Microseconds, double BytesPerIteration, double BudgetMicroseconds, double SetupMilliseconds)
+{
+    public bool WithinBudget => MedianMicroseconds <= BudgetMicroseconds;
+}
+
+public static class Harness
+{
+    public static BenchResult Run(Benchmark benchmark)
+    {
+        var setupWatch = Stopwatch.StartNew();
+        benchmark.Setup();
+        setupWatch.Stop();
+
+        for (var i = 0; i < benchmark.WarmupIterations; i++)
+        {
+            benchmark.Iterate();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var samples = new double[benchmark.MeasuredIterations];
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            benchmark.Iterate();
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        benchmark.Teardown();
+        Array.Sort(samples);
+        return new BenchResult(
+            benchmark.Name,
+            benchmark.Unit,
+            samples[samples.Length / 2],
+            samples[(int)(samples.Length * 0.95)],
+            (double)allocated / samples.Length,
+            benchmark.BudgetMicroseconds,
+            setupWatch.Elapsed.TotalMilliseconds);
+    }
+}

@@ -1,0 +1,107 @@
+namespace Brindlecote.Engine;
+
+/// <summary>
+/// Components receiving one per-frame callback, in the order they joined. Removal leaves a hole
+/// that is closed after the pass, so the list can change while it is being walked.
+/// </summary>
+internal sealed class CallbackList(Func<Component, int> getSlot, Action<Component, int> setSlot)
+{
+    private Component?[] items = new Component?[64];
+    private int count;
+    private int holes;
+    private int walking;
+
+    public int Count => count - holes;
+
+    public void Add(Component component)
+    {
+        if (getSlot(component) >= 0)
+        {
+            return;
+        }
+
+        if (count == items.Length)
+        {
+            if (holes > 0 && walking == 0)
+            {
+                Compact();
+            }
+            else
+            {
+                Array.Resize(ref items, count * 2);
+            }
+        }
+
+        setSlot(component, count);
+        items[count++] = component;
+    }
+
+    public void Remove(Component component)
+    {
+        var slot = getSlot(component);
+        if (slot < 0)
+        {
+            return;
+        }
+
+        items[slot] = null;
+        setSlot(component, -1);
+        holes++;
+    }
+
+    /// <summary>Calls <paramref name="invoke"/> for the members present when the pass begins.</summary>
+    public void ForEach(Action<Component> invoke)
+    {
+        walking++;
+        var end = count;
+        try
+        {
+            for (var i = 0; i < end; i++)
+            {
+                var component = items[i];
+                if (component is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    invoke(component);
+                }
+                catch (Exception ex)
+                {
+                    Diagnostics.Log.Error($"{component}: {ex}");
+                }
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+
+        if (walking == 0 && holes > 0)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < count; read++)
+        {
+            var component = items[read];
+            if (component is null)
+            {
+                continue;
+            }
+
+            setSlot(component, write);
+            items[write++] = component;
+        }
+
+        Array.Clear(items, write, count - write);
+        count = write;
+        holes = 0;
+    }
+}

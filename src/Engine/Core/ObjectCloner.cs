@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Brindlecote.Engine;
+
+/// <summary>
+/// Deep copy of an object subtree for instantiation. Every component's fields are copied:
+/// references to objects and components inside the subtree are remapped to their copies,
+/// references outside are kept; arrays and lists are copied with their elements mapped the same
+/// way, and plain classes marked <see cref="SerializableAttribute"/> are copied field by field.
+/// Other references (materials, meshes, settings) are shared. Delegates (event subscriptions)
+/// and fields marked <see cref="NonSerializedAttribute"/> are left at their construction values.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
+
+    public static GameObject Clone(GameObject template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyHierarchy(template, null, map);
+        foreach (var (source, target) in map.ToArray())
+        {
+            if (source is Component sourceComponent and not Transform)
+            {
+                CopyFields(sourceComponent, target, sourceComponent.GetType(), typeof(Component), map);
+            }
+        }
+
+        return copy;
+    }
+
+    private static GameObject CopyHierarchy(GameObject source, Transform? parent, Dictionary<object, object> map)
+    {
+        var copy = new GameObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        copy.Transform.CopyLocalFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            clone.Enabled = component.Enabled;
+            clone.Bind(copy);
+            copy.AttachComponentDetached(clone);
+            map[component] = clone;
+        }
+
+        parent?.AttachChildUnchecked(copy.Transform);
+        foreach (var child in source.Transform.Children)
+        {
+            CopyHierarchy(child.GameObject, copy.Transform, map);
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(object source, object target, Type type, Type stopAt, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(type, stopAt))
+        {
+            field.SetValue(target, CopyValue(field.GetValue(source), map));
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type, Type stopAt) => fieldsByType.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var current = t; current is not null && current != stopAt && current != typeof(object); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsDefined(typeof(NonSerializedAttribute), false) || typeof(Delegate).IsAssignableFrom(field.FieldType))
+                {
+                    continue;
+                }
+
+                fields.Add(field);
+            }
+        }
+
+        return [.. fields];
+    });
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case GameObject or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Delegate:
+                return null;
+        }
+
+        var type = value.GetType();
+        if (type.IsValueType)
+        {
+            return value;
+        }
+
+        if (map.TryGetValue(value, out var already))
+        {
+            return already;
+        }
+
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            map[value] = copy;
+            for (var i = 0; i < array.Length; i++)
+            {
+                copy.SetValue(CopyValue(array.GetValue(i), map), i);
+            }
+
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var source = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+            map[value] = copy;
+            foreach (var item in source)
+            {
+                copy.Add(CopyValue(item, map));
+            }
+
+            return copy;
+        }
+
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsGenericType)
+        {
+            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            map[value] = copy;
+            CopyFields(value, copy, type, typeof(object), map);
+            return copy;
+        }
+
+        return value;
+    }
+}

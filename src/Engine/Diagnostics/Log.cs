@@ -1,0 +1,107 @@
+namespace Brindlecote.Engine.Diagnostics;
+
+/// <summary>Severity of a log entry.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>A receiver of log entries (console, file, test capture).</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>
+/// The one logger of the engine and the game. Messages go to every global sink; a test may
+/// additionally capture what its own thread logs with <see cref="Capture"/>.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> sinks = [];
+    private static readonly Lock sinksLock = new();
+
+    [ThreadStatic]
+    private static LogCapture? capture;
+
+    /// <summary>Adds a sink that receives every entry from every thread.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        lock (sinksLock)
+        {
+            sinks.Add(sink);
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (sinksLock)
+        {
+            sinks.Remove(sink);
+        }
+    }
+
+    /// <summary>Starts capturing entries logged on the calling thread until the capture is disposed.</summary>
+    public static LogCapture Capture() => new();
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        capture?.Add(level, message);
+        lock (sinksLock)
+        {
+            foreach (var sink in sinks)
+            {
+                sink.Write(level, message);
+            }
+        }
+    }
+
+    /// <summary>Entries logged on one thread while it is alive; captures nest.</summary>
+    public sealed class LogCapture : IDisposable
+    {
+        private readonly LogCapture? outer;
+        private readonly List<(LogLevel Level, string Message)> entries = [];
+
+        internal LogCapture()
+        {
+            outer = capture;
+            capture = this;
+        }
+
+        public IReadOnlyList<(LogLevel Level, string Message)> Entries => entries;
+
+        public IEnumerable<string> Messages(LogLevel level) =>
+            entries.Where(e => e.Level == level).Select(e => e.Message);
+
+        internal void Add(LogLevel level, string message)
+        {
+            entries.Add((level, message));
+            outer?.Add(level, message);
+        }
+
+        public void Dispose() => capture = outer;
+    }
+}
+
+/// <summary>Writes entries to standard error with a level prefix.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var prefix = level switch
+        {
+            LogLevel.Error => "error: ",
+            LogLevel.Warning => "warning: ",
+            _ => "",
+        };
+        Console.Error.WriteLine(prefix + message);
+    }
+}

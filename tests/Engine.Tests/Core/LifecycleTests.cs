@@ -1,0 +1,125 @@
+using Brindlecote.Engine.Hosting;
+
+namespace Brindlecote.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        public Action<Recorder>? OnUpdate { get; set; }
+
+        protected internal override void Awake() => Calls.Add("Awake");
+
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+
+        protected internal override void Start() => Calls.Add("Start");
+
+        protected internal override void FixedUpdate() => Calls.Add("FixedUpdate");
+
+        protected internal override void Update()
+        {
+            Calls.Add("Update");
+            OnUpdate?.Invoke(this);
+        }
+
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void FrameRunsCallbacksInStageOrder()
+    {
+        var host = new HeadlessHost(frameDelta: 0.02f);
+        var recorder = host.Scene.CreateObject("a").AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], recorder.Calls);
+
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], recorder.Calls);
+    }
+
+    [Fact]
+    public void ComponentCreatedDuringUpdateStartsNextFrame()
+    {
+        var host = new HeadlessHost();
+        var spawner = host.Scene.CreateObject("spawner").AddComponent<Recorder>();
+        Recorder? spawned = null;
+        spawner.OnUpdate = r =>
+        {
+            if (spawned is null)
+            {
+                spawned = r.GameObject.Scene!.CreateObject("child").AddComponent<Recorder>();
+            }
+        };
+
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable"], spawned!.Calls);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], spawned.Calls.Where(c => c != "FixedUpdate"));
+    }
+
+    [Fact]
+    public void DeactivationCascadesAndReactivationDoesNotRestart()
+    {
+        var host = new HeadlessHost();
+        var parent = host.Scene.CreateObject("parent");
+        var child = new GameObject("child", parent.Transform).AddComponent<Recorder>();
+        host.Step();
+        child.Calls.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.GameObject.ActiveInHierarchy);
+        Assert.True(child.GameObject.ActiveSelf);
+        host.Step();
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(["OnDisable", "OnEnable", "Update", "LateUpdate"], child.Calls.Where(c => c != "FixedUpdate"));
+    }
+
+    [Fact]
+    public void InactiveObjectWakesOnlyWhenActivated()
+    {
+        var scene = new Scene();
+        var go = new GameObject("off");
+        go.SetActive(false);
+        var recorder = go.AddComponent<Recorder>();
+        scene.Add(go);
+        Assert.Empty(recorder.Calls);
+        go.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable"], recorder.Calls);
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtEndOfFrame()
+    {
+        var host = new HeadlessHost();
+        var recorder = host.Scene.CreateObject("a").AddComponent<Recorder>();
+        host.Step();
+        recorder.Calls.Clear();
+        recorder.OnUpdate = r => r.Destroy();
+        host.Scene.BeginFrame(1 / 60.0);
+        Assert.Same(recorder, recorder.GameObject.GetComponent<Recorder>());
+        host.Scene.EndFrame();
+        Assert.Null(recorder.GameObject.GetComponent<Recorder>());
+        Assert.Equal(["Update", "LateUpdate", "OnDisable", "OnDestroy"], recorder.Calls.Where(c => c != "FixedUpdate"));
+        host.Step();
+        Assert.DoesNotContain("Update", recorder.Calls.Skip(4));
+    }
+
+    [Fact]
+    public void DisabledComponentIsSkippedUntilEnabled()
+    {
+        var host = new HeadlessHost();
+        var recorder = host.Scene.CreateObject("a").AddComponent<Recorder>();
+        recorder.Enabled = false;
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], recorder.Calls);
+        recorder.Enabled = true;
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnEnable", "Start"], recorder.Calls.Take(5));
+    }
+}
