@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Brindlecote.Engine.Input;
+
+/// <summary>Keyboard keys the game reads (named after their printed symbol).</summary>
+public enum Key
+{
+    None,
+    W,
+    A,
+    S,
+    D,
+    Up,
+    Down,
+    Left,
+    Right,
+    Space,
+    Escape,
+    Enter,
+    Tab,
+    F1,
+    F2,
+    F3,
+    LeftShift,
+    M,
+    P,
+}
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
+
+public enum GamepadAxis
+{
+    LeftX,
+    LeftY,
+    RightX,
+    RightY,
+}
+
+/// <summary>
+/// The input of one frame, written by the host at the start of the frame (raylib in the window,
+/// a test or a bot headless) and read by components. Positions are in screen pixels from the
+/// top-left corner of the window.
+/// </summary>
+public sealed class InputSystem : SceneSystem
+{
+    private readonly HashSet<Key> down = [];
+    private readonly HashSet<Key> previous = [];
+    private readonly bool[] mouseDown = new bool[3];
+    private readonly bool[] mouseWasDown = new bool[3];
+    private readonly float[] axes = new float[4];
+
+    public Vector2 MousePosition { get; private set; }
+
+    public float MouseWheel { get; private set; }
+
+    public bool GamepadAvailable { get; private set; }
+
+    public bool IsKeyDown(Key key) => down.Contains(key);
+
+    public bool IsKeyPressed(Key key) => down.Contains(key) && !previous.Contains(key);
+
+    public bool IsKeyReleased(Key key) => !down.Contains(key) && previous.Contains(key);
+
+    public bool IsMouseDown(MouseButton button) => mouseDown[(int)button];
+
+    public bool IsMousePressed(MouseButton button) => mouseDown[(int)button] && !mouseWasDown[(int)button];
+
+    public bool IsMouseReleased(MouseButton button) => !mouseDown[(int)button] && mouseWasDown[(int)button];
+
+    /// <summary>A gamepad axis in [−1, 1]; 0 without a gamepad.</summary>
+    public float GetAxis(GamepadAxis axis) => axes[(int)axis];
+
+    /// <summary>Starts a new input frame: what was down becomes the previous state.</summary>
+    public void BeginSample()
+    {
+        previous.Clear();
+        previous.UnionWith(down);
+        Array.Copy(mouseDown, mouseWasDown, mouseDown.Length);
+        MouseWheel = 0f;
+    }
+
+    public void SetKey(Key key, bool isDown)
+    {
+        if (isDown)
+        {
+            down.Add(key);
+        }
+        else
+        {
+            down.Remove(key);
+        }
+    }
+
+    public void SetMouse(Vector2 position, MouseButton button, bool isDown)
+    {
+        MousePosition = position;
+        mouseDown[(int)button] = isDown;
+    }
+
+    public void SetMousePosition(Vector2 position) => MousePosition = position;
+
+    public void SetMouseWheel(float wheel) => MouseWheel = wheel;
+
+    public void SetGamepad(bool available, float leftX, float leftY, float rightX, float rightY)
+    {
+        GamepadAvailable = available;
+        axes[0] = leftX;
+        axes[1] = leftY;
+        axes[2] = rightX;
+        axes[3] = rightY;
+    }
+}
