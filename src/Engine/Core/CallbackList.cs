@@ -50,7 +50,9 @@ internal sealed class CallbackList(Func<Component, int> getSlot, Action<Componen
     }
 
     /// <summary>Calls <paramref name="invoke"/> for the members present when the pass begins.</summary>
-    public void ForEach(Action<Component> invoke)
+    /// <remarks>The invoker is a struct so the call is specialised, not made through a delegate.</remarks>
+    public void ForEach<TInvoker>(TInvoker invoke)
+        where TInvoker : struct, ICallbackInvoker
     {
         walking++;
         var end = count;
@@ -66,7 +68,7 @@ internal sealed class CallbackList(Func<Component, int> getSlot, Action<Componen
 
                 try
                 {
-                    invoke(component);
+                    invoke.Invoke(component);
                 }
                 catch (Exception ex)
                 {
@@ -104,4 +106,24 @@ internal sealed class CallbackList(Func<Component, int> getSlot, Action<Componen
         count = write;
         holes = 0;
     }
+}
+
+internal interface ICallbackInvoker
+{
+    void Invoke(Component component);
+}
+
+internal readonly struct FixedUpdateInvoker : ICallbackInvoker
+{
+    public void Invoke(Component component) => component.FixedUpdate();
+}
+
+internal readonly struct UpdateInvoker : ICallbackInvoker
+{
+    public void Invoke(Component component) => component.Update();
+}
+
+internal readonly struct LateUpdateInvoker : ICallbackInvoker
+{
+    public void Invoke(Component component) => component.LateUpdate();
 }

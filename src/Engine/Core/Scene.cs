@@ -23,6 +23,7 @@ public sealed class Scene
     private static readonly ConcurrentDictionary<Type, Callbacks> callbacksByType = new();
 
     private readonly List<GameObject> roots = [];
+    private readonly HashSet<GameObject> rootSet = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> startQueue = [];
     private readonly List<SceneSystem> systems = [];
     private readonly Dictionary<Type, SceneSystem> systemsByType = [];
@@ -30,10 +31,6 @@ public sealed class Scene
     private readonly CallbackList fixedList = new(c => c.FixedSlot, (c, s) => c.FixedSlot = s);
     private readonly CallbackList updateList = new(c => c.UpdateSlot, (c, s) => c.UpdateSlot = s);
     private readonly CallbackList lateList = new(c => c.LateSlot, (c, s) => c.LateSlot = s);
-
-    private static readonly Action<Component> callFixed = c => c.FixedUpdate();
-    private static readonly Action<Component> callUpdate = c => c.Update();
-    private static readonly Action<Component> callLate = c => c.LateUpdate();
 
     public Scene(string name = "Scene")
     {
@@ -133,7 +130,7 @@ public sealed class Scene
                 Time.InFixedStep = true;
                 try
                 {
-                    fixedList.ForEach(callFixed);
+                    fixedList.ForEach(default(FixedUpdateInvoker));
                     for (var i = 0; i < systems.Count; i++)
                     {
                         systems[i].FixedStep(step);
@@ -147,14 +144,14 @@ public sealed class Scene
         }
 
         RunStarts();
-        updateList.ForEach(callUpdate);
+        updateList.ForEach(default(UpdateInvoker));
         Routines.ResumeFrame();
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].FrameUpdate(Time.DeltaTime);
         }
 
-        lateList.ForEach(callLate);
+        lateList.ForEach(default(LateUpdateInvoker));
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].LateUpdate();
@@ -304,13 +301,19 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go))
+        if (rootSet.Add(go))
         {
             roots.Add(go);
         }
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (rootSet.Remove(go))
+        {
+            roots.Remove(go);
+        }
+    }
 
     internal void QueueDestroy(object target) => destroyQueue.Add(target);
 

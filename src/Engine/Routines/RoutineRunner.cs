@@ -115,11 +115,20 @@ public sealed class RoutineRunner
 
             if (routine.IsRunning)
             {
-                routines[write++] = routine;
+                // Write only when something before has ended: stores into a reference array are not free.
+                if (write != read)
+                {
+                    routines[write] = routine;
+                }
+
+                write++;
             }
         }
 
-        routines.RemoveRange(write, routines.Count - write);
+        if (write < routines.Count)
+        {
+            routines.RemoveRange(write, routines.Count - write);
+        }
     }
 
     private static bool IsDue(Routine routine, bool endOfFrame, double time, double realTime)

@@ -1,0 +1,118 @@
+using System.Collections;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Routines;
+
+namespace Brindlecote.Bench.Core;
+
+/// <summary>10,000 components with a per-frame callback that does almost nothing: the runtime's own cost.</summary>
+public sealed class TenThousandUpdatesBenchmark : Benchmark
+{
+    private Scene scene = null!;
+
+    public override string Name => "core: 10,000 components with Update, one frame";
+
+    public override string Unit => "frame";
+
+    public override double BudgetMicroseconds => 100;
+
+    public override void Setup()
+    {
+        scene = new Scene();
+        for (var i = 0; i < 10_000; i++)
+        {
+            scene.CreateObject("o").AddComponent<Ticker>();
+        }
+
+        scene.Time.FixedDeltaTime = 0f; // measure the frame callbacks only
+    }
+
+    public override void Iterate() => scene.Step(1.0 / 60.0);
+
+    private sealed class Ticker : Component
+    {
+        private int ticks;
+
+        protected internal override void Update() => ticks++;
+    }
+}
+
+/// <summary>100,000 routines parked on long scaled and real-time waits.</summary>
+public sealed class HundredThousandRoutinesBenchmark : Benchmark
+{
+    private static readonly WaitForSeconds Scaled = new(1_000f);
+    private static readonly WaitForSecondsRealtime Real = new(1_000f);
+    private Scene scene = null!;
+
+    public override string Name => "core: 100,000 waiting routines, one frame";
+
+    public override string Unit => "frame";
+
+    public override double BudgetMicroseconds => 5_000;
+
+    public override void Setup()
+    {
+        scene = new Scene();
+        scene.Time.FixedDeltaTime = 0f;
+        var owners = new Owner[100];
+        for (var i = 0; i < owners.Length; i++)
+        {
+            owners[i] = scene.CreateObject("owner").AddComponent<Owner>();
+        }
+
+        for (var i = 0; i < 100_000; i++)
+        {
+            owners[i % owners.Length].StartRoutine(Waiting(i % 2 == 0));
+        }
+    }
+
+    public override void Iterate() => scene.Step(1.0 / 60.0);
+
+    private static IEnumerator Waiting(bool scaled)
+    {
+        while (true)
+        {
+            yield return scaled ? Scaled : Real;
+        }
+    }
+
+    private sealed class Owner : Component
+    {
+    }
+}
+
+/// <summary>100,000 routines that resume every frame (yield null): the resume path itself.</summary>
+public sealed class HundredThousandResumingRoutinesBenchmark : Benchmark
+{
+    private Scene scene = null!;
+
+    public override string Name => "core: 100,000 routines resuming every frame";
+
+    public override string Unit => "frame";
+
+    public override double BudgetMicroseconds => 5_000;
+
+    public override void Setup()
+    {
+        scene = new Scene();
+        scene.Time.FixedDeltaTime = 0f;
+        var owner = scene.CreateObject("owner").AddComponent<Owner>();
+        for (var i = 0; i < 100_000; i++)
+        {
+            owner.StartRoutine(Forever());
+        }
+    }
+
+    public override void Iterate() => scene.Step(1.0 / 60.0);
+
+    private static IEnumerator Forever()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
+
+    private sealed class Owner : Component
+    {
+    }
+}
