@@ -21,8 +21,11 @@ public static class RectExt
         }
     }
 
-    /// <summary>Whether the two overlap; rectangles that only touch do not.</summary>
-    public static bool Intersect(this RectangleF a, RectangleF b)
+    /// <summary>
+    /// Whether the two overlap, after flipping negative sizes; rectangles that only touch do not.
+    /// Called as <c>RectExt.Intersect(a, b)</c>: <see cref="RectangleF"/>'s own Intersect clips in place.
+    /// </summary>
+    public static bool Intersect(RectangleF a, RectangleF b)
     {
         a.FlipNegative();
         b.FlipNegative();
