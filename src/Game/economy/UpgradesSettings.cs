@@ -1,0 +1,45 @@
+using Brindlecote.Engine;
+using Brindlecote.Engine.UI;
+
+namespace Brindlecote.Idler;
+
+/// <summary>The authored upgrades: price, icon and texts per type, in the popup's order.</summary>
+public sealed class UpgradesSettings
+{
+#pragma warning disable IDE0044 // the deserialiser fills these
+    [SerializeField]
+    private Unit[] units;
+#pragma warning restore IDE0044
+
+    public UpgradesSettings()
+    {
+        units = [];
+    }
+
+    public UpgradesSettings(Unit[] units)
+    {
+        this.units = units;
+    }
+
+    /// <summary>The authored definitions, in display order.</summary>
+    public Unit[] Units => units;
+
+    /// <summary>One upgrade's definition.</summary>
+    public sealed class Unit
+    {
+        public UpgradeType Type = UpgradeType.Logger;
+
+        public Sprite? Icon;
+
+        /// <summary>Base price in Coins.</summary>
+        public int Cost = 100;
+
+        /// <summary>Constant factor on the price (not a growth rate per level).</summary>
+        public float CostMultiplier = 2f;
+
+        public string Name = "Logger";
+
+        /// <summary>Composite format: {0} = the current level, {1} = the next level.</summary>
+        public string Description = "Increase from {0} to {1}";
+    }
+}

@@ -1,0 +1,48 @@
+using Brindlecote.Engine;
+
+namespace Brindlecote.Idler;
+
+/// <summary>The saved level of each upgrade. Prices, icons and texts always come from the settings.</summary>
+public sealed partial class UpgradesStorer
+{
+#pragma warning disable IDE0044 // the deserialiser fills these
+    [SerializeField]
+    private Unit[] upgrades;
+#pragma warning restore IDE0044
+
+    /// <summary>An empty storer, as the serialiser makes before filling it.</summary>
+    public UpgradesStorer()
+    {
+        upgrades = [];
+    }
+
+    /// <summary>A fresh storer: one unit per settings unit, in settings order, each at level 0.</summary>
+    public UpgradesStorer(UpgradesSettings settings)
+    {
+        var units = settings.Units;
+        upgrades = new Unit[units.Length];
+        for (var i = 0; i < units.Length; i++)
+        {
+            upgrades[i] = new Unit(units[i].Type, 0);
+        }
+    }
+
+    /// <summary>The first unit of <paramref name="type"/>, the same object every time; null when none is held.</summary>
+    public Unit? GetUnit(UpgradeType type)
+    {
+        if (upgrades is null)
+        {
+            return null;
+        }
+
+        foreach (var unit in upgrades)
+        {
+            if (unit is not null && unit.Type == type)
+            {
+                return unit;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,5 @@
+/// <summary>A bus operation queued while another one runs.</summary>
+public interface IDeferredAction
+{
+    DeferredActions ActionType();
+}

@@ -1,0 +1,4 @@
+/// <summary>Marker of every object published on the <see cref="EventsBus"/>.</summary>
+public interface IEvent
+{
+}

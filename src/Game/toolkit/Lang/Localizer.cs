@@ -1,0 +1,107 @@
+using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Resources;
+using Brindlecote.Engine.Storage;
+using Brindlecote.Engine.UI;
+
+namespace Brindlecote.Lang;
+
+/// <summary>
+/// Translates interface texts and pictures by key in the current language. The tables are the
+/// text resources "Lang/&lt;Language&gt;/&lt;Language&gt;", pictures the sprites
+/// "Lang/&lt;Language&gt;/&lt;key&gt;". Every run starts in English; the chosen language is
+/// stored under "currentLang" for whoever wants to offer it again.
+/// </summary>
+public static class Localizer
+{
+    private const string rootPath = "Lang/";
+    private const string keyPref = "currentLang";
+    private const Language defaultLang = Language.English;
+
+    private static Dictionary<string, string> stringsDict = [];
+    private static IResourceLoader? resources;
+    private static IPreferenceStore? preferences;
+    private static Language language = defaultLang;
+
+    /// <summary>Raised after every language change with a null sender; never without listeners.</summary>
+    public static event EventHandler<LanguageEventArgs> OnChangedLanguage = delegate { };
+
+    /// <summary>The current language; writing it switches as <see cref="SetLang"/> does.</summary>
+    public static Language Language
+    {
+        get => language;
+        set => SetLang(value);
+    }
+
+    /// <summary>Gives the service its resource loader and preference store, then switches to English.</summary>
+    public static void Initialize(IResourceLoader resourceLoader, IPreferenceStore preferenceStore)
+    {
+        resources = resourceLoader;
+        preferences = preferenceStore;
+        SetLang(defaultLang);
+    }
+
+    /// <summary>
+    /// Loads the table of <paramref name="code"/>, stores the language's name under "currentLang"
+    /// and tells the listeners. A missing table is logged and leaves every lookup returning its key.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The table holds a key twice; nothing changes.</exception>
+    /// <exception cref="InvalidOperationException"><see cref="Initialize"/> was not called.</exception>
+    public static void SetLang(Language code)
+    {
+        if (resources is null || preferences is null)
+        {
+            throw new InvalidOperationException("Localizer.Initialize must be called before the language is set.");
+        }
+
+        // Read first, so a corrupt table leaves the language and the table as they were.
+        var table = LanguageXmlReader.Read(resources, rootPath, code);
+        language = code;
+        stringsDict = table ?? [];
+        preferences.SetString(keyPref, code.ToString());
+        preferences.Save();
+        OnChangedLanguage(null, new LanguageEventArgs(code));
+    }
+
+    /// <summary>The translation of <paramref name="key"/> with &lt;, &gt; and &amp; decoded; the key itself when it has none.</summary>
+    public static string GetText(string key)
+    {
+        if (!stringsDict.TryGetValue(key, out var text))
+        {
+            return key;
+        }
+
+        return text.Replace("&lt;", "<", StringComparison.Ordinal)
+            .Replace("&gt;", ">", StringComparison.Ordinal)
+            .Replace("&amp;", "&", StringComparison.Ordinal);
+    }
+
+    /// <summary>The current language's picture for <paramref name="key"/>; null, with a warning, when there is none.</summary>
+    public static Sprite? GetSprite(string key)
+    {
+        var name = language.ToString();
+        var sprite = resources?.Load<Sprite>(rootPath + name + "/" + key);
+        if (sprite is null)
+        {
+            Log.Warning("Sprite " + key + " not found in " + name + " language");
+        }
+
+        return sprite;
+    }
+
+    /// <summary>
+    /// The language for the device's language, given as a tag such as "ru-RU", "ru_RU.UTF-8" or
+    /// "ru", or as a name such as "Russian": English and Russian map to themselves, every other
+    /// language to English.
+    /// </summary>
+    public static Language ConvertSystemLanguage(string systemLanguage)
+    {
+        var end = systemLanguage.AsSpan().IndexOfAny('-', '_', '.');
+        var code = end < 0 ? systemLanguage.AsSpan() : systemLanguage.AsSpan(0, end);
+        if (code.Equals("ru", StringComparison.OrdinalIgnoreCase) || code.Equals("Russian", StringComparison.OrdinalIgnoreCase))
+        {
+            return Language.Russian;
+        }
+
+        return Language.English;
+    }
+}
