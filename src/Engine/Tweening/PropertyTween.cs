@@ -1,0 +1,33 @@
+namespace Brindlecote.Engine.Tweening;
+
+/// <summary>A tween of one property of one target from its start value to an end value.</summary>
+internal sealed class PropertyTween<TTarget, TValue> : TweenNode
+    where TTarget : class
+    where TValue : struct
+{
+    internal TTarget? TargetObject;
+    internal TweenProperty<TTarget, TValue>? Property;
+    internal TValue From;
+    internal TValue To;
+
+    internal override object? Target => TargetObject;
+
+    internal override void Capture() => From = Property!.Get(TargetObject!);
+
+    internal override void Evaluate(double local)
+    {
+        var t = Easing.Evaluate(Ease, CycleFraction(local, out _));
+        var property = Property!;
+        property.Set(TargetObject!, property.Lerp(From, To, t));
+    }
+
+    internal override void Recycle()
+    {
+        ResetCommon();
+        TargetObject = null;
+        Property = null;
+        From = default;
+        To = default;
+        Runner.Return(this);
+    }
+}
