@@ -1,0 +1,561 @@
+using System.Numerics;
+using Brindlecote.Engine.Math;
+using Brindlecote.Engine.Physics;
+
+namespace Brindlecote.Engine.Motor;
+
+/// <summary>
+/// A kinematic capsule body. It owns the <see cref="CapsuleCollider"/> on its object and moves it
+/// itself, once per fixed step, asking its <see cref="CharacterController"/> how to turn and how
+/// fast to go. The object's position is the bottom of the capsule (the feet).
+/// <para>Each fixed step, motors in the order they were enabled, each one:</para>
+/// <list type="number">
+/// <item><see cref="ICharacterController.BeforeCharacterUpdate"/>;</item>
+/// <item>solid shapes overlapping the capsule push it out (<see cref="ICharacterController.OnDiscreteCollisionDetected"/> for each);</item>
+/// <item>the ground is probed below the capsule and, while standing, snapped to
+/// (<see cref="ICharacterController.OnGroundHit"/> when ground is found), then
+/// <see cref="ICharacterController.PostGroundingUpdate"/>;</item>
+/// <item><see cref="ICharacterController.UpdateRotation"/>, then <see cref="ICharacterController.UpdateVelocity"/>;</item>
+/// <item>the capsule moves by velocity × step in pieces of at most half its radius, sliding along
+/// the solids it meets (<see cref="ICharacterController.ProcessHitStabilityReport"/>, then
+/// <see cref="ICharacterController.OnMovementHit"/> for each);</item>
+/// <item><see cref="ICharacterController.AfterCharacterUpdate"/>.</item>
+/// </list>
+/// <see cref="ICharacterController.IsColliderValidForCollisions"/> is asked for every nearby solid
+/// shape before it is considered. Triggers never block the capsule. Between fixed steps the
+/// object's transform shows the pose interpolated between the last two steps; game code reading
+/// the motor reads the simulated (transient) pose.
+/// </summary>
+public sealed class CharacterMotor : Component
+{
+    /// <summary>Gap kept between the capsule and what it touches, in world units.</summary>
+    public const float ContactOffset = 0.001f;
+
+    private const int MaxResolveRounds = 4;
+    private const int MaxMovePieces = 32;
+
+    private CapsuleCollider? capsule;
+    private float capsuleRadius = 0.5f;
+    private float capsuleHeight = 2f;
+    private float capsuleYOffset = 1f;
+    private Vector3 initialTickPosition;
+    private Quaternion initialTickRotation = Quaternion.Identity;
+    [NonSerialized]
+    private int writtenVersion = -1;
+    [NonSerialized]
+    private bool placed;
+
+    [NonSerialized]
+    internal int SystemIndex = -1;
+
+    /// <summary>Receives the motor's callbacks; none leaves the character still and standing.</summary>
+    public ICharacterController? CharacterController { get; set; }
+
+    /// <summary>Steepest ground, in degrees from the character's up, that the character stands on.</summary>
+    public float MaxStableSlopeAngle { get; set; } = 60f;
+
+    /// <summary>How far below the capsule ground is looked for and snapped to while standing, in world units.</summary>
+    public float GroundSnapDistance { get; set; } = 0.3f;
+
+    /// <summary>How far from the capsule's axis an edge still counts as standing ground, in world units.</summary>
+    public float MaxStableDistanceFromLedge { get; set; } = 0.5f;
+
+    /// <summary>Layers the capsule collides with (besides what the controller rejects).</summary>
+    public LayerMask CollidableLayers { get; set; } = LayerMask.Everything;
+
+    /// <summary>Layers the character can stand on.</summary>
+    public LayerMask StableGroundLayers { get; set; } = LayerMask.Everything;
+
+    /// <summary>Whether the transform shows the pose interpolated between fixed steps.</summary>
+    public bool Interpolate { get; set; } = true;
+
+    public CapsuleCollider Capsule => capsule ?? throw new InvalidOperationException("The motor has not woken yet.");
+
+    /// <summary>Capsule radius in world units.</summary>
+    public float CapsuleRadius => capsuleRadius;
+
+    /// <summary>Capsule length from end to end in world units.</summary>
+    public float CapsuleHeight => capsuleHeight;
+
+    /// <summary>Height of the capsule's centre above the object's position.</summary>
+    public float CapsuleYOffset => capsuleYOffset;
+
+    /// <summary>The simulated position (the feet), which the controller may also write during a step.</summary>
+    public Vector3 TransientPosition { get; set; }
+
+    /// <summary>The simulated rotation.</summary>
+    public Quaternion TransientRotation { get; private set; } = Quaternion.Identity;
+
+    /// <summary>Velocity in world units per second, as the controller last set it and collisions left it.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    public Vector3 CharacterUp => Math3D.Rotate(TransientRotation, Vector3.UnitY);
+
+    public Vector3 CharacterForward => Math3D.Rotate(TransientRotation, Vector3.UnitZ);
+
+    public Vector3 CharacterRight => Math3D.Rotate(TransientRotation, Vector3.UnitX);
+
+    /// <summary>The ground found in the current step.</summary>
+    [field: NonSerialized]
+    public CharacterGroundingReport GroundingStatus { get; private set; } = NoGround(Vector3.UnitY);
+
+    /// <summary>The ground found in the step before.</summary>
+    [field: NonSerialized]
+    public CharacterGroundingReport LastGroundingStatus { get; private set; } = NoGround(Vector3.UnitY);
+
+    /// <summary>Sets the capsule's size; the capsule's centre sits <paramref name="yOffset"/> above the feet.</summary>
+    public void SetCapsuleDimensions(float radius, float height, float yOffset)
+    {
+        capsuleRadius = MathF.Max(0.01f, radius);
+        capsuleHeight = MathF.Max(height, capsuleRadius * 2f);
+        capsuleYOffset = yOffset;
+        capsule?.SetDimensions(capsuleRadius, capsuleHeight, new Vector3(0f, capsuleYOffset, 0f));
+        PlaceCapsule();
+    }
+
+    /// <summary>The direction along a surface that <paramref name="direction"/> points to, seen from above: normalised n × (d × up).</summary>
+    public Vector3 GetDirectionTangentToSurface(Vector3 direction, Vector3 surfaceNormal)
+    {
+        var right = Vector3.Cross(direction, CharacterUp);
+        return Math3D.Normalize(Vector3.Cross(surfaceNormal, right));
+    }
+
+    /// <summary>Moves the character; with <paramref name="bypassInterpolation"/> it appears there at once.</summary>
+    public void SetPosition(Vector3 position, bool bypassInterpolation = true)
+    {
+        TransientPosition = position;
+        if (bypassInterpolation)
+        {
+            initialTickPosition = position;
+            WriteTransform(position, Interpolate ? initialTickRotation : TransientRotation);
+        }
+
+        PlaceCapsule();
+    }
+
+    /// <summary>Turns the character; with <paramref name="bypassInterpolation"/> it shows the rotation at once.</summary>
+    public void SetRotation(Quaternion rotation, bool bypassInterpolation = true)
+    {
+        TransientRotation = rotation;
+        if (bypassInterpolation)
+        {
+            initialTickRotation = rotation;
+            WriteTransform(Interpolate ? initialTickPosition : TransientPosition, rotation);
+        }
+
+        PlaceCapsule();
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation, bool bypassInterpolation = true)
+    {
+        SetPosition(position, bypassInterpolation);
+        SetRotation(rotation, bypassInterpolation);
+    }
+
+    /// <summary>Replaces the velocity (for example to stop the character at once).</summary>
+    public void SetVelocity(Vector3 velocity) => Velocity = velocity;
+
+    protected internal override void Awake()
+    {
+        capsule = GetComponent<CapsuleCollider>() ?? GameObject.AddComponent<CapsuleCollider>();
+        capsule.SetDimensions(capsuleRadius, capsuleHeight, new Vector3(0f, capsuleYOffset, 0f));
+        AdoptTransform();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (writtenVersion != Transform.Version)
+        {
+            AdoptTransform();
+        }
+
+        Scene.GetSystem<CharacterMotorSystem>().Add(this);
+    }
+
+    protected internal override void OnDisable() => Scene.FindSystem<CharacterMotorSystem>()?.Remove(this);
+
+    private void AdoptTransform()
+    {
+        TransientPosition = Transform.Position;
+        TransientRotation = Transform.Rotation;
+        initialTickPosition = TransientPosition;
+        initialTickRotation = TransientRotation;
+        writtenVersion = Transform.Version;
+        placed = true;
+    }
+
+    /// <summary>Start of a fixed step: take over moves made to the transform directly, and show the simulated pose.</summary>
+    internal void BeginTick()
+    {
+        if (!placed || writtenVersion != Transform.Version)
+        {
+            AdoptTransform();
+        }
+
+        initialTickPosition = TransientPosition;
+        initialTickRotation = TransientRotation;
+        WriteTransform(TransientPosition, TransientRotation);
+    }
+
+    /// <summary>End of a fixed step.</summary>
+    internal void EndTick() => WriteTransform(TransientPosition, TransientRotation);
+
+    /// <summary>Shows the pose at <paramref name="alpha"/> of the way from the last step to the current one.</summary>
+    internal void InterpolateTransform(float alpha)
+    {
+        if (!Interpolate)
+        {
+            return;
+        }
+
+        var position = Vector3.Lerp(initialTickPosition, TransientPosition, alpha);
+        var rotation = Quaternion.Slerp(Normalized(initialTickRotation), Normalized(TransientRotation), alpha);
+        WriteTransform(position, rotation);
+    }
+
+    private static Quaternion Normalized(Quaternion q) => q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
+
+    private void WriteTransform(Vector3 position, Quaternion rotation)
+    {
+        if (GameObject.Scene is null)
+        {
+            return;
+        }
+
+        Transform.SetPositionAndRotation(position, rotation);
+        writtenVersion = Transform.Version;
+    }
+
+    private void Segment(Vector3 position, out Vector3 bottom, out Vector3 top)
+    {
+        var up = CharacterUp;
+        var half = (capsuleHeight * 0.5f) - capsuleRadius;
+        var center = position + (up * capsuleYOffset);
+        bottom = center - (up * half);
+        top = center + (up * half);
+    }
+
+    private void PlaceCapsule()
+    {
+        if (capsule?.World is null)
+        {
+            return;
+        }
+
+        Segment(TransientPosition, out var bottom, out var top);
+        capsule.World.Moved(capsule, capsule.PlaceAt(bottom, top));
+    }
+
+    private static CharacterGroundingReport NoGround(Vector3 up) => new()
+    {
+        GroundNormal = up,
+        InnerGroundNormal = up,
+        OuterGroundNormal = up,
+    };
+
+    private bool IsStableNormal(Vector3 normal) => Math3D.Angle(CharacterUp, normal) <= MaxStableSlopeAngle;
+
+    /// <summary>One fixed step of simulation; <paramref name="nearby"/> is the system's scratch list.</summary>
+    internal void Simulate(float deltaTime, PhysicsWorld world, List<Collider> nearby)
+    {
+        var controller = CharacterController;
+        controller?.BeforeCharacterUpdate(deltaTime);
+
+        var position = TransientPosition;
+        Gather(world, position, position, GroundSnapDistance, nearby);
+
+        // Push out of whatever overlaps the capsule now (something moved into it, or it was placed there).
+        for (var round = 0; round < MaxResolveRounds; round++)
+        {
+            if (!Deepest(position, nearby, out var hitCollider, out var normal, out var depth))
+            {
+                break;
+            }
+
+            position += normal * (depth + ContactOffset);
+            controller?.OnDiscreteCollisionDetected(hitCollider!);
+        }
+
+        LastGroundingStatus = GroundingStatus;
+        var probe = LastGroundingStatus.IsStableOnGround ? GroundSnapDistance : ContactOffset * 20f;
+        var grounding = ProbeGround(ref position, probe, nearby);
+        GroundingStatus = grounding;
+        TransientPosition = position;
+        if (grounding.FoundAnyGround && controller is not null)
+        {
+            var report = new HitStabilityReport
+            {
+                IsStable = grounding.IsStableOnGround,
+                LedgeDetected = grounding.InnerGroundNormal != grounding.OuterGroundNormal,
+                InnerNormal = grounding.InnerGroundNormal,
+                OuterNormal = grounding.OuterGroundNormal,
+            };
+            controller.OnGroundHit(grounding.GroundCollider!, grounding.GroundNormal, grounding.GroundPoint, ref report);
+        }
+
+        controller?.PostGroundingUpdate(deltaTime);
+
+        var rotation = TransientRotation;
+        controller?.UpdateRotation(ref rotation, deltaTime);
+        TransientRotation = rotation;
+
+        var velocity = Velocity;
+        controller?.UpdateVelocity(ref velocity, deltaTime);
+        if (!float.IsFinite(velocity.X + velocity.Y + velocity.Z))
+        {
+            velocity = Vector3.Zero;
+        }
+
+        position = TransientPosition;
+        var displacement = velocity * deltaTime;
+        if (displacement.LengthSquared() > 1e-14f)
+        {
+            Gather(world, position, position + displacement, ContactOffset * 4f, nearby);
+            Move(ref position, ref velocity, displacement, deltaTime, nearby);
+        }
+
+        TransientPosition = position;
+        Velocity = velocity;
+        PlaceCapsule();
+        controller?.AfterCharacterUpdate(deltaTime);
+    }
+
+    private void Move(ref Vector3 position, ref Vector3 velocity, Vector3 displacement, float deltaTime, List<Collider> nearby)
+    {
+        var controller = CharacterController;
+        var piece = MathF.Max(capsuleRadius * 0.5f, 0.01f);
+        var remaining = displacement;
+        var grounded = GroundingStatus.IsStableOnGround;
+        var groundNormal = GroundingStatus.GroundNormal;
+        for (var pieces = 0; pieces < MaxMovePieces && remaining.LengthSquared() > 1e-14f; pieces++)
+        {
+            var step = Math3D.ClampMagnitude(remaining, piece);
+            position += step;
+            remaining -= step;
+            for (var round = 0; round < MaxResolveRounds; round++)
+            {
+                if (!Deepest(position, nearby, out var hitCollider, out var normal, out var depth))
+                {
+                    break;
+                }
+
+                position += normal * (depth + ContactOffset);
+                Segment(position, out var bottom, out _);
+                var hitPoint = bottom - (normal * capsuleRadius);
+                var report = new HitStabilityReport
+                {
+                    IsStable = IsStableNormal(normal) && StableGroundLayers.Contains(hitCollider!.Layer),
+                    InnerNormal = normal,
+                    OuterNormal = normal,
+                };
+                controller?.ProcessHitStabilityReport(hitCollider!, normal, hitPoint, position, TransientRotation, ref report);
+                controller?.OnMovementHit(hitCollider!, normal, hitPoint, ref report);
+                Project(ref velocity, normal, report.IsStable, ref grounded, ref groundNormal);
+                var along = remaining;
+                Project(ref along, normal, report.IsStable, ref grounded, ref groundNormal);
+                remaining = along;
+            }
+        }
+    }
+
+    /// <summary>Takes out the part of a motion that goes into a surface, keeping a standing character on its ground.</summary>
+    private void Project(ref Vector3 motion, Vector3 normal, bool stableHit, ref bool grounded, ref Vector3 groundNormal)
+    {
+        if (Vector3.Dot(motion, normal) >= 0f)
+        {
+            return;
+        }
+
+        if (grounded)
+        {
+            if (stableHit)
+            {
+                // Onto a slope from the ground: keep the speed along the new surface.
+                motion = GetDirectionTangentToSurface(motion, normal) * motion.Length();
+                groundNormal = normal;
+            }
+            else
+            {
+                // A wall while standing: slide along it in the ground's plane, never up it.
+                var obstruction = Math3D.Normalize(Math3D.ProjectOnPlane(normal, groundNormal));
+                if (obstruction == Vector3.Zero)
+                {
+                    obstruction = normal;
+                }
+
+                if (Vector3.Dot(motion, obstruction) < 0f)
+                {
+                    motion = Math3D.ProjectOnPlane(motion, obstruction);
+                }
+            }
+        }
+        else
+        {
+            motion = Math3D.ProjectOnPlane(motion, normal);
+            if (stableHit)
+            {
+                grounded = true;
+                groundNormal = normal;
+            }
+        }
+    }
+
+    private void Gather(PhysicsWorld world, Vector3 from, Vector3 to, float margin, List<Collider> nearby)
+    {
+        nearby.Clear();
+        Segment(from, out var a0, out var b0);
+        Segment(to, out var a1, out var b1);
+        var r = new Vector3(capsuleRadius + margin);
+        var box = new Bounds(Vector3.Min(Vector3.Min(a0, b0), Vector3.Min(a1, b1)) - r, Vector3.Max(Vector3.Max(a0, b0), Vector3.Max(a1, b1)) + r);
+        box = box.Union(new Bounds(box.Min - (CharacterUp * margin), box.Max));
+        var visitor = new Gatherer(nearby, capsule, CharacterController);
+        world.Visit(box, CollidableLayers, QueryTriggerInteraction.Ignore, ref visitor);
+    }
+
+    private bool Deepest(Vector3 position, List<Collider> nearby, out Collider? hitCollider, out Vector3 hitNormal, out float hitDepth)
+    {
+        Segment(position, out var a, out var b);
+        hitCollider = null;
+        hitNormal = default;
+        hitDepth = 0f;
+        for (var i = 0; i < nearby.Count; i++)
+        {
+            var c = nearby[i];
+            if (c.ComputeCapsulePenetration(a, b, capsuleRadius, out var normal, out var depth) && depth > hitDepth)
+            {
+                hitCollider = c;
+                hitNormal = normal;
+                hitDepth = depth;
+            }
+        }
+
+        return hitCollider is not null && hitDepth > ContactOffset * 0.05f;
+    }
+
+    private CharacterGroundingReport ProbeGround(ref Vector3 position, float distance, List<Collider> nearby)
+    {
+        var up = CharacterUp;
+        var report = NoGround(up);
+        Segment(position, out var bottom, out _);
+        var bestTravel = float.PositiveInfinity;
+        Collider? best = null;
+        var bestPoint = Vector3.Zero;
+        var bestNormal = up;
+        for (var i = 0; i < nearby.Count; i++)
+        {
+            var c = nearby[i];
+            if (!StableGroundLayers.Contains(c.Layer) && !CollidableLayers.Contains(c.Layer))
+            {
+                continue;
+            }
+
+            // Trace the lower sphere straight down towards this shape.
+            var travel = 0f;
+            var found = false;
+            var point = Vector3.Zero;
+            var normal = up;
+            for (var iteration = 0; iteration < 6; iteration++)
+            {
+                var center = bottom - (up * travel);
+                point = c.ClosestPoint(center);
+                var delta = center - point;
+                var gap = delta.Length() - capsuleRadius;
+                if (delta.LengthSquared() < 1e-12f)
+                {
+                    break;
+                }
+
+                normal = delta / (gap + capsuleRadius);
+                var facing = Vector3.Dot(normal, up);
+                if (facing < 0.02f)
+                {
+                    break;
+                }
+
+                if (gap <= ContactOffset * 2f)
+                {
+                    found = true;
+                    break;
+                }
+
+                travel += gap / facing;
+                if (travel > distance + ContactOffset)
+                {
+                    break;
+                }
+            }
+
+            if (found && travel < bestTravel)
+            {
+                bestTravel = travel;
+                best = c;
+                bestPoint = point;
+                bestNormal = normal;
+            }
+        }
+
+        if (best is null)
+        {
+            return report;
+        }
+
+        report.FoundAnyGround = true;
+        report.GroundCollider = best;
+        report.GroundPoint = bestPoint;
+        report.GroundNormal = bestNormal;
+        report.InnerGroundNormal = bestNormal;
+        report.OuterGroundNormal = bestNormal;
+
+        // At an edge the contact normal is rounded; look at the surfaces on either side of it.
+        var axisPoint = position - (up * Vector3.Dot(position - bestPoint, up));
+        var outward = Math3D.Normalize(Math3D.ProjectOnPlane(bestPoint - axisPoint, up));
+        var ledge = false;
+        if (outward != Vector3.Zero && Math3D.Angle(bestNormal, up) > 0.5f)
+        {
+            var inner = SurfaceNormal(best, bestPoint - (outward * 0.02f), up, bestNormal);
+            var outer = SurfaceNormal(best, bestPoint + (outward * 0.02f), up, bestNormal);
+            report.InnerGroundNormal = inner;
+            report.OuterGroundNormal = outer;
+            ledge = Vector3.Dot(inner, outer) < 0.999f;
+        }
+
+        var stable = IsStableNormal(bestNormal);
+        if (!stable && ledge && IsStableNormal(report.InnerGroundNormal))
+        {
+            var fromAxis = Math3D.ProjectOnPlane(bestPoint - position, up).Length();
+            stable = fromAxis <= MaxStableDistanceFromLedge;
+        }
+
+        report.IsStableOnGround = stable && StableGroundLayers.Contains(best.Layer);
+        if (report.IsStableOnGround && ledge && !IsStableNormal(report.OuterGroundNormal) && Vector3.Dot(Velocity, outward) > 0f)
+        {
+            report.SnappingPrevented = true;
+        }
+
+        if (report.IsStableOnGround && !report.SnappingPrevented && bestTravel > 0f)
+        {
+            position -= up * bestTravel;
+        }
+
+        return report;
+    }
+
+    private static Vector3 SurfaceNormal(Collider shape, Vector3 near, Vector3 up, Vector3 fallback)
+    {
+        var origin = near + (up * 0.05f);
+        return shape.Raycast(origin, -up, 0.1f, out _, out var normal) ? normal : fallback;
+    }
+
+    private struct Gatherer(List<Collider> into, Collider? self, ICharacterController? controller) : PhysicsWorld.IShapeVisitor
+    {
+        public readonly bool Visit(Collider collider)
+        {
+            if (collider != self && (controller is null || controller.IsColliderValidForCollisions(collider)))
+            {
+                into.Add(collider);
+            }
+
+            return true;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Brindlecote.Engine.Physics;
+
+namespace Brindlecote.Engine.Motor;
+
+/// <summary>
+/// Steps every enabled <see cref="CharacterMotor"/> of a scene once per fixed step, in the order
+/// they were enabled, and interpolates their transforms after each frame's updates.
+/// </summary>
+public sealed class CharacterMotorSystem : SceneSystem
+{
+    private readonly List<CharacterMotor> motors = [];
+    private readonly List<Collider> nearby = new(32);
+
+    /// <summary>Runs before the physics world's own syncs.</summary>
+    public override int Order => -100;
+
+    public int Count => motors.Count;
+
+    internal void Add(CharacterMotor motor)
+    {
+        if (motor.SystemIndex >= 0)
+        {
+            return;
+        }
+
+        motor.SystemIndex = motors.Count;
+        motors.Add(motor);
+    }
+
+    internal void Remove(CharacterMotor motor)
+    {
+        var index = motor.SystemIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        // Keep the order of the others: motors step in the order they were enabled.
+        motors.RemoveAt(index);
+        for (var i = index; i < motors.Count; i++)
+        {
+            motors[i].SystemIndex = i;
+        }
+
+        motor.SystemIndex = -1;
+    }
+
+    protected internal override void FixedStep(float deltaTime)
+    {
+        if (motors.Count == 0)
+        {
+            return;
+        }
+
+        var world = Scene.GetSystem<PhysicsWorld>();
+        for (var i = 0; i < motors.Count; i++)
+        {
+            motors[i].BeginTick();
+        }
+
+        world.SyncTransforms();
+        for (var i = 0; i < motors.Count; i++)
+        {
+            motors[i].Simulate(deltaTime, world, nearby);
+        }
+
+        nearby.Clear();
+        for (var i = 0; i < motors.Count; i++)
+        {
+            motors[i].EndTick();
+        }
+    }
+
+    protected internal override void FrameUpdate(float deltaTime)
+    {
+        var alpha = Scene.Time.FixedStepAlpha;
+        for (var i = 0; i < motors.Count; i++)
+        {
+            motors[i].InterpolateTransform(alpha);
+        }
+    }
+}
