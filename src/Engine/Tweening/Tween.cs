@@ -22,6 +22,9 @@ public readonly struct Tween
     /// <summary>The live body, or null when the handle is stale or empty.</summary>
     internal TweenNode? Node => node is not null && node.Version == version ? node : null;
 
+    /// <summary>The body the handle was made for, live or not (for tests of pooling).</summary>
+    internal TweenNode? Body => node;
+
     /// <summary>True from the start until the tween completes or is killed.</summary>
     public bool IsActive() => Node is not null;
 
