@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Engine.Tests.Rendering;
@@ -57,10 +58,10 @@ public class CameraTests
     {
         var scene = new Scene();
         var frustum = MakeCamera(scene, Vector3.Zero, Vector3.Zero).Frustum;
-        Assert.True(frustum.Intersects(new Physics.Bounds(new Vector3(-1f, -1f, 9f), new Vector3(1f, 1f, 11f))));
-        Assert.False(frustum.Intersects(new Physics.Bounds(new Vector3(-1f, -1f, -11f), new Vector3(1f, 1f, -9f))));
-        Assert.False(frustum.Intersects(new Physics.Bounds(new Vector3(100f, -1f, 9f), new Vector3(102f, 1f, 11f))));
-        Assert.False(frustum.Intersects(new Physics.Bounds(new Vector3(-1f, -1f, 2000f), new Vector3(1f, 1f, 2002f))));
+        Assert.True(frustum.Intersects(new Bounds(new Vector3(-1f, -1f, 9f), new Vector3(1f, 1f, 11f))));
+        Assert.False(frustum.Intersects(new Bounds(new Vector3(-1f, -1f, -11f), new Vector3(1f, 1f, -9f))));
+        Assert.False(frustum.Intersects(new Bounds(new Vector3(100f, -1f, 9f), new Vector3(102f, 1f, 11f))));
+        Assert.False(frustum.Intersects(new Bounds(new Vector3(-1f, -1f, 2000f), new Vector3(1f, 1f, 2002f))));
     }
 
     [Fact]
