@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Engine.UI;
 
@@ -19,8 +20,8 @@ public sealed class Canvas : Component
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera object a world canvas is seen through; null: the scene's main camera. Kept for the renderer.</summary>
-    public Component? WorldCamera { get; set; }
+    /// <summary>The camera a world canvas faces and is seen through; null: the scene's main camera.</summary>
+    public Camera? WorldCamera { get; set; }
 
     /// <summary>Screen canvases with a higher order draw on top and take the pointer first.</summary>
     public int SortingOrder

@@ -1,3 +1,5 @@
+using Brindlecote.Engine.Rendering;
+
 namespace Brindlecote.Engine.UI;
 
 /// <summary>
@@ -9,7 +11,7 @@ public sealed class Image : Graphic
     private float fillAmount = 1f;
 
     /// <summary>The picture; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
-    public UISprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 

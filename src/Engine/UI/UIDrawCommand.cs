@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Engine.UI;
 
@@ -11,8 +12,8 @@ public struct UIDrawCommand
     public UIDrawKind Kind;
     public Canvas Canvas;
 
-    /// <summary>Texture of a triangle run; null for plain colour.</summary>
-    public UISprite? Sprite;
+    /// <summary>Texture of a triangle run (the vertices hold coordinates into it); null for plain colour.</summary>
+    public Texture? Texture;
 
     /// <summary>First vertex and number of vertices (a multiple of 3) of a triangle run.</summary>
     public int FirstVertex;

@@ -1,3 +1,5 @@
+using Brindlecote.Engine.Rendering;
+
 namespace Brindlecote.Engine.UI;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed class UIDrawList
         CommandCount = 0;
     }
 
-    internal void AddTriangles(Canvas canvas, UISprite? sprite, ReadOnlySpan<UIVertex> triangleVertices)
+    internal void AddTriangles(Canvas canvas, Texture? texture, ReadOnlySpan<UIVertex> triangleVertices)
     {
         if (triangleVertices.Length == 0)
         {
@@ -46,7 +48,7 @@ public sealed class UIDrawList
         if (CommandCount > 0)
         {
             ref var last = ref commands[CommandCount - 1];
-            if (last.Kind == UIDrawKind.Triangles && last.Sprite == sprite && last.Canvas == canvas && last.FirstVertex + last.VertexCount == VertexCount)
+            if (last.Kind == UIDrawKind.Triangles && last.Texture == texture && last.Canvas == canvas && last.FirstVertex + last.VertexCount == VertexCount)
             {
                 last.VertexCount += triangleVertices.Length;
                 VertexCount += triangleVertices.Length;
@@ -55,7 +57,7 @@ public sealed class UIDrawList
         }
 
         ref var command = ref NextCommand();
-        command = new UIDrawCommand { Kind = UIDrawKind.Triangles, Canvas = canvas, Sprite = sprite, FirstVertex = VertexCount, VertexCount = triangleVertices.Length };
+        command = new UIDrawCommand { Kind = UIDrawKind.Triangles, Canvas = canvas, Texture = texture, FirstVertex = VertexCount, VertexCount = triangleVertices.Length };
         VertexCount += triangleVertices.Length;
     }
 

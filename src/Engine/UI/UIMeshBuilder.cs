@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Engine.UI;
 
@@ -37,10 +38,10 @@ public readonly struct UIMeshBuilder
     public Color32 Tint(Color32 color) => UISystem.Tint(color, Alpha);
 
     /// <summary>An axis-aligned rectangle of local units showing the whole sprite (or a plain colour); the colour is used as given.</summary>
-    public void AddQuad(UISprite? sprite, in UIRect rect, Color32 color) => AddQuad(sprite, rect, UISpriteUv.Of(sprite), color);
+    public void AddQuad(Sprite? sprite, in UIRect rect, Color32 color) => AddQuad(sprite, rect, UISpriteUv.Of(sprite), color);
 
     /// <summary>A square or rectangle centred at <paramref name="center"/>, turned by <paramref name="rotationDegrees"/> counter-clockwise; the colour is used as given.</summary>
-    public void AddQuad(UISprite? sprite, Vector2 center, Vector2 halfSize, float rotationDegrees, Color32 color)
+    public void AddQuad(Sprite? sprite, Vector2 center, Vector2 halfSize, float rotationDegrees, Color32 color)
     {
         var uv = UISpriteUv.Of(sprite);
         Vector2 ax = new(halfSize.X, 0f), ay = new(0f, halfSize.Y);
@@ -63,11 +64,11 @@ public readonly struct UIMeshBuilder
         v[3] = a;
         v[4] = c;
         v[5] = d;
-        system.DrawList.AddTriangles(canvas, sprite, v);
+        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
     }
 
     /// <summary>Triangles (three vertices each) in local units; copied and mapped.</summary>
-    public void AddTriangles(UISprite? sprite, ReadOnlySpan<UIVertex> localVertices)
+    public void AddTriangles(Sprite? sprite, ReadOnlySpan<UIVertex> localVertices)
     {
         var v = system.Scratch(localVertices.Length);
         for (var i = 0; i < localVertices.Length; i++)
@@ -76,18 +77,18 @@ public readonly struct UIMeshBuilder
             v[i] = new UIVertex(Vector2.Transform(src.Position, toSpace), src.Uv, src.Color);
         }
 
-        system.DrawList.AddTriangles(canvas, sprite, v);
+        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
     }
 
-    internal void AddQuad(UISprite? sprite, in UIRect rect, in UISpriteUv uv, Color32 color)
+    internal void AddQuad(Sprite? sprite, in UIRect rect, in UISpriteUv uv, Color32 color)
     {
         var v = system.Scratch(6);
         WriteQuad(v, rect, uv.U0, uv.V1, uv.U1, uv.V0, color);
-        system.DrawList.AddTriangles(canvas, sprite, v);
+        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
     }
 
     /// <summary>Nine slices: corners keep their size, edges stretch one way, the middle both.</summary>
-    internal void AddSliced(UISprite sprite, in UISpriteUv uv, Color32 color, float unitsPerPixel)
+    internal void AddSliced(Sprite sprite, in UISpriteUv uv, Color32 color, float unitsPerPixel)
     {
         var rect = Rect;
         var border = sprite.Border; // left, bottom, right, top in pixels
@@ -126,10 +127,10 @@ public readonly struct UIMeshBuilder
             }
         }
 
-        system.DrawList.AddTriangles(canvas, sprite, v[..n]);
+        system.DrawList.AddTriangles(canvas, sprite?.Texture, v[..n]);
     }
 
-    internal void AddFilled(UISprite? sprite, in UISpriteUv uv, Color32 color, FillMethod method, int origin, bool clockwise, float amount)
+    internal void AddFilled(Sprite? sprite, in UISpriteUv uv, Color32 color, FillMethod method, int origin, bool clockwise, float amount)
     {
         if (amount <= 0f)
         {
@@ -140,28 +141,28 @@ public readonly struct UIMeshBuilder
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                var w = rect.Width * amount;
-                var x = origin == 1 ? rect.XMax - w : rect.XMin;
-                var f0 = (x - rect.XMin) / rect.Width;
-                var f1 = f0 + amount;
-                var part = new UIRect(x, rect.YMin, w, rect.Height);
-                AddQuad(sprite, part, new UISpriteUv(uv.U0 + ((uv.U1 - uv.U0) * f0), uv.V0, uv.U0 + ((uv.U1 - uv.U0) * f1), uv.V1), color);
-                break;
-            }
+                {
+                    var w = rect.Width * amount;
+                    var x = origin == 1 ? rect.XMax - w : rect.XMin;
+                    var f0 = (x - rect.XMin) / rect.Width;
+                    var f1 = f0 + amount;
+                    var part = new UIRect(x, rect.YMin, w, rect.Height);
+                    AddQuad(sprite, part, new UISpriteUv(uv.U0 + ((uv.U1 - uv.U0) * f0), uv.V0, uv.U0 + ((uv.U1 - uv.U0) * f1), uv.V1), color);
+                    break;
+                }
 
             case FillMethod.Vertical:
-            {
-                var h = rect.Height * amount;
-                var y = origin == 1 ? rect.YMax - h : rect.YMin;
-                var f0 = (y - rect.YMin) / rect.Height;
-                var f1 = f0 + amount;
+                {
+                    var h = rect.Height * amount;
+                    var y = origin == 1 ? rect.YMax - h : rect.YMin;
+                    var f0 = (y - rect.YMin) / rect.Height;
+                    var f1 = f0 + amount;
 
-                // Fractions count up from the bottom, v down from the top.
-                var part = new UIRect(rect.XMin, y, rect.Width, h);
-                AddQuad(sprite, part, new UISpriteUv(uv.U0, uv.V1 + ((uv.V0 - uv.V1) * f1), uv.U1, uv.V1 + ((uv.V0 - uv.V1) * f0)), color);
-                break;
-            }
+                    // Fractions count up from the bottom, v down from the top.
+                    var part = new UIRect(rect.XMin, y, rect.Width, h);
+                    AddQuad(sprite, part, new UISpriteUv(uv.U0, uv.V1 + ((uv.V0 - uv.V1) * f1), uv.U1, uv.V1 + ((uv.V0 - uv.V1) * f0)), color);
+                    break;
+                }
 
             default:
                 AddRadial(sprite, uv, color, origin, clockwise, amount);
@@ -170,7 +171,7 @@ public readonly struct UIMeshBuilder
     }
 
     /// <summary>The part of the rectangle swept by a hand turning <paramref name="amount"/> of a full turn from the origin edge.</summary>
-    private void AddRadial(UISprite? sprite, in UISpriteUv uv, Color32 color, int origin, bool clockwise, float amount)
+    private void AddRadial(Sprite? sprite, in UISpriteUv uv, Color32 color, int origin, bool clockwise, float amount)
     {
         var rect = Rect;
         if (rect.Width <= 0f || rect.Height <= 0f)
@@ -213,7 +214,7 @@ public readonly struct UIMeshBuilder
             previous = next;
         }
 
-        system.DrawList.AddTriangles(canvas, sprite, v);
+        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
 
         static float Wrap(float a)
         {
