@@ -28,6 +28,7 @@ public sealed class BindingBuilder<T>
         {
             if (!contract.IsAssignableFrom(concrete))
             {
+                container.Undeclare(binding);
                 throw new InjectionException($"{TypeNames.Of(concrete)} cannot be bound as {TypeNames.Of(contract)}: it is not one.");
             }
         }
@@ -50,6 +51,7 @@ public sealed class BindingBuilder<T>
         {
             if (!contract.IsInstanceOfType(instance))
             {
+                container.Undeclare(binding);
                 throw new InjectionException($"{TypeNames.Of(instance.GetType())} instance cannot be bound as {TypeNames.Of(contract)}: it is not one.");
             }
         }

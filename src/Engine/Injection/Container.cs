@@ -124,11 +124,16 @@ public sealed partial class Container
             }
         }
 
-        if (!binding.Removed)
+        if (binding.Removed)
         {
-            return;
+            Undeclare(binding);
         }
+    }
 
+    /// <summary>Takes a binding back, so that it answers nothing.</summary>
+    internal void Undeclare(Binding binding)
+    {
+        binding.Removed = true;
         foreach (var contract in binding.Contracts)
         {
             bindings[contract].Remove(binding);
