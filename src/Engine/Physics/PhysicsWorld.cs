@@ -18,10 +18,12 @@ namespace Brindlecote.Engine.Physics;
 /// that shape.
 /// </para>
 /// <para>
-/// Transforms are read at fixed points: when a shape is enabled or resized, at the start of each
-/// fixed step of the character motors, after the frame's updates and at the end of the frame, and
-/// whenever <see cref="SyncTransforms"/> is called. A shape moved in between is found at its old
-/// place until then. All queries run on the main thread and allocate nothing.
+/// Transforms are read at fixed points of the frame: when a shape is enabled or resized, before the
+/// character motors step, at the end of every fixed step, after the frame's updates, at the end of
+/// the frame, and whenever <see cref="SyncTransforms"/> is called. A shape moved in between is found
+/// at its old place until then. A character motor's own capsule is placed by its motor at the
+/// simulated pose, never at the interpolated pose its transform shows between steps. All queries
+/// run on the main thread and allocate nothing.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
@@ -74,12 +76,14 @@ public sealed class PhysicsWorld : SceneSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.SyncedVersion != c.Transform.Version)
+            if (!c.PlacedByOwner && c.SyncedVersion != c.Transform.Version)
             {
                 Resync(c);
             }
         }
     }
+
+    protected internal override void FixedStep(float deltaTime) => SyncTransforms();
 
     protected internal override void FrameUpdate(float deltaTime) => SyncTransforms();
 
