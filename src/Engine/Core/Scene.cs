@@ -10,7 +10,7 @@ namespace Brindlecote.Engine;
 /// drives them. One frame, in this order:
 /// <list type="number">
 /// <item>the host samples input;</item>
-/// <item><see cref="BeginFrame"/>: clocks advance (scaled delta = min(real delta, 1/3 s) × time scale);</item>
+/// <item><see cref="BeginFrame"/>: clocks advance (scaled delta = min(real delta, 1/3 s) × time scale), then the systems' <see cref="SceneSystem.EarlyUpdate"/> (interface pointer events);</item>
 /// <item>fixed steps while the accumulator holds one: pending <c>Start</c>s, <c>FixedUpdate</c>, then the systems' <see cref="SceneSystem.FixedStep"/> (character motors, physics sync);</item>
 /// <item>pending <c>Start</c>s, <c>Update</c>, routines resume, then the systems' <see cref="SceneSystem.FrameUpdate"/> (tweens);</item>
 /// <item><c>LateUpdate</c>, then the systems' <see cref="SceneSystem.LateUpdate"/> (the follow camera runs here);</item>
@@ -121,6 +121,11 @@ public sealed class Scene
     public void BeginFrame(double realDelta)
     {
         Time.BeginFrame(realDelta);
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].EarlyUpdate();
+        }
+
         var step = Time.FixedDeltaTime;
         if (step > 0f && Time.Accumulator >= step)
         {
