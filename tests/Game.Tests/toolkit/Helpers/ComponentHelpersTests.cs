@@ -65,14 +65,14 @@ public sealed class ComponentHelpersTests
     public void AlphaSettersKeepTheColour()
     {
         var image = new GameObject("image").AddComponent<Image>();
-        image.Color = Color.FromArgb(255, 10, 20, 30);
+        image.Color = new Color32(10, 20, 30);
         var renderer = new GameObject("sprite").AddComponent<SpriteRenderer>();
         renderer.Color = Color.FromArgb(255, 40, 50, 60);
 
         image.SetAlpha(0.5f);
         renderer.SetColorAlpha(7);
 
-        Assert.Equal(Color.FromArgb(128, 10, 20, 30).ToArgb(), image.Color.ToArgb());
+        Assert.Equal(new Color32(10, 20, 30, 128), image.Color);
         Assert.Equal(Color.FromArgb(7, 40, 50, 60).ToArgb(), renderer.Color.ToArgb());
 
         image.SetAlpha(2f);
