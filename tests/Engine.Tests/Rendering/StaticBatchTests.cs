@@ -1,0 +1,100 @@
+using System.Numerics;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Rendering;
+
+namespace Brindlecote.Engine.Tests.Rendering;
+
+public class StaticBatchTests
+{
+    private static readonly Mesh Box = Mesh.CreateBox();
+
+    private static MeshRenderer Block(Scene scene, Vector3 position, Material material, bool isStatic = true)
+    {
+        var go = scene.CreateObject("Block");
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Box;
+        r.SharedMaterial = material;
+        r.IsStatic = isStatic;
+        return r;
+    }
+
+    /// <summary>A host that prepares the render lists every frame, as the window does.</summary>
+    private static HeadlessHost Host(Scene scene) => new(scene) { Render = s => s.GetSystem<RenderRegistry>().PrepareFrame() };
+
+    [Fact]
+    public void Static_renderers_of_one_material_merge_per_cell()
+    {
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var stone = new Material(ShaderKind.Lit, Color.White);
+        var blocks = Enumerable.Range(0, 10).Select(i => Block(scene, new Vector3(i * 2f, 0f, 0f), grass)).ToList();
+        var far = Block(scene, new Vector3(100f, 0f, 0f), grass);
+        var other = Block(scene, Vector3.Zero, stone);
+        var moving = Block(scene, Vector3.One, grass, isStatic: false);
+        var host = Host(scene);
+
+        host.Step();
+
+        var registry = scene.GetSystem<RenderRegistry>();
+        Assert.Equal(3, registry.Batches.Count);
+        var main = registry.Batches.Single(b => b.Members.Count == 10);
+        Assert.Equal(10 * 24, main.Meshes.Sum(m => m.VertexCount));
+        Assert.All(blocks, b => Assert.Same(main, b.Batch));
+        Assert.True(far.IsBatched);
+        Assert.True(other.IsBatched);
+        Assert.False(moving.IsBatched);
+        Assert.Equal(new Vector3(18.5f, 0.5f, 0.5f), main.Bounds.Max);
+    }
+
+    [Fact]
+    public void A_moving_static_renderer_leaves_and_rejoins_once_still()
+    {
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var a = Block(scene, Vector3.Zero, grass);
+        Block(scene, new Vector3(2f, 0f, 0f), grass);
+        var host = Host(scene);
+        host.Step();
+        var batch = a.Batch!;
+        var version = batch.Version;
+
+        for (var i = 0; i < 5; i++)
+        {
+            a.Transform.LocalScale = Vector3.One * (1f + (i * 0.1f));
+            host.Step();
+            Assert.False(a.IsBatched);
+        }
+
+        Assert.Single(batch.Members);
+        host.Step(RenderRegistry.SettleFrames);
+        Assert.Same(batch, a.Batch);
+        Assert.True(batch.Version > version);
+        Assert.Equal(1.4f * 0.5f, batch.Bounds.Max.Y, 4);
+    }
+
+    [Fact]
+    public void Switching_off_or_making_a_material_unmergeable_takes_renderers_out()
+    {
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var a = Block(scene, Vector3.Zero, grass);
+        var b = Block(scene, new Vector3(2f, 0f, 0f), grass);
+        var host = Host(scene);
+        host.Step();
+
+        a.GameObject.SetActive(false);
+        host.Step();
+        Assert.Single(scene.GetSystem<RenderRegistry>().Batches.Single().Members);
+
+        grass.SetFloat(Material.CutoffHeightId, 1f);
+        host.Step();
+        Assert.False(b.IsBatched);
+        Assert.Empty(scene.GetSystem<RenderRegistry>().Batches);
+
+        a.GameObject.SetActive(true);
+        a.GameObject.Destroy();
+        host.Step();
+        Assert.DoesNotContain(a, scene.GetSystem<RenderRegistry>().Renderers);
+    }
+}
