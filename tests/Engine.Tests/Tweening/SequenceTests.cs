@@ -230,4 +230,104 @@ public sealed class SequenceTests
         host.Step();
         Assert.Equal(new Vector3(3f), model.LocalScale);
     }
+    [Fact]
+    public void JoinStartsWithTheTweenPlacedLast()
+    {
+        // A pop-in: grow and lift together, then settle.
+        var model = NewTransform();
+        var sequence = Runner.CreateSequence()
+            .Append(model.TweenScale(1.05f, 0.25f).SetEase(Ease.Linear))
+            .Join(model.TweenLocalMoveY(1f, 0.5f).SetEase(Ease.Linear))
+            .Append(model.TweenScale(1f, 0.25f).SetEase(Ease.Linear));
+        Assert.Equal(0.75f, sequence.Duration);
+
+        host.Step(2);
+        Assert.Equal(1.05f, model.LocalScale.X, 5);
+        Assert.Equal(0.5f, model.LocalPosition.Y, 5);
+        host.Step(4);
+        Assert.Equal(Vector3.One, model.LocalScale);
+        Assert.Equal(1f, model.LocalPosition.Y, 5);
+    }
+
+    [Fact]
+    public void CallbacksOnTheTimelineRunOncePerPassAndNeverAfterAKill()
+    {
+        var model = NewTransform();
+        var calls = new List<string>();
+        var looping = Runner.CreateSequence()
+            .InsertCallback(0f, () => calls.Add("begin"))
+            .Append(model.TweenLocalMoveY(1f, 0.5f))
+            .InsertCallback(0.25f, () => calls.Add("middle"))
+            .AppendCallback(() => calls.Add("end"))
+            .SetLoops(3);
+
+        host.Step(12);
+        Assert.Equal(["begin", "middle", "end", "begin", "middle", "end", "begin", "middle", "end"], calls);
+        Assert.False(looping.IsActive());
+
+        calls.Clear();
+        var killed = Runner.CreateSequence()
+            .Append(model.TweenLocalMoveY(0f, 0.5f))
+            .AppendCallback(() => calls.Add("never"));
+        host.Step(2);
+        killed.Kill();
+        host.Step(4);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void UnscaledSequenceRunsInRealTime()
+    {
+        host.Scene.Time.TimeScale = 0.5f;
+        var model = NewTransform();
+        var done = false;
+        Runner.CreateSequence()
+            .Append(model.TweenLocalMoveY(4f, 0.5f).SetEase(Ease.Linear))
+            .Append(model.TweenLocalMoveY(0f, 0.5f).SetEase(Ease.Linear))
+            .SetUnscaledTime()
+            .OnComplete(() => done = true);
+
+        host.Step(6);
+        Assert.Equal(2f, model.LocalPosition.Y, 5);
+        host.Step(2);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void HideKilledHalfwayThroughAShowStartsFromWhereTheShowStopped()
+    {
+        // A popup: content alpha and scale with a dimmed background; the hide fades the content late.
+        var content = host.Scene.CreateObject("Content");
+        var contentGroup = content.AddComponent<TweenDoubles.Fader>();
+        var background = host.Scene.CreateObject("Background").AddComponent<TweenDoubles.Fader>();
+        contentGroup.Alpha = 0f;
+        background.Alpha = 0f;
+        content.Transform.LocalScale = Vector3.Zero;
+        var calls = new List<string>();
+        var show = Runner.CreateSequence()
+            .Insert(0f, contentGroup.TweenAlpha(1f, 0.2f).SetEase(Ease.Linear))
+            .Insert(0f, content.Transform.TweenScale(1f, 0.6f).SetEase(Ease.OutBack))
+            .Insert(0f, background.TweenAlpha(0.6f, 0.6f))
+            .OnComplete(() => calls.Add("shown"));
+        host.Step(2);
+        var scaleAtKill = content.Transform.LocalScale.X;
+
+        show.Kill();
+        var hide = Runner.CreateSequence()
+            .Insert(0.3f, contentGroup.TweenAlpha(0f, 0.2f).SetEase(Ease.Linear))
+            .Insert(0f, content.Transform.TweenScale(0f, 0.6f).SetEase(Ease.OutBack))
+            .Insert(0f, background.TweenAlpha(0f, 0.6f))
+            .OnComplete(() => calls.Add("hidden"));
+        Assert.Equal(0.6f, hide.Duration, 5);
+        host.Step();
+        Assert.True(content.Transform.LocalScale.X < scaleAtKill); // shrinking from where the show left it
+        Assert.Equal(1f, contentGroup.Alpha); // opaque for the first 0.3 s
+        host.Step(4);
+
+        Assert.Equal(["hidden"], calls);
+        Assert.Equal(0f, contentGroup.Alpha);
+        Assert.Equal(0f, background.Alpha);
+        Assert.Equal(Vector3.Zero, content.Transform.LocalScale);
+        Assert.False(show.IsActive());
+    }
 }

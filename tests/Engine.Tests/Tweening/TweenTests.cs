@@ -2,8 +2,8 @@ using System.Numerics;
 using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Tweening;
-using Math3D = Brindlecote.Engine.Math.Math3D;
 using static Brindlecote.Engine.Tests.Tweening.TweenDoubles;
+using Math3D = Brindlecote.Engine.Math.Math3D;
 
 namespace Brindlecote.Engine.Tests.Tweening;
 
@@ -364,5 +364,160 @@ public sealed class TweenTests
         Assert.Equal(1f, box.LocalPosition.Y);
         host.Step();
         Assert.Equal(1.5f, box.LocalPosition.Y, 5);
+    }
+    [Fact]
+    public void UnscaledTweenKeepsRealTimeUnderAHalvedTimeScale()
+    {
+        host.Scene.Time.TimeScale = 0.5f;
+        var scaled = NewTransform("scaled");
+        var real = NewTransform("real");
+        var delayedReal = NewTransform("delayed");
+        scaled.TweenLocalMoveY(8f, 2f).SetEase(Ease.Linear);
+        real.TweenLocalMoveY(8f, 2f).SetEase(Ease.Linear).SetUnscaledTime();
+        delayedReal.TweenLocalMoveY(8f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).SetUnscaledTime();
+
+        host.Step(8); // one second of real time
+
+        Assert.Equal(2f, scaled.LocalPosition.Y, 5);
+        Assert.Equal(4f, real.LocalPosition.Y, 5);
+        Assert.Equal(4f, delayedReal.LocalPosition.Y, 5);
+
+        host.Scene.Time.TimeScale = 0f; // paused game: only real-time tweens go on
+        host.Step(4);
+        Assert.Equal(2f, scaled.LocalPosition.Y, 5);
+        Assert.Equal(6f, real.LocalPosition.Y, 5);
+    }
+
+    [Theory]
+    // 0 → 8 per 1-second cycle, each cycle going on from where the last ended.
+    [InlineData(3, 1.25f, 10f)]
+    [InlineData(3, 2.5f, 20f)]
+    [InlineData(3, 5f, 24f)]
+    [InlineData(-1, 10.5f, 84f)]
+    public void IncrementalLoopsAddTheChangeEveryCycle(int loops, float seconds, float expected)
+    {
+        var box = NewTransform();
+        box.TweenLocalMoveY(8f, 1f).SetEase(Ease.Linear).SetLoops(loops, LoopType.Incremental);
+
+        host.Step((int)(seconds / Frame));
+
+        Assert.Equal(expected, box.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void IncrementalRotationTurnsOnByTheSameAngleEachCycle()
+    {
+        var box = NewTransform();
+        box.TweenLocalRotate(new Vector3(0f, 90f, 0f), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+
+        host.Step(20); // 2.5 cycles: 225°
+
+        Assert.Equal(0f, Math3D.DeltaAngle(225f, box.LocalEulerAngles.Y), 2);
+    }
+
+    [Fact]
+    public void KillWithCompleteEndsAnEndlessLoopAtTheEndOfItsCycle()
+    {
+        var restart = NewTransform("restart");
+        var yoyo = NewTransform("yoyo");
+        var a = restart.TweenLocalMoveY(8f, 1f).SetLoops(-1);
+        var b = yoyo.TweenLocalMoveY(8f, 1f).SetLoops(-1, LoopType.Yoyo);
+        host.Step(10); // a quarter into the second cycle, the yoyo's way back
+
+        a.Kill(complete: true);
+        b.Kill(complete: true);
+
+        Assert.Equal(8f, restart.LocalPosition.Y);
+        Assert.Equal(0f, yoyo.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void CallbacksRunInOrderAtStartEveryStepAndTheEnd()
+    {
+        var box = NewTransform();
+        var calls = new List<string>();
+        var updates = 0;
+        box.TweenLocalMoveY(1f, 0.25f).SetDelay(0.25f).SetLoops(2)
+            .OnStart(() => calls.Add($"start at {box.LocalPosition.Y}"))
+            .OnUpdate(() => updates++)
+            .OnStepComplete(() => calls.Add("step"))
+            .OnComplete(() => calls.Add("complete"));
+
+        host.Step();
+        Assert.Empty(calls);
+        host.Step(11);
+
+        Assert.Equal(["start at 0", "step", "step", "complete"], calls);
+        Assert.Equal(5, updates); // written at 0, 0.125, 0.25, 0.375 and 0.5 s after the delay
+    }
+
+    [Fact]
+    public void PausedTweenHoldsUntilPlayed()
+    {
+        var box = NewTransform();
+        var tween = box.TweenLocalMoveY(8f, 1f).SetEase(Ease.Linear);
+        host.Step(2);
+
+        tween.Pause();
+        host.Step(4);
+        Assert.Equal(2f, box.LocalPosition.Y, 5);
+        Assert.True(tween.IsActive());
+        Assert.False(tween.IsPlaying());
+
+        tween.Play();
+        host.Step(2);
+        Assert.Equal(4f, box.LocalPosition.Y, 5);
+        Assert.True(tween.IsPlaying());
+    }
+
+    [Fact]
+    public void GetterAndSetterTweensBelongToTheirOwner()
+    {
+        var owner = host.Scene.CreateObject("label").AddComponent<Fader>();
+        var shown = 0f;
+        var tint = new Color32(0, 0, 0, 255);
+        var count = owner.TweenTo(() => shown, v => shown = v, 10f, 1f).SetEase(Ease.Linear);
+        owner.TweenTo(() => tint, v => tint = v, new Color32(200, 100, 50, 0), 1f).SetEase(Ease.Linear);
+
+        host.Step(4);
+        Assert.Equal(5f, shown, 5);
+        Assert.Equal(new Color32(100, 50, 25, 128), tint);
+
+        Assert.Equal(2, owner.KillTweens());
+        Assert.False(count.IsActive());
+        Assert.Throws<ArgumentException>(() => Runner.To(() => "text".Length > 0, _ => { }, true, 1f));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void PunchSwingsAroundTheStartAndComesToRestThere(float elasticity)
+    {
+        var label = NewTransform("label");
+        var punch = new Vector3(0.5f, 0.5f, 0f);
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        var tween = label.TweenPunchScale(punch, 1f, vibrato: 6, elasticity: elasticity)
+            .OnUpdate(() =>
+            {
+                lowest = MathF.Min(lowest, label.LocalScale.X);
+                highest = MathF.Max(highest, label.LocalScale.X);
+            });
+
+        host.Step(6);
+        Assert.Equal(1.125f, label.LocalScale.X, 4); // the crest of the last swing: a quarter of the punch
+        host.Step(2);
+
+        Assert.False(tween.IsActive());
+        Assert.Equal(Vector3.One, label.LocalScale);
+        Assert.InRange(highest, 1.25f, 1.5f);
+        if (elasticity == 0f)
+        {
+            Assert.Equal(1f, lowest, 5);
+        }
+        else
+        {
+            Assert.True(lowest < 0.9f);
+        }
     }
 }
