@@ -5,7 +5,8 @@ namespace Brindlecote.Engine.Tweening;
 /// Write one sealed subclass per property and keep a single instance of it (a static field), so
 /// starting a tween captures no closure. Values of type <see cref="float"/>,
 /// <see cref="System.Numerics.Vector2"/>, <see cref="System.Numerics.Vector3"/>,
-/// <see cref="System.Numerics.Vector4"/> and <see cref="Color32"/> are interpolated linearly and
+/// <see cref="System.Numerics.Vector4"/>, <see cref="Color32"/> and <see cref="Rendering.Color"/>
+/// are interpolated linearly and
 /// <see cref="System.Numerics.Quaternion"/> spherically; other value types must override
 /// <see cref="Interpolate"/>.
 /// </summary>

@@ -73,8 +73,8 @@ public sealed class TweenRunner : SceneSystem
     /// starts) and <paramref name="setter"/> (written every frame) to <paramref name="endValue"/>
     /// over <paramref name="duration"/> seconds of scaled time. Values of type <see cref="float"/>,
     /// <see cref="System.Numerics.Vector2"/>, <see cref="System.Numerics.Vector3"/>,
-    /// <see cref="System.Numerics.Vector4"/>, <see cref="Color32"/> and
-    /// <see cref="System.Numerics.Quaternion"/> are supported. Nothing ends it but its end, a kill or
+    /// <see cref="System.Numerics.Vector4"/>, <see cref="Color32"/>, <see cref="Rendering.Color"/>
+    /// and <see cref="System.Numerics.Quaternion"/> are supported. Nothing ends it but its end, a kill or
     /// <see cref="Tween.SetLink(Component)"/>.
     /// </summary>
     public Tween To<TValue>(Func<TValue> getter, Action<TValue> setter, TValue endValue, float duration)

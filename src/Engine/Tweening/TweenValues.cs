@@ -1,13 +1,14 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Engine.Tweening;
 
 /// <summary>
 /// Interpolation of the value types tweens support without help: <see cref="float"/>,
-/// <see cref="Vector2"/>, <see cref="Vector3"/>, <see cref="Vector4"/> and <see cref="Color32"/>
-/// linearly, <see cref="Quaternion"/> spherically. The fraction may leave [0, 1] (back eases
-/// overshoot, incremental loops go on past the end).
+/// <see cref="Vector2"/>, <see cref="Vector3"/>, <see cref="Vector4"/>, <see cref="Color32"/> and
+/// <see cref="Color"/> linearly, <see cref="Quaternion"/> spherically. The fraction may leave
+/// [0, 1] (back eases overshoot, incremental loops go on past the end).
 /// </summary>
 internal static class TweenValues
 {
@@ -15,7 +16,8 @@ internal static class TweenValues
     internal static bool IsBuiltIn<T>()
         where T : struct =>
         typeof(T) == typeof(float) || typeof(T) == typeof(Vector2) || typeof(T) == typeof(Vector3)
-        || typeof(T) == typeof(Vector4) || typeof(T) == typeof(Quaternion) || typeof(T) == typeof(Color32);
+        || typeof(T) == typeof(Vector4) || typeof(T) == typeof(Quaternion) || typeof(T) == typeof(Color32)
+        || typeof(T) == typeof(Color);
 
     internal static T Lerp<T>(T from, T to, float t)
         where T : struct
@@ -60,6 +62,14 @@ internal static class TweenValues
             var b = Unsafe.As<T, Color32>(ref to);
             var r = new Color32(Channel(a.R, b.R, t), Channel(a.G, b.G, t), Channel(a.B, b.B, t), Channel(a.A, b.A, t));
             return Unsafe.As<Color32, T>(ref r);
+        }
+
+        if (typeof(T) == typeof(Color))
+        {
+            var a = Unsafe.As<T, Color>(ref from);
+            var b = Unsafe.As<T, Color>(ref to);
+            var r = new Color(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+            return Unsafe.As<Color, T>(ref r);
         }
 
         throw new NotSupportedException($"Values of type {typeof(T).Name} have no built-in interpolation.");

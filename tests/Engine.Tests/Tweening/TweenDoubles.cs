@@ -3,7 +3,7 @@ using Brindlecote.Engine.Tweening;
 
 namespace Brindlecote.Engine.Tests.Tweening;
 
-/// <summary>Targets of the kinds other facilities add: a group alpha, an anchored position, a material float by id.</summary>
+/// <summary>A target of the kind other facilities add: a group alpha and an anchored position on a component.</summary>
 internal static class TweenDoubles
 {
     public sealed class Fader : Component
@@ -29,24 +29,6 @@ internal static class TweenDoubles
         public override Vector2 Get(Fader target) => target.Anchored;
 
         public override void Set(Fader target, Vector2 value) => target.Anchored = value;
-    }
-
-    /// <summary>Not a component: it lives as long as whoever holds it.</summary>
-    public sealed class Material
-    {
-        private readonly Dictionary<int, float> floats = [];
-
-        public float GetFloat(int id) => floats.TryGetValue(id, out var v) ? v : 0f;
-
-        public void SetFloat(int id, float value) => floats[id] = value;
-    }
-
-    /// <summary>One instance per property id, made once, so starting a tween captures nothing.</summary>
-    public sealed class MaterialFloat(int id) : TweenProperty<Material, float>
-    {
-        public override float Get(Material target) => target.GetFloat(id);
-
-        public override void Set(Material target, float value) => target.SetFloat(id, value);
     }
 
     /// <summary>How the interface code would spell its own tween starts.</summary>

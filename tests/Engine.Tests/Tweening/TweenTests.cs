@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.Tweening;
 using static Brindlecote.Engine.Tests.Tweening.TweenDoubles;
 using Math3D = Brindlecote.Engine.Math.Math3D;
@@ -267,23 +268,30 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void LinkedObjectEndsATweenOfAPlainTarget()
+    public void MaterialTweensRunForTheirOwnerAndEndWithIt()
     {
-        var renderer = host.Scene.CreateObject("renderer");
-        var material = new Material();
-        var cutoff = new MaterialFloat(7);
-        var tween = Runner.To(material, cutoff, 1f, 1f).SetEase(Ease.Linear).SetLink(renderer);
+        var house = host.Scene.CreateObject("house");
+        var owner = house.AddComponent<Fader>();
+        var material = new Material(name: "in progress");
+        material.SetFloat(Material.CutoffHeightId, 1.9f);
+        var cutoff = material.TweenFloat(Material.CutoffHeightId, 7.5f, 1f, owner).SetEase(Ease.Linear);
+        var tint = material.TweenColor(new Color(0f, 0f, 0f, 0f), 1f, owner).SetEase(Ease.Linear);
         host.Step(4);
-        Assert.Equal(0.5f, material.GetFloat(7), 5);
+        Assert.Equal(4.7f, material.GetFloat(Material.CutoffHeightId), 4);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), material.Color);
 
-        renderer.Destroy(); // takes effect at the end of the next frame
+        Assert.Equal(2, Runner.KillAll(material));
+        Assert.False(tint.IsActive());
+        Assert.False(cutoff.IsActive());
+
+        var again = material.TweenFloat(Material.CutoffHeightId, 1.9f, 1f, owner);
+        house.Destroy(); // takes effect at the end of the next frame
         host.Step();
-        var atDestruction = material.GetFloat(7);
+        var atDestruction = material.GetFloat(Material.CutoffHeightId);
         host.Step(3);
 
-        Assert.False(tween.IsActive());
-        Assert.Equal(atDestruction, material.GetFloat(7));
-        Assert.True(atDestruction < 1f);
+        Assert.False(again.IsActive());
+        Assert.Equal(atDestruction, material.GetFloat(Material.CutoffHeightId));
     }
 
     [Fact]
