@@ -3,6 +3,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Math;
 using Brindlecote.Engine.Rendering;
+using Brindlecote.Engine.UI;
 
 namespace Brindlecote.Idler;
 
@@ -21,6 +22,7 @@ public enum JoystickSource
 /// order of precedence. It reports two axes like a hardware stick, each from −1 to 1 and together
 /// never longer than 1: <see cref="Horizontal"/> to the right and <see cref="Vertical"/> away from
 /// the player (up the screen). A short press that never became a drag is reported as a tap.
+/// Presses that land on an interface element are left to the interface.
 /// The reading is taken once per frame, on first use, so readers need not run after it.
 /// </summary>
 public sealed class PlayerJoystick : Component
@@ -127,7 +129,7 @@ public sealed class PlayerJoystick : Component
             return direction;
         }
 
-        ReadPointer(input, scene.Time.RealtimeSinceStartup);
+        ReadPointer(input, scene.FindSystem<UISystem>(), scene.Time.RealtimeSinceStartup);
         if (dragging)
         {
             source = JoystickSource.Drag;
@@ -152,10 +154,12 @@ public sealed class PlayerJoystick : Component
         return direction;
     }
 
-    private void ReadPointer(InputSystem input, double now)
+    private void ReadPointer(InputSystem input, UISystem? ui, double now)
     {
         var pointer = input.MousePosition;
-        if (input.IsMousePressed(MouseButton.Left))
+
+        // A press on a button or panel belongs to the interface, not to the stick.
+        if (input.IsMousePressed(MouseButton.Left) && ui?.IsOverElement(pointer) != true)
         {
             pressed = true;
             dragging = false;
@@ -186,8 +190,8 @@ public sealed class PlayerJoystick : Component
 
     private Vector2 GamepadStick(InputSystem input)
     {
-        // Sticks report up as negative.
-        var raw = Math3D.ClampMagnitude(new Vector2(input.GetAxis(GamepadAxis.LeftX), -input.GetAxis(GamepadAxis.LeftY)), 1f);
+        // The input system reports a stick pushed up as +1.
+        var raw = Math3D.ClampMagnitude(new Vector2(input.GetAxis(GamepadAxis.LeftX), input.GetAxis(GamepadAxis.LeftY)), 1f);
         var length = raw.Length();
         if (length <= GamepadDeadZone)
         {

@@ -84,11 +84,11 @@ public sealed class PlayerJoystickTests
         Frame(() =>
         {
             input.SetKey(Key.D, true);
-            input.SetGamepad(true, 0.1f, -0.05f, 0f, 0f);
+            input.SetGamepad(true, 0.1f, 0.05f, 0f, 0f);
         });
         Assert.Equal(JoystickSource.Keyboard, stick.Source);
 
-        Frame(() => input.SetGamepad(true, 0f, -1f, 0f, 0f));
+        Frame(() => input.SetGamepad(true, 0f, 1f, 0f, 0f));
         Assert.Equal(JoystickSource.Gamepad, stick.Source);
         Assert.Equal(0f, stick.Horizontal, 5);
         Assert.Equal(1f, stick.Vertical, 5);
