@@ -36,6 +36,7 @@ internal static class WindowRunner
         {
             Anchor = caption is null ? TextAnchor.BottomLeft : TextAnchor.TopCentre,
             Size = caption is null ? 18f : 30f,
+            Backdrop = caption is not null,
         };
         text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
         host.Renderer.AddOverlay(text);
