@@ -223,7 +223,7 @@ public sealed partial class Container
         var info = ConstructionInfo.Of(type);
         if (info.Error is not null)
         {
-            throw new InjectionException($"{info.Error} It is bound as {TypeNames.Of(binding.Contracts[0])}, needed by {request.AskedBy}{Context()}.");
+            throw new InjectionException($"{info.Error} It is bound as {string.Join(", ", binding.Contracts.Select(TypeNames.Of))}, needed by {request.AskedBy}{Context()}.");
         }
 
         var instance = Construct(info, type);

@@ -52,17 +52,8 @@ public sealed partial class Container
         return new(this, Declare(contracts, null));
     }
 
-    /// <summary>Binds <typeparamref name="T"/> as every interface it implements.</summary>
-    public BindingBuilder<T> BindInterfacesTo<T>()
-    {
-        var interfaces = typeof(T).GetInterfaces();
-        if (interfaces.Length == 0)
-        {
-            throw new InjectionException($"{TypeNames.Of(typeof(T))} implements no interface to bind.");
-        }
-
-        return new(this, Declare(interfaces, typeof(T)));
-    }
+    /// <summary>Binds <typeparamref name="T"/> as every interface it implements (a type without interfaces binds nothing).</summary>
+    public BindingBuilder<T> BindInterfacesTo<T>() => new(this, Declare(typeof(T).GetInterfaces(), typeof(T)));
 
     /// <summary>Binds <typeparamref name="T"/> as itself and as every interface it implements.</summary>
     public BindingBuilder<T> BindInterfacesAndSelfTo<T>() => new(this, Declare([typeof(T), .. typeof(T).GetInterfaces()], typeof(T)));
@@ -102,7 +93,7 @@ public sealed partial class Container
                 continue;
             }
 
-            var request = new Request(binding.Contracts[0], false, null, "the container's start-up");
+            var request = new Request(binding.Subject, false, null, "the container's start-up");
             if (binding.IsMany)
             {
                 Collect(binding, request, []);

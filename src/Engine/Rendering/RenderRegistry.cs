@@ -14,11 +14,15 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Light> lights = [];
     private readonly List<Camera> cameras = [];
+    private readonly List<SpriteRenderer> sprites = [];
     private readonly Dictionary<(Material Material, int X, int Z), StaticBatch> batchesByKey = [];
     private readonly List<StaticBatch> batches = [];
 
     /// <summary>Every enabled renderer on an active object, batched ones included, in no fixed order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Every enabled sprite renderer on an active object, in no fixed order.</summary>
+    public IReadOnlyList<SpriteRenderer> Sprites => sprites;
 
     /// <summary>Enabled lights in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => lights;
@@ -230,4 +234,28 @@ public sealed class RenderRegistry : SceneSystem
     }
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void Add(SpriteRenderer sprite)
+    {
+        if (sprite.RegistrySlot < 0)
+        {
+            sprite.RegistrySlot = sprites.Count;
+            sprites.Add(sprite);
+        }
+    }
+
+    internal void Remove(SpriteRenderer sprite)
+    {
+        var slot = sprite.RegistrySlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = sprites[^1];
+        sprites[slot] = last;
+        last.RegistrySlot = slot;
+        sprites.RemoveAt(sprites.Count - 1);
+        sprite.RegistrySlot = -1;
+    }
 }

@@ -32,9 +32,6 @@ public sealed class CharacterPoseAnimator : Component
     private Transform? rightArm;
     private Transform? leftLeg;
     private Transform? rightLeg;
-    private GameObject? axe;
-    private GameObject? pickaxe;
-    private GameObject? hammer;
     private float bodyHeight;
     private float woodCycle = 0.9f;
     private float stoneCycle = 1f;
@@ -51,27 +48,7 @@ public sealed class CharacterPoseAnimator : Component
 
     /// <summary>Authoring: the animated parts, each rotating about its own pivot (shoulder, hip).</summary>
     internal void Author(Animator controller, Transform torso, Transform armLeft, Transform armRight, Transform legLeft, Transform legRight, float hammerSeconds)
-        => Author(controller, torso, armLeft, armRight, legLeft, legRight, hammerSeconds, null, null, null);
-
-    /// <summary>Authoring with the tools in hand, each shown only while its work is under way.</summary>
-    internal void Author(
-        Animator controller,
-        Transform torso,
-        Transform armLeft,
-        Transform armRight,
-        Transform legLeft,
-        Transform legRight,
-        float hammerSeconds,
-        GameObject? axeTool,
-        GameObject? pickaxeTool,
-        GameObject? hammerTool)
     {
-        axe = axeTool;
-        pickaxe = pickaxeTool;
-        hammer = hammerTool;
-        ShowTool(axe, false);
-        ShowTool(pickaxe, false);
-        ShowTool(hammer, false);
         animator = controller;
         body = torso;
         leftArm = armLeft;
@@ -125,10 +102,6 @@ public sealed class CharacterPoseAnimator : Component
         stoneWeight = Blend(ref stonePhase, stoneWeight, animator.GetBool(MiningStone), dt, stoneCycle);
         hammerWeight = Blend(ref hammerPhase, hammerWeight, animator.GetBool(BuildingWall), dt, hammerCycle);
 
-        ShowTool(axe, woodWeight > 0f);
-        ShowTool(pickaxe, stoneWeight > 0f);
-        ShowTool(hammer, hammerWeight > 0f);
-
         var swing = MathF.Sin(walkPhase) * walkWeight;
         leftLeg.LocalRotation = Math3D.Euler(swing * 35f, 0f, 0f);
         rightLeg.LocalRotation = Math3D.Euler(-swing * 35f, 0f, 0f);
@@ -155,14 +128,6 @@ public sealed class CharacterPoseAnimator : Component
         var twist = woodWeight * MathF.Sin(woodPhase * MathF.Tau) * 15f;
         body.LocalRotation = Math3D.Euler(lean, twist, 0f);
         body.LocalPosition = body.LocalPosition with { Y = bodyHeight + (MathF.Abs(MathF.Sin(walkPhase)) * 0.06f * walkWeight) };
-    }
-
-    private static void ShowTool(GameObject? tool, bool shown)
-    {
-        if (tool is not null && tool.ActiveSelf != shown)
-        {
-            tool.SetActive(shown);
-        }
     }
 
     private static float Blend(ref float phase, float weight, bool on, float dt, float cycle)

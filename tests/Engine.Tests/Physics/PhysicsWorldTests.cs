@@ -225,29 +225,45 @@ public sealed class PhysicsWorldTests
         }
 
         var buffer = new Collider[2048];
-        for (var q = 0; q < 300; q++)
+        Compare();
+
+        // Move, disable and re-enable shapes, then ask again.
+        for (var i = 1; i < all.Count; i += 5)
         {
-            var center = new Vector3(random.NextSingle() * 200f - 100f, random.NextSingle() * 4f, random.NextSingle() * 200f - 100f);
-            var radius = 0.5f + (random.NextSingle() * 6f);
-            var count = World.OverlapSphere(center, radius, buffer);
-            var expected = all.Where(c => c.OverlapsSphere(center, radius)).ToList();
-            Assert.Equal(expected, buffer.Take(count));
+            all[i].Transform.Position += new Vector3(random.NextSingle() * 40f - 20f, random.NextSingle() - 0.5f, random.NextSingle() * 40f - 20f);
+            all[i + 1].Enabled = i % 2 == 0;
+        }
 
-            var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, (random.NextSingle() - 0.5f) * 0.2f, random.NextSingle() - 0.5f));
-            var nearest = float.PositiveInfinity;
-            foreach (var c in all)
+        host.Step();
+        all.RemoveAll(c => !c.Enabled);
+        Compare();
+
+        void Compare()
+        {
+            for (var q = 0; q < 300; q++)
             {
-                if (c.Raycast(center, direction, float.PositiveInfinity, out var d, out _) && d < nearest)
+                var center = new Vector3(random.NextSingle() * 200f - 100f, random.NextSingle() * 4f, random.NextSingle() * 200f - 100f);
+                var radius = 0.5f + (random.NextSingle() * 6f);
+                var count = World.OverlapSphere(center, radius, buffer);
+                var expected = all.Where(c => c.OverlapsSphere(center, radius)).ToList();
+                Assert.Equal(expected, buffer.Take(count));
+
+                var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, (random.NextSingle() - 0.5f) * (q % 2 == 0 ? 0.2f : 2f), random.NextSingle() - 0.5f));
+                var nearest = float.PositiveInfinity;
+                foreach (var c in all)
                 {
-                    nearest = d;
+                    if (c.Raycast(center, direction, float.PositiveInfinity, out var d, out _) && d < nearest)
+                    {
+                        nearest = d;
+                    }
                 }
-            }
 
-            var found = World.Raycast(center, direction, out var hit);
-            Assert.Equal(float.IsFinite(nearest), found);
-            if (found)
-            {
-                Assert.Equal(nearest, hit.Distance, 0.001f);
+                var found = World.Raycast(center, direction, out var hit);
+                Assert.Equal(float.IsFinite(nearest), found);
+                if (found)
+                {
+                    Assert.Equal(nearest, hit.Distance, 0.001f);
+                }
             }
         }
     }

@@ -9,7 +9,7 @@ namespace Brindlecote.Game.Tests.characters;
 
 public sealed class CharacterPoseAnimatorTests
 {
-    private sealed record Rig(HeadlessHost Host, Animator Animator, Transform ArmRight, Transform LegLeft, GameObject Axe, GameObject Pickaxe, GameObject Hammer);
+    private sealed record Rig(HeadlessHost Host, Animator Animator, Transform ArmRight, Transform LegLeft);
 
     private static Rig Build()
     {
@@ -26,12 +26,11 @@ public sealed class CharacterPoseAnimatorTests
         torso.LocalPosition = new Vector3(0f, 1f, 0f);
         var armRight = Part("ArmR");
         var legLeft = Part("LegL");
-        var (axe, pickaxe, hammer) = (Part("Axe").GameObject, Part("Pickaxe").GameObject, Part("Hammer").GameObject);
         var animator = root.AddComponent<Animator>();
         animator.SetClips([new AnimationClip("Chop-Diagonal", 0.8f), new AnimationClip("Chop-Ground", 1.2f)]);
-        root.AddComponent<CharacterPoseAnimator>().Author(animator, torso, Part("ArmL"), armRight, legLeft, Part("LegR"), 0.5f, axe, pickaxe, hammer);
+        root.AddComponent<CharacterPoseAnimator>().Author(animator, torso, Part("ArmL"), armRight, legLeft, Part("LegR"), 0.5f);
         host.Step();
-        return new Rig(host, animator, armRight, legLeft, axe, pickaxe, hammer);
+        return new Rig(host, animator, armRight, legLeft);
     }
 
     private static float Pitch(Transform t) => Math3D.DeltaAngle(0f, Math3D.ToEuler(t.LocalRotation).X);
@@ -56,14 +55,12 @@ public sealed class CharacterPoseAnimatorTests
     }
 
     [Theory]
-    [InlineData("MiningWood", "Axe")]
-    [InlineData("MiningStone", "Pickaxe")]
-    [InlineData("BuildingWall", "Hammer")]
-    public void EachWorkShowsItsOwnToolOnlyWhileItLasts(string work, string tool)
+    [InlineData("MiningWood")]
+    [InlineData("MiningStone")]
+    [InlineData("BuildingWall")]
+    public void EachWorkRaisesTheToolArmAndLowersItWhenDone(string work)
     {
         var rig = Build();
-        GameObject[] tools = [rig.Axe, rig.Pickaxe, rig.Hammer];
-        Assert.All(tools, t => Assert.False(t.ActiveSelf));
 
         rig.Animator.SetBool(work, true);
         // The arm hangs along -y at rest; a strike lifts the hand above the shoulder.
@@ -74,11 +71,10 @@ public sealed class CharacterPoseAnimatorTests
             highestHand = MathF.Max(highestHand, Vector3.Transform(-Vector3.UnitY, rig.ArmRight.LocalRotation).Y);
         }
 
-        Assert.Equal([tool], tools.Where(t => t.ActiveSelf).Select(t => t.Name));
         Assert.True(highestHand > 0.3f, $"the arm is raised for the strike ({highestHand})");
 
         rig.Animator.SetBool(work, false);
         rig.Host.Step(20);
-        Assert.All(tools, t => Assert.False(t.ActiveSelf));
+        Assert.True(Vector3.Transform(-Vector3.UnitY, rig.ArmRight.LocalRotation).Y < -0.9f);
     }
 }
