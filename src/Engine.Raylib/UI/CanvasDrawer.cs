@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Engine.Raylib.Rendering;
 using Brindlecote.Engine.UI;
 using Raylib_cs;
 using EngineTexture = Brindlecote.Engine.Rendering.Texture;
@@ -7,33 +8,62 @@ namespace Brindlecote.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws a scene's interface from its <see cref="UISystem.DrawList"/>: world canvases inside the
-/// 3D pass (<see cref="DrawWorld"/>, depth-tested, furthest first), screen canvases over
-/// everything (<see cref="DrawScreen"/>). Text is drawn glyph by glyph as textured quads from the
+/// 3D pass (<see cref="DrawWorld(RenderContext)"/>, depth-tested, furthest first), screen canvases over
+/// everything (<see cref="DrawScreen(RenderContext)"/>). Text is drawn glyph by glyph as textured quads from the
 /// font atlas nearest its size on screen, so it stays sharp and turns with its element. Create
-/// it after the window opens; it installs its font's measures into each scene it draws.
+/// it after the window opens and add it to the scene renderer's overlays; it installs its font's
+/// measures into each scene it draws.
 /// </summary>
-public sealed unsafe class CanvasDrawer : IDisposable
+public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
 {
     // rlgl's default batch holds 8192 quads; runs are split well below that.
     private const int MaxVerticesPerRun = 3 * 2048;
 
-    private readonly UITextureCache textures = new();
+    // The game's world to raylib's: z mirrored (see RaylibSpace).
+    private static readonly Matrix4x4 WorldToBackend = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly TextureCache textures;
     private readonly List<int> worldOrder = [];
     private readonly List<float> worldDistance = [];
-    private Matrix4x4 worldToBackend = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    public CanvasDrawer(RaylibUIFont? font = null)
+    /// <summary>Draws with the renderer's <paramref name="textures"/> (shared with the scene's sprites).</summary>
+    public CanvasDrawer(TextureCache textures, RaylibUIFont? font = null)
     {
+        this.textures = textures;
         Font = font ?? new RaylibUIFont();
     }
 
     public RaylibUIFont Font { get; }
 
-    /// <summary>Maps engine world space (left-handed, y up) to the backend's (right-handed); z is flipped unless the renderer says otherwise.</summary>
-    public Matrix4x4 WorldToBackend
+    /// <summary>After the scene's other overlays: the interface lies on top.</summary>
+    public int Order => 1000;
+
+    /// <inheritdoc />
+    public void DrawWorld(RenderContext context)
     {
-        get => worldToBackend;
-        set => worldToBackend = value;
+        if (context.Camera is { } camera)
+        {
+            DrawWorld(context.Scene, camera.Transform.Position);
+        }
+    }
+
+    /// <inheritdoc />
+    public void DrawScreen(RenderContext context)
+    {
+        var ui = context.Scene.FindSystem<UISystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        // The window was resized after this frame's layout: lay out again for what is drawn now.
+        if (ui.DrawList.Width != context.Width || ui.DrawList.Height != context.Height)
+        {
+            Attach(context.Scene);
+            ui.Refresh();
+        }
+
+        DrawScreen(context.Scene);
     }
 
     /// <summary>Makes <paramref name="scene"/>'s interface lay text out with this drawer's font.</summary>
@@ -132,7 +162,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         foreach (var index in worldOrder)
         {
             var canvas = ui.Canvases[index];
-            var toBackend = canvas.Transform.LocalToWorld * worldToBackend;
+            var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
             for (var i = 0; i < commands.Length; i++)
             {
                 ref readonly var command = ref commands[i];
@@ -160,13 +190,9 @@ public sealed unsafe class CanvasDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose()
-    {
-        textures.Dispose();
-        Font.Dispose();
-    }
+    public void Dispose() => Font.Dispose();
 
-    private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : textures.IdOf(texture);
+    private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id;
 
     private void DrawTriangles2D(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture) =>
         DrawTriangles(vertices, texture, Matrix4x4.Identity, world: false);

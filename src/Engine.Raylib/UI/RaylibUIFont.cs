@@ -1,10 +1,11 @@
+using Brindlecote.Engine.Raylib.Rendering;
 using Brindlecote.Engine.UI;
 using Raylib_cs;
 
 namespace Brindlecote.Engine.Raylib.UI;
 
 /// <summary>
-/// The interface font: a system TrueType face (DejaVu Sans, regular and bold) when one is
+/// The interface font: the system TrueType face (<see cref="SystemFont"/>, with its bold) when one is
 /// installed, raylib's built-in pixel font otherwise. Glyph atlases are rasterised lazily per
 /// pixel-size bucket, so text is drawn from an atlas close to its size on screen and stays sharp
 /// at any window size. Layout measures come from one reference atlas and scale linearly, so the
@@ -17,15 +18,6 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
 
     private const int ReferenceSize = 80;
     private const int MaxCodepoint = 0x2800;
-
-    private static readonly string[] RegularPaths =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/Library/Fonts/Arial.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-    ];
 
     private static readonly string[] BoldPaths =
     [
@@ -47,9 +39,9 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
 
     public RaylibUIFont()
     {
-        regularPath = FirstExisting(RegularPaths);
-        boldPath = FirstExisting(BoldPaths) ?? regularPath;
-        codepoints = BuildCodepoints();
+        regularPath = SystemFont.FindPath();
+        boldPath = regularPath is null ? null : FirstExisting(BoldPaths) ?? regularPath;
+        codepoints = [.. SystemFont.CodePoints().Union([0x2605, 0x2715, 0x20BD])];
         fallback = Raylib_cs.Raylib.GetFontDefault();
         regularAdvance = Advances(ReferenceFont(bold: false));
         boldAdvance = Advances(ReferenceFont(bold: true));
@@ -169,28 +161,5 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
         }
 
         return null;
-    }
-
-    /// <summary>ASCII, Latin-1, Cyrillic (the Russian table) and the few symbols the interface uses.</summary>
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 0x400; c < 0x460; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x20BD]);
-        return [.. list];
     }
 }
