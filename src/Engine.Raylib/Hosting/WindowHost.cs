@@ -77,9 +77,12 @@ public sealed class WindowHost : IDisposable
 
             RaylibInput.Sample(input);
             scene.BeginFrame(realDelta);
+            var updated = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.BeginDrawing();
             Renderer.Render(scene, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            var submitted = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.EndDrawing();
+            FrameTimes.AddStages(updated - start, submitted - updated, clock.Elapsed.TotalSeconds - submitted);
             frame++;
             FrameTimes.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 

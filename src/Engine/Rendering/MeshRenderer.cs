@@ -7,8 +7,8 @@ namespace Brindlecote.Engine.Rendering;
 /// active object. The mesh and <see cref="SharedMaterial"/> are shared references, not owned;
 /// reading <see cref="Material"/> gives the renderer its own copy on first use.
 /// <para>
-/// A renderer marked <see cref="IsStatic"/> is merged with the other static renderers of the same
-/// material nearby and drawn with them in one call (see <see cref="StaticBatch"/>). It may still
+/// A renderer marked <see cref="IsStatic"/> is merged with the other static renderers nearby that
+/// share its shader kind and texture, and drawn with them in one call (see <see cref="StaticBatch"/>). It may still
 /// move, change or switch off: it then leaves its batch, is drawn alone while it keeps moving and
 /// joins again once it has stood still for a few frames.
 /// </para>

@@ -15,7 +15,7 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<Light> lights = [];
     private readonly List<Camera> cameras = [];
     private readonly List<SpriteRenderer> sprites = [];
-    private readonly Dictionary<(Material Material, int X, int Z), StaticBatch> batchesByKey = [];
+    private readonly Dictionary<(ShaderKind Shader, Texture? Texture, int X, int Z), StaticBatch> batchesByKey = [];
     private readonly List<StaticBatch> batches = [];
 
     /// <summary>Every enabled renderer on an active object, batched ones included, in no fixed order.</summary>
@@ -30,11 +30,15 @@ public sealed class RenderRegistry : SceneSystem
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    /// <summary>The static batches holding at least one renderer after the last <see cref="PrepareFrame"/>.</summary>
+    /// <summary>The static batches holding at least one renderer after the last <see cref="PrepareFrame"/>, one per grid cell, shader kind and main texture.</summary>
     public IReadOnlyList<StaticBatch> Batches => batches;
 
-    /// <summary>Side of the square world cells static renderers are merged within, in world units. Smaller cells cull finer but draw more calls.</summary>
-    public float BatchCellSize { get; set; } = 24f;
+    /// <summary>
+    /// Side of the square world cells static renderers are merged within, in world units. Smaller
+    /// cells cull finer but cost more draw calls; under software GL a draw call costs about as much
+    /// as a few hundred vertices, so cells are large.
+    /// </summary>
+    public float BatchCellSize { get; set; } = 64f;
 
     /// <summary>Width of the view in pixels (the window, or 1280 without one).</summary>
     public int ViewportWidth { get; private set; } = 1280;
@@ -124,10 +128,7 @@ public sealed class RenderRegistry : SceneSystem
     {
         foreach (var batch in batches)
         {
-            if (!CanMerge(batch.Material))
-            {
-                batch.Dissolve();
-            }
+            batch.CheckMaterials();
         }
 
         foreach (var r in renderers)
@@ -159,10 +160,11 @@ public sealed class RenderRegistry : SceneSystem
             if (++r.StillFrames >= SettleFrames)
             {
                 var (x, z) = StaticBatch.CellOf(r.Transform.Position, BatchCellSize);
-                if (!batchesByKey.TryGetValue((material, x, z), out var target))
+                var key = (material.Shader, material.MainTexture, x, z);
+                if (!batchesByKey.TryGetValue(key, out var target))
                 {
-                    target = new StaticBatch(material, (x, z));
-                    batchesByKey.Add((material, x, z), target);
+                    target = new StaticBatch(material.Shader, material.MainTexture, (x, z));
+                    batchesByKey.Add(key, target);
                     batches.Add(target);
                 }
 
@@ -175,7 +177,7 @@ public sealed class RenderRegistry : SceneSystem
             var batch = batches[i];
             if (batch.Members.Count == 0)
             {
-                batchesByKey.Remove((batch.Material, batch.Cell.X, batch.Cell.Z));
+                batchesByKey.Remove((batch.Material.Shader, batch.Material.MainTexture, batch.Cell.X, batch.Cell.Z));
                 batches.RemoveAt(i);
             }
             else if (batch.IsDirty)
@@ -186,7 +188,7 @@ public sealed class RenderRegistry : SceneSystem
     }
 
     /// <summary>Merged geometry keeps no per-object origin and no draw order, so cut-off and transparent materials draw alone.</summary>
-    private static bool CanMerge(Material material) => !material.IsTransparent && !material.HasCutoff;
+    internal static bool CanMerge(Material material) => !material.IsTransparent && !material.HasCutoff;
 
     internal void Add(MeshRenderer renderer)
     {

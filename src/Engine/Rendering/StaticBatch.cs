@@ -4,23 +4,27 @@ using Brindlecote.Engine.Physics;
 namespace Brindlecote.Engine.Rendering;
 
 /// <summary>
-/// The static renderers of one material within one cell of the world grid, merged into few
-/// meshes in world space (<see cref="MeshCombiner"/>) so that they draw in one call per mesh.
-/// Built and kept by <see cref="RenderRegistry"/>; a change of membership rebuilds it at the
-/// next <see cref="RenderRegistry.PrepareFrame"/>.
+/// The static renderers within one cell of the world grid that share a shader kind and main
+/// texture, merged into few meshes in world space (<see cref="MeshCombiner"/>) so that they draw
+/// in one call per mesh whatever their materials: each material's colour is baked into the
+/// vertex colours. Built and kept by <see cref="RenderRegistry"/>; a change of membership or of a
+/// member's material rebuilds it at the next <see cref="RenderRegistry.PrepareFrame"/>.
 /// </summary>
 public sealed class StaticBatch
 {
     private readonly List<MeshRenderer> members = [];
     private readonly List<Mesh> meshes = [];
+    private readonly List<(Material Material, int Version)> sources = [];
+    private readonly List<MeshPart> parts = [];
     private bool dirty;
 
-    internal StaticBatch(Material material, (int X, int Z) cell)
+    internal StaticBatch(ShaderKind shader, Texture? texture, (int X, int Z) cell)
     {
-        Material = material;
+        Material = new Material(shader, Color.White, $"Static batch {cell.X},{cell.Z}") { MainTexture = texture };
         Cell = cell;
     }
 
+    /// <summary>What the merged meshes are drawn with: white (the colours are in the vertices), the members' shader and texture.</summary>
     public Material Material { get; }
 
     /// <summary>The grid cell (x, z) of the world the members' origins lie in.</summary>
@@ -60,34 +64,55 @@ public sealed class StaticBatch
         dirty = true;
     }
 
-    /// <summary>Takes every member out (the material became unsuitable for merging).</summary>
-    internal void Dissolve()
+    /// <summary>
+    /// Notices changed member materials: a new colour rebuilds the batch; members whose material
+    /// no longer fits (another shader or texture, transparent, cut off) leave it.
+    /// </summary>
+    internal void CheckMaterials()
     {
-        foreach (var member in members)
+        foreach (var (material, version) in sources)
         {
-            member.Batch = null;
-            member.StillFrames = 0;
-        }
+            if (material.Version == version)
+            {
+                continue;
+            }
 
-        members.Clear();
-        dirty = true;
+            dirty = true;
+            if (!RenderRegistry.CanMerge(material) || material.Shader != Material.Shader || !ReferenceEquals(material.MainTexture, Material.MainTexture))
+            {
+                for (var i = members.Count - 1; i >= 0; i--)
+                {
+                    if (ReferenceEquals(members[i].SharedMaterial, material))
+                    {
+                        Remove(members[i]);
+                    }
+                }
+            }
+        }
     }
 
     internal void Rebuild()
     {
         dirty = false;
         Version++;
-        var parts = new List<MeshPart>(members.Count);
+        parts.Clear();
+        sources.Clear();
         var bounds = default(Bounds);
         for (var i = 0; i < members.Count; i++)
         {
             var r = members[i];
-            parts.Add(new MeshPart(r.Mesh!, r.Transform.LocalToWorld, Color.White));
+            var material = r.SharedMaterial!;
+            parts.Add(new MeshPart(r.Mesh!, r.Transform.LocalToWorld, material.Color));
+            if (!sources.Exists(s => ReferenceEquals(s.Material, material)))
+            {
+                sources.Add((material, material.Version));
+            }
+
             bounds = i == 0 ? r.WorldBounds : bounds.Union(r.WorldBounds);
         }
 
         Bounds = bounds;
-        var merged = MeshCombiner.Combine(parts, $"{Material.Name} batch {Cell.X},{Cell.Z}");
+        var merged = MeshCombiner.Combine(parts, $"{Material.Name} mesh");
 
         // Keep the mesh objects where the count allows so the backend replaces buffers in place.
         for (var i = 0; i < merged.Count; i++)
@@ -105,7 +130,7 @@ public sealed class StaticBatch
         meshes.RemoveRange(merged.Count, meshes.Count - merged.Count);
     }
 
-    public override string ToString() => $"{Material.Name} batch {Cell} ({members.Count} renderers, {meshes.Count} meshes)";
+    public override string ToString() => $"{Material.Name} ({members.Count} renderers, {meshes.Count} meshes)";
 
     internal static (int X, int Z) CellOf(Vector3 position, float cellSize) =>
         ((int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));

@@ -15,7 +15,8 @@ namespace Brindlecote.Idler;
 /// </summary>
 public sealed partial class GroundBlock : Component
 {
-    private static readonly Quaternion SignRotation = Math3D.Euler(new Vector3(-90f, 0f, -90f));
+    /// <summary>The world rotation the price sign is given at initialisation.</summary>
+    internal static readonly Quaternion SignRotation = Math3D.Euler(new Vector3(-90f, 0f, -90f));
 
     private GroundState state;
     private GameObject? hidden;

@@ -23,6 +23,8 @@ public sealed class Warehouse : Component
 
     public Collider? Coll => coll;
 
+    internal int CatalogueLength => catalogResources.Length;
+
     /// <summary>The live contents, in catalogue order; read only.</summary>
     internal IReadOnlyDictionary<ResourceType, ClampResourceUnit> StoredResources => storedResources;
 
@@ -61,9 +63,10 @@ public sealed class Warehouse : Component
     public List<ResourceUnit> GetNeededResources()
     {
         var result = new List<ResourceUnit>(catalogResources.Length);
-        foreach (var entry in catalogResources)
+        for (var i = 0; i < catalogResources.Length; i++)
         {
-            if (entry.Amount < entry.Max)
+            var entry = catalogResources[i];
+            if (entry.Amount < entry.Max && !ListedBefore(i))
             {
                 result.Add(new ResourceUnit(entry.Type, entry.Max - entry.Amount));
             }
@@ -140,4 +143,18 @@ public sealed class Warehouse : Component
     }
 
     protected override void Start() => Initialize();
+
+    // A repeated kind was left out of the store; it is left out of the accepted kinds too.
+    private bool ListedBefore(int index)
+    {
+        for (var i = 0; i < index; i++)
+        {
+            if (catalogResources[i].Type == catalogResources[index].Type)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

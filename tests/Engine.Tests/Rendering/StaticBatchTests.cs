@@ -23,7 +23,7 @@ public class StaticBatchTests
     private static HeadlessHost Host(Scene scene) => new(scene) { Render = s => s.GetSystem<RenderRegistry>().PrepareFrame() };
 
     [Fact]
-    public void Static_renderers_of_one_material_merge_per_cell()
+    public void Static_renderers_merge_per_cell_with_their_colours_baked_in()
     {
         var scene = new Scene();
         var grass = new Material(ShaderKind.Lit, Color.Gray);
@@ -37,14 +37,26 @@ public class StaticBatchTests
         host.Step();
 
         var registry = scene.GetSystem<RenderRegistry>();
-        Assert.Equal(3, registry.Batches.Count);
-        var main = registry.Batches.Single(b => b.Members.Count == 10);
-        Assert.Equal(10 * 24, main.Meshes.Sum(m => m.VertexCount));
+        Assert.Equal(2, registry.Batches.Count);
+        var main = registry.Batches.Single(b => b.Members.Count == 11);
+        var mesh = Assert.Single(main.Meshes);
+        Assert.Equal(11 * 24, mesh.VertexCount);
         Assert.All(blocks, b => Assert.Same(main, b.Batch));
-        Assert.True(far.IsBatched);
-        Assert.True(other.IsBatched);
+        Assert.Same(main, other.Batch);
+        Assert.NotSame(main, far.Batch);
         Assert.False(moving.IsBatched);
         Assert.Equal(new Vector3(18.5f, 0.5f, 0.5f), main.Bounds.Max);
+        Assert.Equal(Color.White, main.Material.Color);
+        Assert.Contains(Color.Gray, mesh.Colors!);
+        Assert.Contains(Color.White, mesh.Colors!);
+
+        // A new colour is baked in at the next frame.
+        var version = main.Version;
+        grass.Color = new Color(0f, 1f, 0f);
+        host.Step();
+        Assert.True(main.Version > version);
+        Assert.Contains(new Color(0f, 1f, 0f), main.Meshes[0].Colors!);
+        Assert.DoesNotContain(Color.Gray, main.Meshes[0].Colors!);
     }
 
     [Fact]
