@@ -243,13 +243,18 @@ public sealed class CharacterMotorTests
     }
 
     [Fact]
-    public void IgnoredShapesDoNotBlock()
+    public void IgnoredAndOwnShapesDoNotBlock()
     {
         Ground();
         var wall = Box(new Vector3(0f, 1f, 2f), new Vector3(10f, 2f, 1f));
         var (motor, walker) = Character(Vector3.Zero);
         walker.Ignored.Add(wall);
         walker.Wish = new Vector3(0f, 0f, 10f);
+
+        // Something solid the character carries is part of it, not in its way.
+        var carried = Scene.CreateObject("carried", motor.Transform);
+        carried.Transform.LocalPosition = new Vector3(0f, 1f, 0.6f);
+        carried.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
 
         host.RunFor(0.5f);
 
