@@ -199,6 +199,16 @@ public sealed class CharacterMotorTests
         Assert.True(stopped.Z > 4f);
         Assert.Equal((stopped.Z - 2f) * MathF.Tan(25f * MathF.PI / 180f), stopped.Y, 1);
         Assert.True(Vector3.Distance(stopped, motor.Transform.Position) < 1e-3f);
+
+        // Walking back down it stays on the ground all the way, onto the flat.
+        walker.Wish = new Vector3(0f, 0f, -10f);
+        for (var i = 0; i < 40; i++)
+        {
+            host.Step();
+            Assert.True(motor.GroundingStatus.IsStableOnGround);
+        }
+
+        Assert.Equal(0f, motor.TransientPosition.Y, 2);
     }
 
     [Fact]
