@@ -3,6 +3,7 @@ using Brindlecote.App.Demos;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
+using Brindlecote.Engine.Raylib.UI;
 
 namespace Brindlecote.App.Hosting;
 
@@ -32,10 +33,14 @@ internal static class WindowRunner
             return Program.Failed;
         }
 
+        using var canvases = new CanvasDrawer(host.Renderer.Textures);
+        host.Renderer.AddOverlay(canvases);
+
         using var text = new TextOverlay
         {
             Anchor = caption is null ? TextAnchor.BottomLeft : TextAnchor.TopCentre,
             Size = caption is null ? 18f : 30f,
+            Backdrop = caption is not null,
         };
         text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
         host.Renderer.AddOverlay(text);
