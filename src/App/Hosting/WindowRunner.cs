@@ -3,6 +3,7 @@ using Brindlecote.App.Demos;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
+using Brindlecote.Engine.Raylib.UI;
 
 namespace Brindlecote.App.Hosting;
 
@@ -31,6 +32,9 @@ internal static class WindowRunner
         {
             return Program.Failed;
         }
+
+        using var canvases = new CanvasDrawer(host.Renderer.Textures);
+        host.Renderer.AddOverlay(canvases);
 
         using var text = new TextOverlay
         {
