@@ -100,6 +100,22 @@ internal sealed class RenderingDemo : IDemo
         marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
 
         scene.CreateObject("Path").AddComponent<DebugPath>();
+
+        // A fountain of soft dots.
+        var fountain = scene.CreateObject("Sparks");
+        fountain.Transform.Position = new Vector3(9f, 0.2f, 2.5f);
+        var sparks = fountain.AddComponent<Brindlecote.Engine.Particles.ParticleSystem>();
+        sparks.Looping = true;
+        sparks.RateOverTime = 40f;
+        sparks.StartSpeed = 4f;
+        sparks.Gravity = 6f;
+        sparks.ShapeRadius = 0.3f;
+        sparks.StartLifetime = 1.2f;
+        sparks.StartSize = 0.35f;
+        sparks.EndSizeFactor = 0.3f;
+        sparks.FadeOut = true;
+        sparks.StartColor = new Color32(255, 214, 90);
+        sparks.Play();
     }
 
     /// <summary>Draws a walking path with the debug lines every frame.</summary>
