@@ -50,6 +50,9 @@ internal sealed class ConstrainedTriangulation
 
     public int VertexCount => vertexCount;
 
+    /// <summary>Segments (or pieces) that could not be inserted because of numerical trouble; 0 for sound input.</summary>
+    public int DroppedSegments { get; private set; }
+
     public int TriangleCount => triangleCount;
 
     /// <summary>The four box corners are vertices 0–3; triangles touching them lie outside every input.</summary>
@@ -178,6 +181,7 @@ internal sealed class ConstrainedTriangulation
 
         if (current < 0)
         {
+            DroppedSegments++;
             return;
         }
 
@@ -201,6 +205,7 @@ internal sealed class ConstrainedTriangulation
             var u = triNeighbors[(current * 3) + edge];
             if (u < 0)
             {
+                DroppedSegments++;
                 return;
             }
 
@@ -238,6 +243,7 @@ internal sealed class ConstrainedTriangulation
         {
             if (guard++ > 10_000 + (crossings.Count * crossings.Count * 4))
             {
+                DroppedSegments++;
                 return; // numerically stuck; leave the segment out rather than loop
             }
 

@@ -201,8 +201,8 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// A* over polygons; a node's position is where the search entered the polygon (the middle of the
-    /// shared edge), which keeps costs close to walking distances. Fills <see cref="corridor"/> from
+    /// A* over polygons; a node's position is where the search entered the polygon (see
+    /// <see cref="EntryPoint"/>), which keeps costs close to walking distances. Fills <see cref="corridor"/> from
     /// start to end and returns its length. The end must lie on the start's island.
     /// </summary>
     private int FindCorridor(int startPolygon, Vector3 start, int endPolygon, Vector3 end)
@@ -250,9 +250,8 @@ public sealed partial class NavMesh
 
                 var a = polyVertices[k];
                 var b = polyVertices[k < last ? k + 1 : first[current]];
-                var mx = (vx[a] + vx[b]) * 0.5f;
-                var mz = (vz[a] + vz[b]) * 0.5f;
-                var entry = new Vector3(mx, Height(current, mx, mz), mz);
+                EntryPoint(position, end, vx[a], vz[a], vx[b], vz[b], out var ex, out var ez);
+                var entry = new Vector3(ex, Height(current, ex, ez), ez);
                 var cost = g + Vector3.Distance(position, entry);
                 var remaining = Vector3.Distance(entry, end);
                 if (next == endPolygon)
@@ -309,6 +308,36 @@ public sealed partial class NavMesh
 
         Array.Reverse(corridor, 0, length);
         return length;
+    }
+
+    /// <summary>
+    /// Where a search entering edge a–b from <paramref name="from"/> crosses it: on the straight line
+    /// towards the end if that line meets the edge, else at the edge's end nearer that line. Costs then
+    /// follow the taut way closely, so the search strays little from it.
+    /// </summary>
+    private static void EntryPoint(Vector3 from, Vector3 end, float ax, float az, float bx, float bz, out float x, out float z)
+    {
+        var dx = end.X - from.X;
+        var dz = end.Z - from.Z;
+        var sa = (dx * (az - from.Z)) - (dz * (ax - from.X));
+        var sb = (dx * (bz - from.Z)) - (dz * (bx - from.X));
+        if ((sa <= 0f && sb >= 0f) || (sa >= 0f && sb <= 0f))
+        {
+            var span = sa - sb;
+            var t = MathF.Abs(span) > 1e-12f ? sa / span : 0.5f;
+            x = ax + ((bx - ax) * t);
+            z = az + ((bz - az) * t);
+        }
+        else if (MathF.Abs(sa) < MathF.Abs(sb))
+        {
+            x = ax;
+            z = az;
+        }
+        else
+        {
+            x = bx;
+            z = bz;
+        }
     }
 
     /// <summary>Pulls a string through the corridor's portals (the funnel algorithm), adding only the corners where the way turns.</summary>

@@ -149,6 +149,9 @@ public sealed partial class NavMesh
 
     public int VertexCount => vx.Length;
 
+    /// <summary>Outline pieces the bake had to leave out for numerical trouble (0 for sound input).</summary>
+    internal int DroppedSegments { get; init; }
+
     /// <summary>
     /// Half extents of the box around a queried point within which a path query looks for the mesh
     /// (x and z horizontally, y vertically). A start or target farther off the mesh makes the path invalid.

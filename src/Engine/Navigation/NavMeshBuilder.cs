@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Engine.Diagnostics;
 
 namespace Brindlecote.Engine.Navigation;
 
@@ -129,6 +130,11 @@ public static class NavMeshBuilder
             {
                 cdt.InsertSegment(ids[i], ids[(i + 1) % ids.Count]);
             }
+        }
+
+        if (cdt.DroppedSegments > 0)
+        {
+            Log.Warning($"Navigation bake: {cdt.DroppedSegments} outline pieces could not be inserted; the mesh may leak there.");
         }
 
         var triangleSurface = Classify(cdt, surfaces, surfaceGrid, blockers, blockerGrid);
@@ -294,26 +300,38 @@ public static class NavMeshBuilder
             return true;
         }
 
-        double cx = 0, cz = 0;
+        double x0 = double.MaxValue, z0 = double.MaxValue, x1 = double.MinValue, z1 = double.MinValue;
         foreach (var p in obstacle.Footprint)
         {
-            cx += p.X;
-            cz += p.Y;
+            x0 = System.Math.Min(x0, p.X);
+            z0 = System.Math.Min(z0, p.Y);
+            x1 = System.Math.Max(x1, p.X);
+            z1 = System.Math.Max(z1, p.Y);
         }
 
-        cx /= obstacle.Footprint.Length;
-        cz /= obstacle.Footprint.Length;
+        var reach = obstacle.Radius + settings.AgentRadius;
+        x0 -= reach;
+        z0 -= reach;
+        x1 += reach;
+        z1 += reach;
+        var cx = (x0 + x1) * 0.5;
+        var cz = (z0 + z1) * 0.5;
 
-        // The ground the obstacle stands on: the highest surface under its centre that is not above its top.
+        // The ground the obstacle stands on: the highest surface it reaches over that is not above its top,
+        // measured at the surface point nearest the obstacle's centre (the centre may lie off the ground).
         var ground = double.NaN;
         var nearby = new List<int>();
-        var reach = obstacle.Radius + settings.AgentRadius;
-        grid.Query(cx - reach, cz - reach, cx + reach, cz + reach, nearby);
+        grid.Query(x0, z0, x1, z1, nearby);
         foreach (var i in nearby)
         {
             var s = surfaces[i];
-            var h = s.Height(cx, cz);
-            if (h <= obstacle.Top + settings.MaxClimb && (double.IsNaN(ground) || h > ground) && s.Overlaps(cx - reach, cz - reach, cx + reach, cz + reach))
+            if (!s.Overlaps(x0, z0, x1, z1))
+            {
+                continue;
+            }
+
+            var h = s.Height(System.Math.Clamp(cx, s.MinX, s.MaxX), System.Math.Clamp(cz, s.MinZ, s.MaxZ));
+            if (h <= obstacle.Top + settings.MaxClimb && (double.IsNaN(ground) || h > ground))
             {
                 ground = h;
             }
@@ -509,7 +527,7 @@ public static class NavMeshBuilder
             planes.Add(new Vector3((float)s.A, (float)s.B, (float)s.C));
         }
 
-        return new NavMesh(settings, [.. vx], [.. vz], [.. first], [.. polyVertices], [.. planes]);
+        return new NavMesh(settings, [.. vx], [.. vz], [.. first], [.. polyVertices], [.. planes]) { DroppedSegments = cdt.DroppedSegments };
     }
 
     private static int Find(int[] owner, int t)
