@@ -176,23 +176,8 @@ public sealed class NavMeshSurface : Component
         switch (collider)
         {
             case BoxCollider box:
-            {
-                var rotation = box.WorldRotation;
-                var h = box.WorldHalfExtents;
-                var ax = Math3D.Rotate(rotation, Vector3.UnitX) * h.X;
-                var ay = Math3D.Rotate(rotation, Vector3.UnitY) * h.Y;
-                var az = Math3D.Rotate(rotation, Vector3.UnitZ) * h.Z;
-                Span<Vector2> corners = stackalloc Vector2[8];
-                for (var i = 0; i < 8; i++)
-                {
-                    var p = box.WorldCenter + ((i & 1) == 0 ? -ax : ax) + ((i & 2) == 0 ? -ay : ay) + ((i & 4) == 0 ? -az : az);
-                    corners[i] = new Vector2(p.X, p.Z);
-                }
-
-                input.AddObstacle(corners, 0f, bounds.Min.Y, bounds.Max.Y);
+                AddBoxFootprint(box, input);
                 break;
-            }
-
             case SphereCollider sphere:
                 input.AddCircleObstacle(new Vector2(sphere.WorldCenter.X, sphere.WorldCenter.Z), sphere.WorldRadius, bounds.Min.Y, bounds.Max.Y);
                 break;
@@ -203,5 +188,23 @@ public sealed class NavMeshSurface : Component
                 input.AddBoxObstacle(new Vector2(bounds.Min.X, bounds.Min.Z), new Vector2(bounds.Max.X, bounds.Max.Z), bounds.Min.Y, bounds.Max.Y);
                 break;
         }
+    }
+
+    /// <summary>A box seen from above: the hull of its eight corners.</summary>
+    private static void AddBoxFootprint(BoxCollider box, NavMeshBuildInput input)
+    {
+        var rotation = box.WorldRotation;
+        var h = box.WorldHalfExtents;
+        var ax = Math3D.Rotate(rotation, Vector3.UnitX) * h.X;
+        var ay = Math3D.Rotate(rotation, Vector3.UnitY) * h.Y;
+        var az = Math3D.Rotate(rotation, Vector3.UnitZ) * h.Z;
+        Span<Vector2> corners = stackalloc Vector2[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var p = box.WorldCenter + ((i & 1) == 0 ? -ax : ax) + ((i & 2) == 0 ? -ay : ay) + ((i & 4) == 0 ? -az : az);
+            corners[i] = new Vector2(p.X, p.Z);
+        }
+
+        input.AddObstacle(corners, 0f, box.Bounds.Min.Y, box.Bounds.Max.Y);
     }
 }
