@@ -22,6 +22,9 @@ public abstract class Benchmark
 
     public virtual int MeasuredIterations => 500;
 
+    /// <summary>Units of work in one <see cref="Iterate"/>; figures are reported per unit (batch sub-microsecond work).</summary>
+    public virtual int OperationsPerIteration => 1;
+
     public abstract void Setup();
 
     public abstract void Iterate();
@@ -59,7 +62,7 @@ public static class Harness
         {
             var start = Stopwatch.GetTimestamp();
             benchmark.Iterate();
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / benchmark.OperationsPerIteration;
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -70,7 +73,7 @@ public static class Harness
             benchmark.Unit,
             samples[samples.Length / 2],
             samples[(int)(samples.Length * 0.95)],
-            (double)allocated / samples.Length,
+            (double)allocated / samples.Length / benchmark.OperationsPerIteration,
             benchmark.BudgetMicroseconds,
             setupWatch.Elapsed.TotalMilliseconds);
     }

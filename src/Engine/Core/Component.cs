@@ -26,9 +26,15 @@ public abstract class Component
     internal int LateSlot = -1;
     internal Routine? FirstRoutine;
 
+    // Set by the injection container so that a component is injected once, however it is reached.
+    internal bool Injected;
+
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public Transform Transform => GameObject.Transform;
+
+    /// <summary>The object this component is attached to, or null before it is attached.</summary>
+    internal GameObject? OwnerOrNull => gameObject;
 
     /// <summary>The scene of this component's object; throws while the object is detached.</summary>
     public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");

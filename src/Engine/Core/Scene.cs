@@ -10,7 +10,7 @@ namespace Brindlecote.Engine;
 /// drives them. One frame, in this order:
 /// <list type="number">
 /// <item>the host samples input;</item>
-/// <item><see cref="BeginFrame"/>: clocks advance (scaled delta = min(real delta, 1/3 s) × time scale);</item>
+/// <item><see cref="BeginFrame"/>: clocks advance (scaled delta = min(real delta, 1/3 s) × time scale), then the systems' <see cref="SceneSystem.EarlyUpdate"/> (interface pointer events);</item>
 /// <item>fixed steps while the accumulator holds one: pending <c>Start</c>s, <c>FixedUpdate</c>, then the systems' <see cref="SceneSystem.FixedStep"/> (character motors, physics sync);</item>
 /// <item>pending <c>Start</c>s, <c>Update</c>, routines resume, then the systems' <see cref="SceneSystem.FrameUpdate"/> (tweens);</item>
 /// <item><c>LateUpdate</c>, then the systems' <see cref="SceneSystem.LateUpdate"/> (the follow camera runs here);</item>
@@ -31,6 +31,7 @@ public sealed class Scene
     private readonly CallbackList fixedList = new(c => c.FixedSlot, (c, s) => c.FixedSlot = s);
     private readonly CallbackList updateList = new(c => c.UpdateSlot, (c, s) => c.UpdateSlot = s);
     private readonly CallbackList lateList = new(c => c.LateSlot, (c, s) => c.LateSlot = s);
+    private int activationHolds;
 
     public Scene(string name = "Scene")
     {
@@ -120,6 +121,11 @@ public sealed class Scene
     public void BeginFrame(double realDelta)
     {
         Time.BeginFrame(realDelta);
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].EarlyUpdate();
+        }
+
         var step = Time.FixedDeltaTime;
         if (step > 0f && Time.Accumulator >= step)
         {
@@ -299,6 +305,25 @@ public sealed class Scene
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 
+    /// <summary>
+    /// While held, nothing in the scene wakes or is enabled: a scene is assembled and injected
+    /// first, and its components wake together, in hierarchy order, when the last hold is released.
+    /// </summary>
+    internal void HoldActivation() => activationHolds++;
+
+    internal void ReleaseActivation()
+    {
+        if (activationHolds == 0 || --activationHolds > 0)
+        {
+            return;
+        }
+
+        foreach (var root in roots.ToArray())
+        {
+            root.HierarchyChanged(this);
+        }
+    }
+
     internal void AddRoot(GameObject go)
     {
         if (rootSet.Add(go))
@@ -358,6 +383,12 @@ public sealed class Scene
     /// </summary>
     internal void Refresh(Component component)
     {
+        // Held: nothing wakes or enables; what already lives may still be disabled.
+        if (activationHolds > 0 && !component.Live)
+        {
+            return;
+        }
+
         var go = component.GameObject;
         var inScene = go.Scene == this && !component.IsDestroyed;
         if (inScene && go.ActiveInHierarchy && !component.Awoken)

@@ -25,6 +25,11 @@ public abstract class SceneSystem
     {
     }
 
+    /// <summary>After the clocks advance, before the fixed steps: where input is turned into events (the interface's pointer).</summary>
+    protected internal virtual void EarlyUpdate()
+    {
+    }
+
     /// <summary>After the components' <c>FixedUpdate</c> of each fixed step.</summary>
     protected internal virtual void FixedStep(float deltaTime)
     {

@@ -243,8 +243,8 @@ public static class Math3D
 
         if (dot < -0.9995f)
         {
-            // Opposite: turn through any perpendicular.
-            var axis = Vector3.Cross(na, MathF.Abs(na.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+            // Opposite: turn about world up where possible, so a level direction stays level.
+            var axis = MathF.Abs(na.Y) < 0.99f ? Vector3.UnitY - (na * na.Y) : Vector3.Cross(na, Vector3.UnitX);
             var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI * t);
             return Rotate(q, na) * length;
         }

@@ -170,9 +170,23 @@ public sealed class CharacterMotor : Component
         }
 
         Scene.GetSystem<CharacterMotorSystem>().Add(this);
+        if (capsule is not null)
+        {
+            capsule.PlacedByOwner = true;
+            PlaceCapsule();
+        }
     }
 
-    protected internal override void OnDisable() => Scene.FindSystem<CharacterMotorSystem>()?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        Scene.FindSystem<CharacterMotorSystem>()?.Remove(this);
+        if (capsule is not null)
+        {
+            // A motor that stops leaves its capsule to follow the transform like any other shape.
+            capsule.PlacedByOwner = false;
+            capsule.World?.Resync(capsule);
+        }
+    }
 
     private void AdoptTransform()
     {

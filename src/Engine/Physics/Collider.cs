@@ -36,6 +36,10 @@ public abstract class Collider : Component
     [NonSerialized]
     internal Bounds WorldBounds;
 
+    /// <summary>Set for a shape whose world placement its owner writes (the character motor's capsule).</summary>
+    [NonSerialized]
+    internal bool PlacedByOwner;
+
     /// <summary>
     /// Fixed rank of the shape in query results: shapes are reported in the order they were first
     /// enabled in a scene.

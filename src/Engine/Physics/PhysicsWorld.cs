@@ -18,10 +18,12 @@ namespace Brindlecote.Engine.Physics;
 /// that shape.
 /// </para>
 /// <para>
-/// Transforms are read at fixed points: when a shape is enabled or resized, at the start of each
-/// fixed step of the character motors, after the frame's updates and at the end of the frame, and
-/// whenever <see cref="SyncTransforms"/> is called. A shape moved in between is found at its old
-/// place until then. All queries run on the main thread and allocate nothing.
+/// Transforms are read at fixed points of the frame: when a shape is enabled or resized, before the
+/// character motors step, at the end of every fixed step, after the frame's updates, at the end of
+/// the frame, and whenever <see cref="SyncTransforms"/> is called. A shape moved in between is found
+/// at its old place until then. A character motor's own capsule is placed by its motor at the
+/// simulated pose, never at the interpolated pose its transform shows between steps. All queries
+/// run on the main thread and allocate nothing.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
@@ -33,7 +35,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> large = [];
-    private Cell[] cells = [];
+    private readonly ColumnLists columnLists = new();
     private int gridMinX;
     private int gridMinZ;
     private int gridWidth;
@@ -74,12 +76,14 @@ public sealed class PhysicsWorld : SceneSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.SyncedVersion != c.Transform.Version)
+            if (!c.PlacedByOwner && c.SyncedVersion != c.Transform.Version)
             {
                 Resync(c);
             }
         }
     }
+
+    protected internal override void FixedStep(float deltaTime) => SyncTransforms();
 
     protected internal override void FrameUpdate(float deltaTime) => SyncTransforms();
 
@@ -156,6 +160,16 @@ public sealed class PhysicsWorld : SceneSystem
         var wantsLarge = columns > LargeShapeCellLimit || !float.IsFinite(b.Min.X + b.Max.X + b.Min.Z + b.Max.Z);
         if (!wantsLarge && !collider.InLargeList && minX == collider.CellMinX && minZ == collider.CellMinZ && maxX == collider.CellMaxX && maxZ == collider.CellMaxZ)
         {
+            // Same columns: only their height ranges may need to widen.
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                var row = (z - gridMinZ) * gridWidth;
+                for (var x = minX; x <= maxX; x++)
+                {
+                    columnLists.Widen(row + (x - gridMinX), b.Min.Y, b.Max.Y);
+                }
+            }
+
             return;
         }
 
@@ -181,7 +195,7 @@ public sealed class PhysicsWorld : SceneSystem
             var row = (z - gridMinZ) * gridWidth;
             for (var x = minX; x <= maxX; x++)
             {
-                cells[row + (x - gridMinX)].Add(collider);
+                columnLists.Add(row + (x - gridMinX), collider, b.Min.Y, b.Max.Y);
             }
         }
     }
@@ -200,7 +214,7 @@ public sealed class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = collider.CellMinX; x <= collider.CellMaxX; x++)
                 {
-                    cells[row + (x - gridMinX)].Remove(collider);
+                    columnLists.Remove(row + (x - gridMinX), collider);
                 }
             }
         }
@@ -283,7 +297,7 @@ public sealed class PhysicsWorld : SceneSystem
         gridMinZ = newMinZ;
         gridWidth = (int)width;
         gridDepth = (int)depth;
-        cells = new Cell[gridWidth * gridDepth];
+        columnLists.Reset(gridWidth * gridDepth);
         foreach (var c in listed)
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
@@ -291,7 +305,7 @@ public sealed class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = c.CellMinX; x <= c.CellMaxX; x++)
                 {
-                    cells[row + (x - gridMinX)].Add(c);
+                    columnLists.Add(row + (x - gridMinX), c, c.WorldBounds.Min.Y, c.WorldBounds.Max.Y);
                 }
             }
         }
@@ -346,11 +360,15 @@ public sealed class PhysicsWorld : SceneSystem
             var row = (z - gridMinZ) * gridWidth;
             for (var x = minX; x <= maxX; x++)
             {
-                ref var cell = ref cells[row + (x - gridMinX)];
-                var items = cell.Items;
-                for (var i = 0; i < cell.Count; i++)
+                var column = row + (x - gridMinX);
+                if (!columnLists.SpansHeight(column, box.Min.Y, box.Max.Y))
                 {
-                    var c = items![i];
+                    continue;
+                }
+
+                for (var node = columnLists.First(column); node >= 0; node = columnLists.Next(node))
+                {
+                    var c = columnLists.Item(node);
                     if (c.QueryStamp == current)
                     {
                         continue;
@@ -493,23 +511,31 @@ public sealed class PhysicsWorld : SceneSystem
         var deltaX = stepX == 0 ? float.PositiveInfinity : cellSize * MathF.Abs(inverse.X);
         var deltaZ = stepZ == 0 ? float.PositiveInfinity : cellSize * MathF.Abs(inverse.Z);
 
+        var enterColumn = tEnter;
         while (true)
         {
-            ref var cell = ref cells[((z - gridMinZ) * gridWidth) + (x - gridMinX)];
-            var items = cell.Items;
-            for (var i = 0; i < cell.Count; i++)
-            {
-                var c = items![i];
-                if (c.QueryStamp == current)
-                {
-                    continue;
-                }
+            var column = ((z - gridMinZ) * gridWidth) + (x - gridMinX);
+            var leave = MathF.Min(nextX, nextZ);
 
-                c.QueryStamp = current;
-                TestRay(c, origin, dir, inverse, mask, triggers, ref best, ref bestCollider, ref bestNormal);
+            // Skip columns whose shapes all lie above or below the ray's stretch through them.
+            var y0 = HeightAt(origin.Y, dir.Y, enterColumn);
+            var y1 = HeightAt(origin.Y, dir.Y, MathF.Min(leave, MathF.Min(best, tExit)));
+            if (columnLists.SpansHeight(column, MathF.Min(y0, y1), MathF.Max(y0, y1)))
+            {
+                for (var node = columnLists.First(column); node >= 0; node = columnLists.Next(node))
+                {
+                    var c = columnLists.Item(node);
+                    if (c.QueryStamp == current)
+                    {
+                        continue;
+                    }
+
+                    c.QueryStamp = current;
+                    TestRay(c, origin, dir, inverse, mask, triggers, ref best, ref bestCollider, ref bestNormal);
+                }
             }
 
-            var leave = MathF.Min(nextX, nextZ);
+            enterColumn = leave;
             if (leave >= best || leave >= tExit)
             {
                 return;
@@ -535,6 +561,9 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
     }
+
+    private static float HeightAt(float originY, float directionY, float t) =>
+        float.IsFinite(t) ? originY + (directionY * t) : directionY > 0f ? float.PositiveInfinity : directionY < 0f ? float.NegativeInfinity : originY;
 
     private static bool Clip(float origin, float direction, float min, float max, ref float tEnter, ref float tExit)
     {
@@ -638,36 +667,6 @@ public sealed class PhysicsWorld : SceneSystem
         {
             Found = collider.OverlapsSphere(center, radius);
             return !Found;
-        }
-    }
-
-    private struct Cell
-    {
-        public Collider[]? Items;
-        public int Count;
-
-        public void Add(Collider c)
-        {
-            Items ??= new Collider[4];
-            if (Count == Items.Length)
-            {
-                Array.Resize(ref Items, Count * 2);
-            }
-
-            Items[Count++] = c;
-        }
-
-        public void Remove(Collider c)
-        {
-            for (var i = 0; i < Count; i++)
-            {
-                if (Items![i] == c)
-                {
-                    Items[i] = Items[--Count];
-                    Items[Count] = null!;
-                    return;
-                }
-            }
         }
     }
 }

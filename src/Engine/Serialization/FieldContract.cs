@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Brindlecote.Engine.Serialization;
@@ -9,6 +10,26 @@ namespace Brindlecote.Engine.Serialization;
 /// </summary>
 internal static class FieldContract
 {
+    /// <summary>
+    /// Object contracts are built bare and filled with fields, never from the default reflection
+    /// over properties: that would trip over properties no document could hold (a span, say)
+    /// before the fields were even considered.
+    /// </summary>
+    internal sealed class Resolver : DefaultJsonTypeInfoResolver
+    {
+        public override JsonTypeInfo GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            var bare = JsonTypeInfo.CreateJsonTypeInfo(type, options);
+            if (bare.Kind != JsonTypeInfoKind.Object)
+            {
+                return base.GetTypeInfo(type, options);
+            }
+
+            Apply(bare);
+            return bare;
+        }
+    }
+
     private const BindingFlags DeclaredInstanceFields =
         BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 

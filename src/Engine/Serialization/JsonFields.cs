@@ -38,7 +38,7 @@ public static class JsonFields
 {
     private static readonly JsonSerializerOptions options = new()
     {
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldContract.Apply } },
+        TypeInfoResolver = new FieldContract.Resolver(),
         Converters = { new Vector2JsonConverter(), new Vector3JsonConverter(), new QuaternionJsonConverter() },
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         // Saved documents are never embedded in HTML, so readable text beats HTML-safe escapes.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brindlecote.Engine.Tweening;
 
 /// <summary>The ease curves: progress in [0, 1] of a cycle to the fraction of the way travelled.</summary>
@@ -10,6 +12,7 @@ public static class Easing
     /// The eased fraction at <paramref name="t"/> (0 at the start, 1 at the end). Back eases leave
     /// [0, 1] on the way; every curve gives 0 at 0 and 1 at 1.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         switch (ease)

@@ -16,9 +16,12 @@ internal sealed class PropertyTween<TTarget, TValue> : TweenNode
 
     internal override void Evaluate(double local)
     {
-        var t = Easing.Evaluate(Ease, CycleFraction(local, out _));
+        var t = Easing.Evaluate(Ease, CycleFraction(local, out var loop));
         var property = Property!;
-        property.Set(TargetObject!, property.Lerp(From, To, t));
+        var value = LoopType == LoopType.Incremental && loop > 0
+            ? property.LerpIncremental(From, To, t, loop)
+            : property.Lerp(From, To, t);
+        property.Set(TargetObject!, value);
     }
 
     internal override void Recycle()

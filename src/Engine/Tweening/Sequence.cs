@@ -1,7 +1,7 @@
 namespace Brindlecote.Engine.Tweening;
 
 /// <summary>
-/// A handle to a sequence: tweens placed on one timeline, which starts on the runner's first update
+/// A handle to a sequence: tweens and callbacks placed on one timeline, which starts on the runner's first update
 /// after the sequence was created. Fill it in the frame it is created. The sequence owns the tweens
 /// added to it: they advance, end and are killed with it, and each takes its start values when the
 /// timeline reaches it. The sequence lasts until the latest end of its tweens (and appended
@@ -48,6 +48,35 @@ public readonly struct Sequence
         return this;
     }
 
+    /// <summary>Places <paramref name="tween"/> to start together with the tween placed last (at 0 in an empty sequence).</summary>
+    public Sequence Join(Tween tween)
+    {
+        if (Editable() is { } s)
+        {
+            Place(s, s.LastStart, tween);
+        }
+
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> when the timeline reaches its current end.</summary>
+    public Sequence AppendCallback(Action callback) => InsertCallback(Node?.Duration ?? 0f, callback);
+
+    /// <summary>
+    /// Runs <paramref name="callback"/> whenever the timeline passes <paramref name="atTime"/> seconds
+    /// going forward (once per cycle of a looping sequence).
+    /// </summary>
+    public Sequence InsertCallback(float atTime, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (Editable() is { } s)
+        {
+            s.Add(s.Runner.RentCallback(callback), atTime > 0f ? atTime : 0f);
+        }
+
+        return this;
+    }
+
     /// <summary>Lengthens the sequence by <paramref name="seconds"/> of nothing.</summary>
     public Sequence AppendInterval(float seconds)
     {
@@ -59,17 +88,65 @@ public readonly struct Sequence
         return this;
     }
 
-    /// <summary>Runs <paramref name="loops"/> cycles of the whole timeline (−1: without end; 0 counts as 1).</summary>
+    /// <summary>
+    /// Runs <paramref name="loops"/> cycles of the whole timeline (−1: without end; 0 counts as 1);
+    /// <see cref="LoopType.Incremental"/> plays as <see cref="LoopType.Restart"/>.
+    /// </summary>
     public Sequence SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
         ((Tween)this).SetLoops(loops, loopType);
         return this;
     }
 
-    /// <summary>Waits <paramref name="seconds"/> of scaled time before the timeline starts.</summary>
+    /// <summary>Waits <paramref name="seconds"/> (of scaled time, or real time when unscaled) before the timeline starts.</summary>
     public Sequence SetDelay(float seconds)
     {
         ((Tween)this).SetDelay(seconds);
+        return this;
+    }
+
+    /// <summary>Advances by real (unscaled) time, whatever the time scale; the clocks of its tweens do not matter.</summary>
+    public Sequence SetUnscaledTime(bool unscaled = true)
+    {
+        ((Tween)this).SetUnscaledTime(unscaled);
+        return this;
+    }
+
+    /// <summary>True while the sequence is active and not paused.</summary>
+    public bool IsPlaying() => ((Tween)this).IsPlaying();
+
+    /// <summary>Holds the sequence and its tweens where they are until <see cref="Play"/>.</summary>
+    public Sequence Pause()
+    {
+        ((Tween)this).Pause();
+        return this;
+    }
+
+    /// <summary>Lets a paused sequence go on; sequences play from their creation without being told.</summary>
+    public Sequence Play()
+    {
+        ((Tween)this).Play();
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> when the timeline starts (after the delay).</summary>
+    public Sequence OnStart(Action? callback)
+    {
+        ((Tween)this).OnStart(callback);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> on every frame the timeline moves, after its tweens wrote.</summary>
+    public Sequence OnUpdate(Action? callback)
+    {
+        ((Tween)this).OnUpdate(callback);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> at the end of every cycle of the timeline.</summary>
+    public Sequence OnStepComplete(Action? callback)
+    {
+        ((Tween)this).OnStepComplete(callback);
         return this;
     }
 
@@ -77,6 +154,13 @@ public readonly struct Sequence
     public Sequence SetLink(GameObject gameObject)
     {
         ((Tween)this).SetLink(gameObject);
+        return this;
+    }
+
+    /// <summary>Stops the sequence silently once <paramref name="component"/> (or its object) is destroyed.</summary>
+    public Sequence SetLink(Component component)
+    {
+        ((Tween)this).SetLink(component);
         return this;
     }
 

@@ -1,17 +1,21 @@
 namespace Brindlecote.Engine.Tweening;
 
 /// <summary>
-/// A timeline of tweens, each placed at a start time. The sequence owns its children: it advances
-/// them, and they end and return to the pool with it. A child takes its start values when the
-/// timeline first reaches its start.
+/// A timeline of tweens and callbacks, each placed at a start time. The sequence owns its
+/// children: it advances them, and they end and return to the pool with it. A child takes its
+/// start values when the timeline first reaches its start.
 /// </summary>
 internal sealed class SequenceNode : TweenNode
 {
     /// <summary>Ordered by start time; among equal start times in the order they were added.</summary>
     internal readonly List<TweenNode> Children = [];
 
+    /// <summary>Start time of the child placed last, where a join places the next one.</summary>
+    internal float LastStart;
+
     private double lastPosition;
     private long lastLoop;
+    private bool hasCallbacks;
 
     internal override object? Target => null;
 
@@ -33,6 +37,8 @@ internal sealed class SequenceNode : TweenNode
         child.Parent = this;
         child.StartInParent = startTime;
         child.LastLocal = -1.0;
+        hasCallbacks |= child is CallbackNode;
+        LastStart = startTime;
         var index = Children.Count;
         while (index > 0 && Children[index - 1].StartInParent > startTime)
         {
@@ -58,22 +64,43 @@ internal sealed class SequenceNode : TweenNode
         var fraction = CycleFraction(local, out var loop);
         if (loop != lastLoop)
         {
-            // Close the cycle we were in, then (for restarts) rewind every child to its start.
+            // Close the cycle we were in, then (unless a yoyo turns round) rewind every child to its start.
             var wasBackward = LoopType == LoopType.Yoyo && (lastLoop & 1) == 1;
             if (!MoveTo(wasBackward ? 0.0 : Duration))
             {
                 return;
             }
 
-            if (LoopType == LoopType.Restart && !MoveTo(0.0))
+            if (LoopType != LoopType.Yoyo)
             {
-                return;
+                if (!MoveTo(0.0))
+                {
+                    return;
+                }
+
+                RearmCallbacks();
             }
 
             lastLoop = loop;
         }
 
         MoveTo((double)fraction * Duration);
+    }
+
+    private void RearmCallbacks()
+    {
+        if (!hasCallbacks)
+        {
+            return;
+        }
+
+        foreach (var child in Children)
+        {
+            if (child is CallbackNode)
+            {
+                child.LastLocal = -1.0;
+            }
+        }
     }
 
     /// <summary>Moves the timeline to <paramref name="position"/>; false once the sequence has been ended by a callback.</summary>
@@ -104,6 +131,19 @@ internal sealed class SequenceNode : TweenNode
         }
 
         var raw = position - child.StartInParent - child.Delay;
+        if (child is CallbackNode)
+        {
+            // Armed (−1) while the timeline is before the callback; fires when passed going forward.
+            var armed = child.LastLocal < 0.0;
+            child.LastLocal = raw < 0.0 || (!forward && raw == 0.0) ? -1.0 : 0.0;
+            if (forward && armed && raw >= 0.0)
+            {
+                Invoke(child.Completed);
+            }
+
+            return;
+        }
+
         if (!child.Started)
         {
             if (raw < 0.0)
@@ -117,8 +157,10 @@ internal sealed class SequenceNode : TweenNode
                 return;
             }
 
-            child.Started = true;
-            child.Capture();
+            if (!child.Begin())
+            {
+                return;
+            }
         }
 
         var full = child.FullDuration;
@@ -137,6 +179,7 @@ internal sealed class SequenceNode : TweenNode
         var reachedEnd = forward && local >= full && child.LastLocal < full;
         child.LastLocal = local;
         child.Evaluate(local);
+        child.Hooks?.AfterEvaluate(child, local);
         if (reachedEnd && child.Alive)
         {
             Invoke(child.Completed);
@@ -173,8 +216,10 @@ internal sealed class SequenceNode : TweenNode
 
         Children.Clear();
         ResetCommon();
+        LastStart = 0f;
         lastPosition = 0.0;
         lastLoop = 0;
+        hasCallbacks = false;
         Runner.Return(this);
     }
 }

@@ -22,6 +22,9 @@ public readonly struct Tween
     /// <summary>The live body, or null when the handle is stale or empty.</summary>
     internal TweenNode? Node => node is not null && node.Version == version ? node : null;
 
+    /// <summary>The body the handle was made for, live or not (for tests of pooling).</summary>
+    internal TweenNode? Body => node;
+
     /// <summary>True from the start until the tween completes or is killed.</summary>
     public bool IsActive() => Node is not null;
 
@@ -39,7 +42,10 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Runs <paramref name="loops"/> cycles (−1: without end; 0 counts as 1).</summary>
+    /// <summary>
+    /// Runs <paramref name="loops"/> cycles (−1: without end; 0 counts as 1): each restarting from
+    /// the start value, running back and forth, or going on by the same change again.
+    /// </summary>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
         if (Configurable("loops") is { } n)
@@ -51,7 +57,7 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Waits <paramref name="seconds"/> of scaled time before starting (and taking start values).</summary>
+    /// <summary>Waits <paramref name="seconds"/> (of scaled time, or real time for an unscaled tween) before starting and taking start values.</summary>
     public Tween SetDelay(float seconds)
     {
         if (Configurable("delay") is { } n)
@@ -62,12 +68,59 @@ public readonly struct Tween
         return this;
     }
 
+    /// <summary>
+    /// Advances by real (unscaled) time, so slowing or pausing the game's time scale does not slow
+    /// the tween; its delay is counted in real time too.
+    /// </summary>
+    public Tween SetUnscaledTime(bool unscaled = true)
+    {
+        if (Configurable("clock") is { } n)
+        {
+            n.Unscaled = unscaled;
+        }
+
+        return this;
+    }
+
+    /// <summary>True while the tween is active and not paused.</summary>
+    public bool IsPlaying() => Node is { Paused: false } n && n.Parent is not { Paused: true };
+
+    /// <summary>Holds the tween where it is (its delay too) until <see cref="Play"/>.</summary>
+    public Tween Pause()
+    {
+        if (Configurable("pause") is { } n)
+        {
+            n.Paused = true;
+        }
+
+        return this;
+    }
+
+    /// <summary>Lets a paused tween go on; a playing one is left as it is (tweens play from the start).</summary>
+    public Tween Play()
+    {
+        if (Configurable("pause") is { } n)
+        {
+            n.Paused = false;
+        }
+
+        return this;
+    }
+
     /// <summary>Stops the tween silently once <paramref name="gameObject"/> is destroyed (instead of its target's object).</summary>
     public Tween SetLink(GameObject gameObject)
     {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return SetLink(gameObject.Transform);
+    }
+
+    /// <summary>Stops the tween silently once <paramref name="component"/> (or its object) is destroyed.</summary>
+    public Tween SetLink(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
         if (Node is { } n)
         {
-            n.Link = gameObject.Transform;
+            n.Link = component;
         }
 
         return this;
@@ -83,6 +136,39 @@ public readonly struct Tween
         if (Node is { } n)
         {
             n.Completed = callback;
+        }
+
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> when the tween takes its start values (after its delay).</summary>
+    public Tween OnStart(Action? callback)
+    {
+        if (Node is { } n)
+        {
+            n.HooksForWriting.Started = callback;
+        }
+
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> on every frame the tween writes its value, after writing.</summary>
+    public Tween OnUpdate(Action? callback)
+    {
+        if (Node is { } n)
+        {
+            n.HooksForWriting.Updated = callback;
+        }
+
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> at the end of every cycle, the last included (before the completion callback).</summary>
+    public Tween OnStepComplete(Action? callback)
+    {
+        if (Node is { } n)
+        {
+            n.HooksForWriting.StepCompleted = callback;
         }
 
         return this;

@@ -61,9 +61,47 @@ public static class TweenExtensions
     public static Tween TweenScale(this Transform transform, float uniformScale, float duration) =>
         transform.TweenTo(TransformProperties.LocalScale, new Vector3(uniformScale), duration);
 
+    /// <summary>Punches the local scale by up to <paramref name="punch"/> and back to where it was (see <see cref="TweenRunner.Punch"/>).</summary>
+    public static Tween TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Punch(transform, TransformProperties.LocalScale, punch, duration, vibrato, elasticity);
+
+    /// <summary>Punches the local position by up to <paramref name="punch"/> and back to where it was.</summary>
+    public static Tween TweenPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Punch(transform, TransformProperties.LocalPosition, punch, duration, vibrato, elasticity);
+
+    /// <summary>Punches the local Euler angles by up to <paramref name="punch"/> degrees and back to where they were.</summary>
+    public static Tween TweenPunchRotation(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Punch(transform, TransformProperties.LocalEulerAngles, punch, duration, vibrato, elasticity);
+
+    /// <summary>
+    /// Tweens a value through a getter and a setter (see <see cref="TweenRunner.To{TValue}"/>) on
+    /// <paramref name="owner"/>'s scene; the tween ends silently when the owner is destroyed and is
+    /// among the owner's tweens for <see cref="KillTweens"/>.
+    /// </summary>
+    public static Tween TweenTo<TValue>(this Component owner, Func<TValue> getter, Action<TValue> setter, TValue endValue, float duration)
+        where TValue : struct
+    {
+        var runner = RunnerOf(owner);
+        return runner is null ? default : runner.To(getter, setter, endValue, duration).SetLink(owner);
+    }
+
+    /// <summary>An empty sequence on <paramref name="owner"/>'s scene (not linked to the owner); fill it in the same frame.</summary>
+    public static Sequence CreateSequence(this Component owner)
+    {
+        var runner = RunnerOf(owner);
+        return runner is null ? default : runner.CreateSequence();
+    }
+
     /// <summary>Kills, without completing, every tween of this component and every sequence holding one.</summary>
     public static int KillTweens(this Component target) =>
         target.GameObject.Scene?.FindSystem<TweenRunner>()?.KillAll(target) ?? 0;
+
+    private static Tween Punch<TTarget>(TTarget target, TweenProperty<TTarget, Vector3> property, Vector3 punch, float duration, int vibrato, float elasticity)
+        where TTarget : Component
+    {
+        var runner = RunnerOf(target);
+        return runner is null ? default : runner.Punch(target, property, punch, duration, vibrato, elasticity);
+    }
 
     private static TweenRunner? RunnerOf(Component target)
     {

@@ -16,11 +16,11 @@ internal abstract class TweenNode
     /// <summary>True while the node sits in the runner's list (it is recycled only once dropped from it).</summary>
     internal bool InList;
 
-    /// <summary>The sequence that owns this node, which then advances it instead of the runner.</summary>
-    internal SequenceNode? Parent;
+    internal bool Started;
+    internal bool Paused;
 
-    /// <summary>The tween stops silently once this component (a target's or a linked object's) is destroyed.</summary>
-    internal Component? Link;
+    /// <summary>Advances by the frame's real (unscaled) delta instead of the scaled one.</summary>
+    internal bool Unscaled;
 
     internal Ease Ease;
     internal LoopType LoopType;
@@ -31,25 +31,38 @@ internal abstract class TweenNode
     internal float Delay;
     internal float Duration;
 
-    /// <summary>Seconds since the node's first update, delay included (standalone nodes only).</summary>
-    internal double Elapsed;
-
-    internal bool Started;
-    internal Action? Completed;
+    /// <summary>1 / <see cref="Duration"/> (0 for a zero duration), fixed when the node starts.</summary>
+    internal double InverseDuration;
 
     /// <summary>Where the node starts within its parent sequence, in seconds.</summary>
     internal float StartInParent;
 
+    /// <summary>Seconds since the node's first update, delay included (standalone nodes only).</summary>
+    internal double Elapsed;
+
     /// <summary>The local time the parent last applied (−1: not yet).</summary>
     internal double LastLocal = -1.0;
+
+    /// <summary>The sequence that owns this node, which then advances it instead of the runner.</summary>
+    internal SequenceNode? Parent;
+
+    /// <summary>The tween stops silently once this component (a target's or a linked object's) is destroyed.</summary>
+    internal Component? Link;
+
+    internal Action? Completed;
+
+    /// <summary>Start, update and step callbacks; kept across pooled lives once made.</summary>
+    internal TweenHooks? Hooks;
 
     /// <summary>Seconds from the start (after the delay) to the end; infinite for endless loops.</summary>
     internal double FullDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
-    internal bool LinkDestroyed => Link is not null && Link.IsDestroyed;
+    internal bool LinkDestroyed => Link is { IsDestroyed: true };
 
     /// <summary>The object the tween animates (null for sequences).</summary>
     internal abstract object? Target { get; }
+
+    internal TweenHooks HooksForWriting => Hooks ??= new TweenHooks();
 
     /// <summary>Takes the start values from the target.</summary>
     internal abstract void Capture();
@@ -63,11 +76,10 @@ internal abstract class TweenNode
     /// <summary>True when the node animates <paramref name="target"/> (a sequence: any of its children).</summary>
     internal virtual bool Animates(object target) => ReferenceEquals(Target, target);
 
-    /// <summary>One frame of a standalone node, in seconds of scaled time.</summary>
+    /// <summary>One frame of a standalone node, in seconds of its clock.</summary>
     internal void Advance(float deltaTime)
     {
-        Elapsed += deltaTime;
-        var local = Elapsed - Delay;
+        var local = (Elapsed += deltaTime) - Delay;
         if (local < 0.0)
         {
             return;
@@ -79,16 +91,16 @@ internal abstract class TweenNode
             return;
         }
 
-        if (!Started)
+        if (!Started && !Begin())
         {
-            Started = true;
-            Capture();
+            return;
         }
 
         var full = FullDuration;
         if (local >= full)
         {
             Evaluate(full);
+            Hooks?.AfterEvaluate(this, full);
             if (Alive)
             {
                 Finish();
@@ -98,6 +110,32 @@ internal abstract class TweenNode
         }
 
         Evaluate(local);
+        Hooks?.AfterEvaluate(this, local);
+    }
+
+    /// <summary>Takes the start values and runs the start callback; false when that callback ended the node.</summary>
+    internal bool Begin()
+    {
+        Started = true;
+        InverseDuration = Duration > 0f ? 1.0 / Duration : 0.0;
+        Capture();
+        if (Hooks?.Started is { } started)
+        {
+            Invoke(started);
+        }
+
+        return Alive;
+    }
+
+    /// <summary>Whole cycles done at <paramref name="local"/> seconds after the start.</summary>
+    internal long CompletedCycles(double local)
+    {
+        if (Loops >= 0 && local >= FullDuration)
+        {
+            return Loops;
+        }
+
+        return Duration > 0f ? (long)(local / Duration) : 0;
     }
 
     /// <summary>
@@ -109,7 +147,7 @@ internal abstract class TweenNode
         if (Loops == 1 && local < Duration)
         {
             loop = 0;
-            return (float)(local / Duration);
+            return (float)(local * InverseDuration);
         }
 
         double inCycle;
@@ -125,8 +163,9 @@ internal abstract class TweenNode
         }
         else
         {
-            loop = (long)(local / Duration);
-            inCycle = (local - ((double)loop * Duration)) / Duration;
+            var cycles = local * InverseDuration;
+            loop = (long)cycles;
+            inCycle = cycles - loop;
         }
 
         var t = (float)inCycle;
@@ -144,6 +183,7 @@ internal abstract class TweenNode
         Alive = false;
         Version++;
         Completed = null;
+        Hooks?.Clear();
     }
 
     /// <summary>Ends the node and runs its completion callback.</summary>
@@ -157,20 +197,28 @@ internal abstract class TweenNode
     /// <summary>Jumps to the end (of the current cycle for endless loops) and completes.</summary>
     internal void CompleteNow()
     {
-        if (!Started)
+        if (!Started && !Begin())
         {
-            Started = true;
-            Capture();
+            return;
         }
 
-        Evaluate(Loops < 0 ? Duration : FullDuration);
+        if (Loops < 0)
+        {
+            // An endless loop completes at the end of the cycle it is in.
+            var local = System.Math.Max(Elapsed - Delay, 0.0);
+            Loops = (int)System.Math.Min(CompletedCycles(local) + 1, int.MaxValue);
+        }
+
+        var end = FullDuration;
+        Evaluate(end);
+        Hooks?.AfterEvaluate(this, end);
         if (Alive)
         {
             Finish();
         }
     }
 
-    protected static void Invoke(Action? callback)
+    internal static void Invoke(Action? callback)
     {
         if (callback is null)
         {
@@ -183,7 +231,7 @@ internal abstract class TweenNode
         }
         catch (Exception ex)
         {
-            Log.Error($"Tween completion callback failed: {ex}");
+            Log.Error($"Tween callback failed: {ex}");
         }
     }
 
@@ -191,6 +239,9 @@ internal abstract class TweenNode
     protected void ResetCommon()
     {
         Alive = false;
+        Started = false;
+        Paused = false;
+        Unscaled = false;
         Parent = null;
         Link = null;
         Ease = Ease.Default;
@@ -198,9 +249,10 @@ internal abstract class TweenNode
         Loops = 1;
         Delay = 0f;
         Duration = 0f;
+        InverseDuration = 0.0;
         Elapsed = 0.0;
-        Started = false;
         Completed = null;
+        Hooks?.Clear();
         StartInParent = 0f;
         LastLocal = -1.0;
     }

@@ -1,11 +1,13 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brindlecote.Engine.Diagnostics;
 
 namespace Brindlecote.Engine.Tweening;
 
 /// <summary>
 /// Runs the tweens of one scene: once per frame, after <c>Update</c> and the routines, every tween
-/// advances by the frame's scaled delta, in the order the tweens were started (so the newest tween
-/// of a property writes last), and completion callbacks run there.
+/// advances by the frame's scaled delta (or, set to unscaled time, by the real delta), in the order
+/// the tweens were started (so the newest tween of a property writes last), and callbacks run there.
 /// <para>
 /// A tween takes its start values on its first update after its delay: a tween started before the
 /// tween stage of a frame starts and advances in that same frame; one started from a completion
@@ -32,8 +34,7 @@ public sealed class TweenRunner : SceneSystem
             var active = 0;
             for (var i = 0; i < count; i++)
             {
-                var node = nodes[i]!;
-                if (node.Alive && node.Parent is null)
+                if (nodes[i] is { Alive: true, Parent: null })
                 {
                     active++;
                 }
@@ -67,6 +68,59 @@ public sealed class TweenRunner : SceneSystem
         return new Tween(node, node.Version);
     }
 
+    /// <summary>
+    /// Starts a tween of a value reached through <paramref name="getter"/> (read once, when the tween
+    /// starts) and <paramref name="setter"/> (written every frame) to <paramref name="endValue"/>
+    /// over <paramref name="duration"/> seconds of scaled time. Values of type <see cref="float"/>,
+    /// <see cref="System.Numerics.Vector2"/>, <see cref="System.Numerics.Vector3"/>,
+    /// <see cref="System.Numerics.Vector4"/>, <see cref="Color32"/>, <see cref="Rendering.Color"/>
+    /// and <see cref="System.Numerics.Quaternion"/> are supported. Nothing ends it but its end, a kill or
+    /// <see cref="Tween.SetLink(Component)"/>.
+    /// </summary>
+    public Tween To<TValue>(Func<TValue> getter, Action<TValue> setter, TValue endValue, float duration)
+        where TValue : struct
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        if (!TweenValues.IsBuiltIn<TValue>())
+        {
+            throw new ArgumentException($"Values of type {typeof(TValue).Name} have no built-in interpolation; tween them through a TweenProperty.", nameof(endValue));
+        }
+
+        var node = Rent<ValueTween<TValue>>();
+        node.Getter = getter;
+        node.Setter = setter;
+        node.To = endValue;
+        node.Duration = duration > 0f ? duration : 0f;
+        Add(node);
+        return new Tween(node, node.Version);
+    }
+
+    /// <summary>
+    /// Starts a punch of <paramref name="property"/>: the value swings away from where it is by up
+    /// to <paramref name="punch"/>, <paramref name="vibrato"/> half swings dying down over
+    /// <paramref name="duration"/> seconds, and comes to rest where it started. Swings back past the
+    /// start reach <paramref name="elasticity"/> (0 to 1) of the forward ones. The ease is
+    /// <see cref="Ease.Linear"/> unless set.
+    /// </summary>
+    public Tween Punch<TTarget>(TTarget target, TweenProperty<TTarget, Vector3> property, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+        where TTarget : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(property);
+        var node = Rent<PunchTween<TTarget>>();
+        node.TargetObject = target;
+        node.Property = property;
+        node.Punch = punch;
+        node.Vibrato = System.Math.Max(vibrato, 1);
+        node.Elasticity = System.Math.Clamp(elasticity, 0f, 1f);
+        node.Ease = Ease.Linear;
+        node.Duration = duration > 0f ? duration : 0f;
+        node.Link = target as Component ?? (target as GameObject)?.Transform;
+        Add(node);
+        return new Tween(node, node.Version);
+    }
+
     /// <summary>An empty sequence, started on its first update; fill it in the same frame.</summary>
     public Sequence CreateSequence()
     {
@@ -81,8 +135,7 @@ public sealed class TweenRunner : SceneSystem
         var killed = 0;
         for (var i = 0; i < count; i++)
         {
-            var node = nodes[i]!;
-            if (node.Alive && node.Parent is null)
+            if (nodes[i] is { Alive: true, Parent: null } node)
             {
                 node.Die();
                 killed++;
@@ -102,8 +155,7 @@ public sealed class TweenRunner : SceneSystem
         var killed = 0;
         for (var i = 0; i < count; i++)
         {
-            var node = nodes[i]!;
-            if (node.Alive && node.Parent is null && node.Animates(target))
+            if (nodes[i] is { Alive: true, Parent: null } node && node.Animates(target))
             {
                 node.Die();
                 killed++;
@@ -115,40 +167,98 @@ public sealed class TweenRunner : SceneSystem
 
     protected internal override void FrameUpdate(float deltaTime)
     {
-        // Tweens started during this pass are kept, not advanced: they start next frame.
+        var unscaledDeltaTime = Scene.Time.UnscaledDeltaTime;
+
+        // Tweens started during this pass (from callbacks) are kept, not advanced: they start next frame.
         var end = count;
         var write = 0;
-        for (var read = 0; read < count; read++)
+        var read = 0;
+        while (read < end)
         {
-            var node = nodes[read]!;
-            if (read < end && node.Alive && node.Parent is null)
+            try
             {
-                try
-                {
-                    node.Advance(deltaTime);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"Tween of {node.Target ?? "a sequence"} failed and was stopped: {ex}");
-                    node.Die();
-                }
+                AdvanceRange(ref read, ref write, end, deltaTime, unscaledDeltaTime);
             }
-
-            if (node.Alive && node.Parent is null)
+            catch (Exception ex)
             {
-                nodes[write++] = node;
-                continue;
-            }
-
-            node.InList = false;
-            if (!node.Alive && node.Parent is null)
-            {
-                node.Recycle();
+                var node = nodes[read]!;
+                Log.Error($"Tween of {node.Target ?? "a sequence"} failed and was stopped: {ex}");
+                node.Die();
+                Pack(ref write, read);
+                read++;
             }
         }
 
-        Array.Clear(nodes, write, count - write);
+        for (; read < count; read++)
+        {
+            Pack(ref write, read);
+        }
+
         count = write;
+    }
+
+    private void AdvanceRange(ref int read, ref int write, int end, float deltaTime, float unscaledDeltaTime)
+    {
+        for (; read < end; read++)
+        {
+            // Read the field each time: a callback may start tweens and so grow the array.
+            var node = nodes[read]!;
+            if (node.Alive && node.Parent is null)
+            {
+                if (!node.Paused)
+                {
+                    node.Advance(node.Unscaled ? unscaledDeltaTime : deltaTime);
+                }
+
+                // Most frames nothing ends, and the list stays as it is.
+                if (node.Alive)
+                {
+                    if (write != read)
+                    {
+                        nodes[write] = node;
+                        nodes[read] = null;
+                    }
+
+                    write++;
+                    continue;
+                }
+            }
+
+            Pack(ref write, read);
+        }
+    }
+
+    /// <summary>Keeps the node at <paramref name="read"/> by moving it down to <paramref name="write"/>, or drops it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Pack(ref int write, int read)
+    {
+        var node = nodes[read]!;
+        if (node.Alive && node.Parent is null)
+        {
+            if (write != read)
+            {
+                nodes[write] = node;
+                nodes[read] = null;
+            }
+
+            write++;
+            return;
+        }
+
+        nodes[read] = null;
+        node.InList = false;
+        if (!node.Alive && node.Parent is null)
+        {
+            node.Recycle();
+        }
+    }
+
+    /// <summary>A pooled callback point for a sequence; it never joins the runner's list.</summary>
+    internal CallbackNode RentCallback(Action callback)
+    {
+        var node = Rent<CallbackNode>();
+        node.Completed = callback;
+        return node;
     }
 
     private void Add(TweenNode node)

@@ -1,5 +1,5 @@
 using Brindlecote.Engine;
-using Brindlecote.Engine.UI;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Idler;
 

@@ -107,6 +107,7 @@ public sealed class Math3DTests
         Near(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) * 1.5f, Math3D.Slerp(Vector3.UnitX, Vector3.UnitZ * 2f, 0.5f));
         Near(Vector3.UnitZ * 2f, Math3D.Slerp(Vector3.UnitX, Vector3.UnitZ * 2f, 3f));
         Assert.Equal(1f, Math3D.Slerp(Vector3.UnitX, -Vector3.UnitX, 0.5f).Length(), 4);
+        Assert.Equal(0f, Math3D.Slerp(Vector3.UnitZ, -Vector3.UnitZ, 0.5f).Y, 5);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Brindlecote.Engine.Serialization;
 using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.economy;
@@ -136,5 +137,16 @@ public sealed class BackpackStorerTests
         {
             Assert.Equal(other == type ? 42 : 1, backpack.GetResourceAmount(other));
         }
+    }
+
+    [Fact]
+    public void SavedFormUsesTheStoredMemberNamesAndReadsBack()
+    {
+        var json = JsonFields.ToJson(Backpack());
+        Assert.Equal("""{"resources":[{"Type":2,"amount":9,"min":0,"max":10},{"Type":4,"amount":50,"min":0,"max":2147483647}]}""", json);
+
+        var back = JsonFields.FromJson<BackpackStorer>(json)!;
+        Assert.Equal(9, back.GetResourceAmount(ResourceType.Wood));
+        Assert.Equal("""{"Type":3,"Amount":3}""", JsonFields.ToJson(new ResourceUnit(ResourceType.Planks, 3)));
     }
 }

@@ -1,4 +1,4 @@
-using System.Drawing;
+using Brindlecote.Engine;
 
 namespace Brindlecote.Tools;
 
@@ -8,30 +8,30 @@ namespace Brindlecote.Tools;
 /// </summary>
 public static class ColorUtility
 {
-    public static string ColorToRGB(Color color) => $"#{color.R:X2}{color.G:X2}{color.B:X2}";
+    public static string ColorToRGB(Color32 color) => $"#{color.R:X2}{color.G:X2}{color.B:X2}";
 
-    public static string ColorToRGBA(Color color) => $"#{color.R:X2}{color.G:X2}{color.B:X2}{color.A:X2}";
+    public static string ColorToRGBA(Color32 color) => $"#{color.R:X2}{color.G:X2}{color.B:X2}{color.A:X2}";
 
     /// <summary>The colour of a 7-character "#RRGGBB" (character 0 is not examined), opaque; opaque black for any other length.</summary>
-    public static Color RGBToColor(string hex)
+    public static Color32 RGBToColor(string hex)
     {
         if (hex.Length != 7)
         {
-            return Color.FromArgb(255, 0, 0, 0);
+            return Color32.Black;
         }
 
-        return Color.FromArgb(255, Channel(hex, 1), Channel(hex, 3), Channel(hex, 5));
+        return new Color32(Channel(hex, 1), Channel(hex, 3), Channel(hex, 5));
     }
 
     /// <summary>The colour of a 9-character "#RRGGBBAA"; opaque black for any other length.</summary>
-    public static Color RGBAToColor(string hex)
+    public static Color32 RGBAToColor(string hex)
     {
         if (hex.Length != 9)
         {
-            return Color.FromArgb(255, 0, 0, 0);
+            return Color32.Black;
         }
 
-        return Color.FromArgb(Channel(hex, 7), Channel(hex, 1), Channel(hex, 3), Channel(hex, 5));
+        return new Color32(Channel(hex, 1), Channel(hex, 3), Channel(hex, 5), Channel(hex, 7));
     }
 
     public static int ConvertHexCharToInt(char ch) => ch switch
@@ -41,5 +41,5 @@ public static class ColorUtility
         _ => 0,
     };
 
-    private static int Channel(string hex, int index) => (ConvertHexCharToInt(hex[index]) * 16) + ConvertHexCharToInt(hex[index + 1]);
+    private static byte Channel(string hex, int index) => (byte)((ConvertHexCharToInt(hex[index]) * 16) + ConvertHexCharToInt(hex[index + 1]));
 }

@@ -1,5 +1,5 @@
-using System.Drawing;
 using System.Numerics;
+using Brindlecote.Engine;
 
 namespace Brindlecote.Tools;
 
@@ -10,7 +10,7 @@ namespace Brindlecote.Tools;
 public static class DebugLines
 {
     /// <summary>Receives each line as (from, to, colour) in world units.</summary>
-    public static Action<Vector3, Vector3, Color>? Sink { get; set; }
+    public static Action<Vector3, Vector3, Color32>? Sink { get; set; }
 
-    public static void Draw(Vector3 from, Vector3 to, Color color) => Sink?.Invoke(from, to, color);
+    public static void Draw(Vector3 from, Vector3 to, Color32 color) => Sink?.Invoke(from, to, color);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Drawing;
 using System.Numerics;
+using Brindlecote.Engine;
 using Brindlecote.Engine.Routines;
 
 namespace Brindlecote.Tools;
@@ -83,7 +84,7 @@ public static class Helpers
     }
 
     /// <summary>Draws the edges of <paramref name="r"/> as debug lines in the plane z = 0; no effect on play.</summary>
-    public static void DrawRectangle(RectangleF r, Color c)
+    public static void DrawRectangle(RectangleF r, Color32 c)
     {
         var min = new Vector3(r.X, r.Y, 0f);
         var max = new Vector3(r.X + r.Width, r.Y + r.Height, 0f);

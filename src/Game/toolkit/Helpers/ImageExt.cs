@@ -1,4 +1,3 @@
-using System.Drawing;
 using Brindlecote.Engine.UI;
 
 namespace Brindlecote.Tools;
@@ -11,7 +10,6 @@ public static class ImageExt
     /// <summary>Sets the 8-bit alpha, keeping red, green and blue.</summary>
     public static void SetAlpha(this Image image, byte alpha)
     {
-        var c = image.Color;
-        image.Color = Color.FromArgb(alpha, c.R, c.G, c.B);
+        image.Color = image.Color.WithAlpha(alpha);
     }
 }

@@ -1,5 +1,4 @@
-using System.Drawing;
-using Brindlecote.Engine.UI;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Tools;
 
@@ -9,9 +8,5 @@ public static class SpriteRendererExt
     public static void SetAlpha(this SpriteRenderer renderer, float a) => renderer.SetColorAlpha(AlphaByte.From(a));
 
     /// <summary>Sets the 8-bit alpha, keeping red, green and blue.</summary>
-    public static void SetColorAlpha(this SpriteRenderer renderer, byte a)
-    {
-        var c = renderer.Color;
-        renderer.Color = Color.FromArgb(a, c.R, c.G, c.B);
-    }
+    public static void SetColorAlpha(this SpriteRenderer renderer, byte a) => renderer.Color = renderer.Color.WithAlpha(a);
 }

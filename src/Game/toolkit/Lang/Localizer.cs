@@ -1,7 +1,7 @@
 using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.Resources;
 using Brindlecote.Engine.Storage;
-using Brindlecote.Engine.UI;
 
 namespace Brindlecote.Lang;
 

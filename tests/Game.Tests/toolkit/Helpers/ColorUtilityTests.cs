@@ -1,4 +1,4 @@
-using System.Drawing;
+using Brindlecote.Engine;
 using Brindlecote.Tools;
 
 namespace Brindlecote.Game.Tests.toolkit.Helpers;
@@ -30,12 +30,12 @@ public sealed class ColorUtilityTests
     [Fact]
     public void FormatsInUpperCaseHex()
     {
-        var color = Color.FromArgb(10, 255, 128, 0);
+        var color = new Color32(255, 128, 0, 10);
 
         Assert.Equal("#FF8000", ColorUtility.ColorToRGB(color));
         Assert.Equal("#FF80000A", ColorUtility.ColorToRGBA(color));
         Assert.Equal((255, 128, 0, 10), Channels(ColorUtility.RGBAToColor(ColorUtility.ColorToRGBA(color))));
     }
 
-    private static (int R, int G, int B, int A) Channels(Color c) => (c.R, c.G, c.B, c.A);
+    private static (int R, int G, int B, int A) Channels(Color32 c) => (c.R, c.G, c.B, c.A);
 }

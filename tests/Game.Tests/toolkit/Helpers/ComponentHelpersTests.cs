@@ -1,7 +1,7 @@
-using System.Drawing;
 using BCSDK.Extensions;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 using Brindlecote.Tools;
 
@@ -65,15 +65,15 @@ public sealed class ComponentHelpersTests
     public void AlphaSettersKeepTheColour()
     {
         var image = new GameObject("image").AddComponent<Image>();
-        image.Color = Color.FromArgb(255, 10, 20, 30);
+        image.Color = new Color32(10, 20, 30);
         var renderer = new GameObject("sprite").AddComponent<SpriteRenderer>();
-        renderer.Color = Color.FromArgb(255, 40, 50, 60);
+        renderer.Color = new Color32(40, 50, 60);
 
         image.SetAlpha(0.5f);
         renderer.SetColorAlpha(7);
 
-        Assert.Equal(Color.FromArgb(128, 10, 20, 30).ToArgb(), image.Color.ToArgb());
-        Assert.Equal(Color.FromArgb(7, 40, 50, 60).ToArgb(), renderer.Color.ToArgb());
+        Assert.Equal(new Color32(10, 20, 30, 128), image.Color);
+        Assert.Equal(new Color32(40, 50, 60, 7), renderer.Color);
 
         image.SetAlpha(2f);
         renderer.SetAlpha(-1f);

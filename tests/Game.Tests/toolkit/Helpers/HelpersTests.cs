@@ -87,7 +87,7 @@ public sealed class HelpersTests
         DebugLines.Sink = (from, to, _) => lines.Add((from, to));
         try
         {
-            Tools.Helpers.DrawRectangle(new System.Drawing.RectangleF(1f, 2f, 3f, 4f), System.Drawing.Color.Red);
+            Tools.Helpers.DrawRectangle(new System.Drawing.RectangleF(1f, 2f, 3f, 4f), new Engine.Color32(255, 0, 0));
         }
         finally
         {

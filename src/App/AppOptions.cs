@@ -1,0 +1,31 @@
+namespace Brindlecote.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record AppOptions
+{
+    public bool Help { get; init; }
+
+    /// <summary>Run without a window; no native graphics library is loaded.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window is closed (60 headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG of the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The folder for saves and settings, overriding the per-user data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The demo to show instead of the game.</summary>
+    public string? Demo { get; init; }
+
+    /// <summary>Print the first-frame time and frame-time figures at exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Check a PNG for being more than one colour, then exit.</summary>
+    public string? CheckImagePath { get; init; }
+
+    /// <summary>Run frames back to back instead of at the display's rate (for measuring).</summary>
+    public bool Unpaced { get; init; }
+}

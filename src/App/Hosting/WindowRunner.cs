@@ -1,0 +1,73 @@
+using System.Globalization;
+using Brindlecote.App.Demos;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Raylib.Hosting;
+using Brindlecote.Engine.Raylib.Rendering;
+using Brindlecote.Engine.Raylib.UI;
+
+namespace Brindlecote.App.Hosting;
+
+/// <summary>
+/// The window side of the app. Kept apart from <see cref="Program"/> so that a headless run never
+/// compiles a method that names a raylib type, and so never loads the native library.
+/// </summary>
+internal static class WindowRunner
+{
+    /// <summary>Frames left out of the frame-time figures while shaders compile and caches fill.</summary>
+    private const int Warmup = 30;
+
+    public static bool HasDisplay() => WindowHost.HasDisplay();
+
+    public static int Run(Scene scene, IDemo setup, string? caption, AppOptions options, TextWriter output)
+    {
+        var title = setup is Scenes.PlaceholderScene ? "Brindlecote" : $"Brindlecote — {setup.Name}";
+        using var host = WindowHost.Open(new WindowOptions
+        {
+            Title = title,
+            Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 3),
+            ScreenshotPath = options.ScreenshotPath,
+            PaceFrames = !options.Unpaced,
+        });
+        if (host is null)
+        {
+            return Program.Failed;
+        }
+
+        using var canvases = new CanvasDrawer(host.Renderer.Textures);
+        host.Renderer.AddOverlay(canvases);
+
+        using var text = new TextOverlay
+        {
+            Anchor = caption is null ? TextAnchor.BottomLeft : TextAnchor.TopCentre,
+            Size = caption is null ? 18f : 30f,
+            Backdrop = caption is not null,
+        };
+        text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
+        host.Renderer.AddOverlay(text);
+
+        var status = host.Run(scene);
+        if (options.Stats)
+        {
+            PrintStats(host, output);
+        }
+
+        return status;
+    }
+
+    private static void PrintStats(WindowHost host, TextWriter output)
+    {
+        var times = host.FrameTimes;
+        var stats = host.Renderer.LastStats;
+        var warmup = times.Count > Warmup * 2 ? Warmup : 0;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame presented {times.FirstFrameSeconds * 1000.0:0} ms after process start."));
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Frames: {times.Count} ({warmup} warm-up left out); mean {times.Mean(warmup):0.00} ms, median {times.Percentile(0.5, warmup):0.00} ms, 95th percentile {times.Percentile(0.95, warmup):0.00} ms, worst {times.Percentile(1.0, warmup):0.00} ms; within 16.7 ms: {times.ShareWithin(16.7, warmup) * 100:0.0}%."));
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Per frame on average: update {times.MeanUpdateMs:0.00} ms, draw submission {times.MeanSubmitMs:0.00} ms, present {times.MeanPresentMs:0.00} ms."));
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Last frame: {stats.DrawCalls} draw calls, {stats.BatchesDrawn} static batches, {stats.RenderersDrawn} single renderers, {stats.Culled} culled, {stats.Vertices} vertices."));
+    }
+}

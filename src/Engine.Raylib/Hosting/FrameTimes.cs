@@ -1,0 +1,59 @@
+namespace Brindlecote.Engine.Raylib.Hosting;
+
+/// <summary>The work time of each frame run (input to presented, pacing waits left out), in milliseconds.</summary>
+public sealed class FrameTimes
+{
+    private readonly List<double> milliseconds = [];
+    private double updateSeconds;
+    private double submitSeconds;
+    private double presentSeconds;
+
+    public int Count => milliseconds.Count;
+
+    /// <summary>Seconds from process start until the first frame was presented, or null before it.</summary>
+    public double? FirstFrameSeconds { get; internal set; }
+
+    /// <summary>Mean milliseconds per frame spent on input and the scene's update stages.</summary>
+    public double MeanUpdateMs => Count == 0 ? 0 : updateSeconds * 1000.0 / Count;
+
+    /// <summary>Mean milliseconds per frame spent handing the scene to the GPU driver.</summary>
+    public double MeanSubmitMs => Count == 0 ? 0 : submitSeconds * 1000.0 / Count;
+
+    /// <summary>Mean milliseconds per frame spent presenting (with a software driver this is where pixels are drawn).</summary>
+    public double MeanPresentMs => Count == 0 ? 0 : presentSeconds * 1000.0 / Count;
+
+    internal void Add(double ms) => milliseconds.Add(ms);
+
+    internal void AddStages(double update, double submit, double present)
+    {
+        updateSeconds += update;
+        submitSeconds += submit;
+        presentSeconds += present;
+    }
+
+    /// <summary>The frame time below which <paramref name="fraction"/> of the frames lie (nearest rank), skipping <paramref name="warmup"/> frames.</summary>
+    public double Percentile(double fraction, int warmup = 0)
+    {
+        var sorted = milliseconds.Skip(warmup).Order().ToArray();
+        if (sorted.Length == 0)
+        {
+            return 0;
+        }
+
+        var rank = (int)System.Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[System.Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>The share of frames after <paramref name="warmup"/> that took at most <paramref name="budgetMs"/>.</summary>
+    public double ShareWithin(double budgetMs, int warmup = 0)
+    {
+        var counted = milliseconds.Skip(warmup).ToArray();
+        return counted.Length == 0 ? 1 : (double)counted.Count(t => t <= budgetMs) / counted.Length;
+    }
+
+    public double Mean(int warmup = 0)
+    {
+        var counted = milliseconds.Skip(warmup).ToArray();
+        return counted.Length == 0 ? 0 : counted.Average();
+    }
+}

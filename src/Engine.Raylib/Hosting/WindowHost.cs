@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Input;
+using Brindlecote.Engine.Raylib.Rendering;
+using Raylib_cs;
+
+namespace Brindlecote.Engine.Raylib.Hosting;
+
+/// <summary>
+/// Runs a scene in a native window. Each frame, in this order: input is sampled into the
+/// scene's <see cref="InputSystem"/>; the scene runs its update stages with the real time since
+/// the last frame (<see cref="Scene.BeginFrame"/>); the scene is drawn (<see cref="SceneRenderer"/>)
+/// and presented; the scene ends its frame (<see cref="Scene.EndFrame"/>); then the host waits
+/// for the next frame at the display's rate, or at the scene's target frame rate when one is set.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions options;
+    private bool disposed;
+
+    private WindowHost(WindowOptions options)
+    {
+        this.options = options;
+        Renderer = new SceneRenderer();
+    }
+
+    /// <summary>Draws the scene; add overlays (canvases, tools) here.</summary>
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>Work time of every frame run so far.</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>
+    /// Whether a window can be opened here. On Linux that needs an X display (DISPLAY set; a
+    /// Wayland desktop provides one through XWayland): without it raylib would crash the process.
+    /// </summary>
+    public static bool HasDisplay() =>
+        (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Opens the window; null (with the reason logged) when the platform refused one.</summary>
+    public static WindowHost? Open(WindowOptions options)
+    {
+        if (!HasDisplay())
+        {
+            throw new InvalidOperationException("No display is available; check HasDisplay() before opening a window.");
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no usable OpenGL 3.3 driver?).");
+            return null;
+        }
+
+        // Escape belongs to the game, not to raylib's quit shortcut; pacing is ours.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        Raylib_cs.Raylib.SetWindowMinSize(640, 360);
+        return new WindowHost(options);
+    }
+
+    /// <summary>Runs <paramref name="scene"/> until the window is closed or the frame count is reached; the exit status.</summary>
+    public int Run(Scene scene)
+    {
+        var input = scene.GetSystem<InputSystem>();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frame = 0;
+        var status = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            var realDelta = start - last;
+            last = start;
+
+            RaylibInput.Sample(input);
+            scene.BeginFrame(realDelta);
+            var updated = clock.Elapsed.TotalSeconds;
+            Raylib_cs.Raylib.BeginDrawing();
+            Renderer.Render(scene, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            var submitted = clock.Elapsed.TotalSeconds;
+            Raylib_cs.Raylib.EndDrawing();
+            FrameTimes.AddStages(updated - start, submitted - updated, clock.Elapsed.TotalSeconds - submitted);
+            frame++;
+            FrameTimes.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+            var lastFrame = options.Frames is { } frames && frame >= frames;
+            if (lastFrame && options.ScreenshotPath is { } path && !WriteScreenshot(path))
+            {
+                status = 1;
+            }
+
+            scene.EndFrame();
+            FrameTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            if (lastFrame)
+            {
+                break;
+            }
+
+            if (options.PaceFrames)
+            {
+                WaitUntil(clock, start + (1.0 / TargetRate(scene)));
+            }
+        }
+
+        // Closed before the frame count: the screenshot is still of the last frame shown.
+        if (options.ScreenshotPath is { } closingPath && (options.Frames is null || frame < options.Frames) && !WriteScreenshot(closingPath))
+        {
+            status = 1;
+        }
+
+        return status;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Renderer.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private static int TargetRate(Scene scene)
+    {
+        if (scene.Time.TargetFrameRate > 0)
+        {
+            return scene.Time.TargetFrameRate;
+        }
+
+        var display = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+        return display > 0 ? display : 60;
+    }
+
+    private static void WaitUntil(Stopwatch clock, double deadline)
+    {
+        // Sleep most of the way (the scheduler's granularity is about a millisecond), then spin.
+        var remaining = deadline - clock.Elapsed.TotalSeconds;
+        if (remaining > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0015));
+        }
+
+        while (clock.Elapsed.TotalSeconds < deadline)
+        {
+            Thread.SpinWait(64);
+        }
+    }
+
+    /// <summary>Writes the frame just presented as a PNG at exactly <paramref name="path"/> (raylib's own screenshot call drops folders).</summary>
+    private static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var written = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (!written)
+            {
+                Log.Error($"The screenshot could not be written to {full}.");
+                return false;
+            }
+
+            Log.Info($"Screenshot written to {full}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Brindlecote.Engine.Raylib.Hosting;
+
+/// <summary>How the window is opened and how long it runs.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Brindlecote";
+
+    /// <summary>Initial client width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Initial client height in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames to run before closing by itself; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written of the last frame (folders created as needed); null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Whether frames are paced at all (the display's rate, or the scene's target frame rate).</summary>
+    public bool PaceFrames { get; init; } = true;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brindlecote.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The one shader every mesh is drawn with: base colour × main texture × vertex colour, lit by a
+/// directional light over a sky/ground ambient (or unlit), with fragments above a world height
+/// discarded for the "CutoffHeight" cut-off. Back faces (seen through a cut) are shaded as a
+/// darker inside.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float cutoffY;
+        uniform int lit;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragPosition.y > cutoffY) discard;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = base.rgb;
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                float inside = 1.0;
+                if (!gl_FrontFacing) { n = -n; inside = 0.6; }
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+                color = base.rgb * (ambient + lightColor * diffuse) * inside;
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
+    private readonly int skyColorLoc;
+    private readonly int groundColorLoc;
+    private readonly int cutoffLoc;
+    private readonly int litLoc;
+    private float lastCutoff = float.NaN;
+    private int lastLit = -1;
+
+    public LitShader()
+    {
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        lightDirectionLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDirection");
+        lightColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
+        skyColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "skyColor");
+        groundColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "groundColor");
+        cutoffLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "cutoffY");
+        litLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lit");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Light for this frame, in raylib space; <paramref name="direction"/> is where the light travels.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, skyColorLoc, sky, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(Shader, groundColorLoc, ground, ShaderUniformDataType.Vec3);
+        lastCutoff = float.NaN;
+        lastLit = -1;
+    }
+
+    /// <summary>Per-draw state; uniforms are only sent when they change.</summary>
+    public void SetDraw(bool lit, float cutoffY)
+    {
+        var litValue = lit ? 1 : 0;
+        if (litValue != lastLit)
+        {
+            Raylib_cs.Raylib.SetShaderValue(Shader, litLoc, litValue, ShaderUniformDataType.Int);
+            lastLit = litValue;
+        }
+
+        if (!cutoffY.Equals(lastCutoff))
+        {
+            Raylib_cs.Raylib.SetShaderValue(Shader, cutoffLoc, cutoffY, ShaderUniformDataType.Float);
+            lastCutoff = cutoffY;
+        }
+    }
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Brindlecote.Engine.Physics;
+
+namespace Brindlecote.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry in CPU memory: positions, unit normals, texture coordinates, optional vertex
+/// colours and triangle indices. Triangles are wound so that the cross product of (b − a) and
+/// (c − a) points out of the front face (clockwise seen from the front in the world's left-handed
+/// axes). The window backend uploads a mesh the first time it is drawn and again whenever
+/// <see cref="Version"/> changes. At most <see cref="MaxVertices"/> vertices, the graphics
+/// backend's 16-bit index limit; <see cref="MeshCombiner"/> splits larger merges.
+/// </summary>
+public sealed partial class Mesh
+{
+    /// <summary>Most vertices one mesh may hold.</summary>
+    public const int MaxVertices = ushort.MaxValue;
+
+    private Vector3[] positions;
+    private Vector3[] normals;
+    private Vector2[] uvs;
+    private Color[]? colors;
+    private int[] indices;
+    private Bounds? bounds;
+
+    /// <summary>Takes ownership of the arrays; normals, uvs and colours (when given) have one entry per position.</summary>
+    public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, string name = "Mesh")
+    {
+        Validate(positions, normals, uvs, indices, colors);
+        this.positions = positions;
+        this.normals = normals;
+        this.uvs = uvs;
+        this.indices = indices;
+        this.colors = colors;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Vertex positions in the mesh's own space, world units.</summary>
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    public IReadOnlyList<Vector2> Uvs => uvs;
+
+    /// <summary>Per-vertex colours multiplied with the material's colour, or null (white).</summary>
+    public IReadOnlyList<Color>? Colors => colors;
+
+    /// <summary>Three indices per triangle.</summary>
+    public IReadOnlyList<int> Indices => indices;
+
+    public int VertexCount => positions.Length;
+
+    public int TriangleCount => indices.Length / 3;
+
+    /// <summary>Grows whenever the geometry is replaced.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The box around every position, in the mesh's own space.</summary>
+    public Bounds Bounds => bounds ??= ComputeBounds(positions);
+
+    /// <summary>Replaces the geometry (taking ownership of the arrays) and bumps <see cref="Version"/>.</summary>
+    public void SetData(Vector3[] newPositions, Vector3[] newNormals, Vector2[] newUvs, int[] newIndices, Color[]? newColors = null)
+    {
+        Validate(newPositions, newNormals, newUvs, newIndices, newColors);
+        positions = newPositions;
+        normals = newNormals;
+        uvs = newUvs;
+        indices = newIndices;
+        colors = newColors;
+        bounds = null;
+        Version++;
+    }
+
+    /// <summary>
+    /// A copy with every vertex moved by <paramref name="matrix"/> (row-vector convention), e.g. a
+    /// centred shape raised so that its base is at the origin. Normals follow; a mirroring matrix
+    /// keeps the faces pointing outwards.
+    /// </summary>
+    public Mesh Transformed(in Matrix4x4 matrix, string? name = null)
+    {
+        var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
+        var newPositions = new Vector3[positions.Length];
+        var newNormals = new Vector3[normals.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            newPositions[i] = Vector3.Transform(positions[i], matrix);
+            var n = Vector3.TransformNormal(normals[i], normalMatrix);
+            var length = n.Length();
+            newNormals[i] = length > 1e-12f ? n / length : Vector3.UnitY;
+        }
+
+        var newIndices = (int[])indices.Clone();
+        if (matrix.GetDeterminant() < 0f)
+        {
+            for (var i = 0; i < newIndices.Length; i += 3)
+            {
+                (newIndices[i + 1], newIndices[i + 2]) = (newIndices[i + 2], newIndices[i + 1]);
+            }
+        }
+
+        return new Mesh(newPositions, newNormals, (Vector2[])uvs.Clone(), newIndices, (Color[]?)colors?.Clone(), name ?? Name);
+    }
+
+    /// <summary>A copy moved by <paramref name="offset"/> world units.</summary>
+    public Mesh Translated(Vector3 offset, string? name = null) => Transformed(Matrix4x4.CreateTranslation(offset), name);
+
+    /// <summary>Moves <paramref name="source"/>'s arrays into this mesh (the source must not be used again).</summary>
+    internal void TakeGeometry(Mesh source)
+    {
+        positions = source.positions;
+        normals = source.normals;
+        uvs = source.uvs;
+        indices = source.indices;
+        colors = source.colors;
+        bounds = null;
+        Version++;
+    }
+
+    /// <summary>Direct read access for the backend's upload; the arrays stay the mesh's.</summary>
+    internal ReadOnlySpan<Vector3> PositionSpan => positions;
+
+    internal ReadOnlySpan<Vector3> NormalSpan => normals;
+
+    internal ReadOnlySpan<Vector2> UvSpan => uvs;
+
+    internal ReadOnlySpan<Color> ColorSpan => colors;
+
+    internal ReadOnlySpan<int> IndexSpan => indices;
+
+    private static void Validate(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors)
+    {
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors is not null && colors.Length != positions.Length))
+        {
+            throw new ArgumentException($"A mesh needs one normal, uv (and colour) per position: {positions.Length} positions, {normals.Length} normals, {uvs.Length} uvs, {colors?.Length ?? 0} colours.");
+        }
+
+        if (positions.Length > MaxVertices)
+        {
+            throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices, not {positions.Length}; split it (MeshCombiner does).");
+        }
+
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Indices come in threes, not {indices.Length}.");
+        }
+
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)positions.Length)
+            {
+                throw new ArgumentException($"Index {index} is outside the {positions.Length} vertices.");
+            }
+        }
+    }
+
+    private static Bounds ComputeBounds(Vector3[] points)
+    {
+        if (points.Length == 0)
+        {
+            return default;
+        }
+
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return new Bounds(min, max);
+    }
+
+    public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
+}

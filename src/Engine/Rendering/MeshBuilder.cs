@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Brindlecote.Engine.Rendering;
+
+/// <summary>Collects vertices and triangles for a new <see cref="Mesh"/>; the shape factories are written with it.</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> positions = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector2> uvs = [];
+    private readonly List<Color> colors = [];
+    private readonly List<int> indices = [];
+    private bool hasColors;
+
+    public int VertexCount => positions.Count;
+
+    /// <summary>Adds a vertex and returns its index.</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        positions.Add(position);
+        normals.Add(normal);
+        uvs.Add(uv);
+        colors.Add(Color.White);
+        return positions.Count - 1;
+    }
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+    {
+        hasColors |= color != Color.White;
+        var index = AddVertex(position, normal, uv);
+        colors[index] = color;
+        return index;
+    }
+
+    /// <summary>Adds a triangle, turned if needed so its front faces the way its vertex normals point.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        var normal = normals[a] + normals[b] + normals[c];
+        if (Vector3.Dot(face, normal) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+
+    /// <summary>Two triangles over the quad a-b-c-d (in order around its edge).</summary>
+    public void AddQuad(int a, int b, int c, int d)
+    {
+        AddTriangle(a, b, c);
+        AddTriangle(a, c, d);
+    }
+
+    public Mesh Build(string name) =>
+        new([.. positions], [.. normals], [.. uvs], [.. indices], hasColors ? [.. colors] : null, name);
+}

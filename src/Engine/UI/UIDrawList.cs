@@ -1,0 +1,79 @@
+using Brindlecote.Engine.Rendering;
+
+namespace Brindlecote.Engine.UI;
+
+/// <summary>
+/// What the interface draws this frame, in drawing order: screen canvases by sorting order, each
+/// element before its children. The buffers grow as needed and are reused, so building the list
+/// again allocates nothing once it has reached its size.
+/// </summary>
+public sealed class UIDrawList
+{
+    private UIVertex[] vertices = new UIVertex[1024];
+    private UIDrawCommand[] commands = new UIDrawCommand[256];
+
+    public int VertexCount { get; private set; }
+
+    public int CommandCount { get; private set; }
+
+    /// <summary>Window width in pixels the list was built for.</summary>
+    public int Width { get; internal set; }
+
+    /// <summary>Window height in pixels the list was built for.</summary>
+    public int Height { get; internal set; }
+
+    public ReadOnlySpan<UIVertex> Vertices => vertices.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<UIDrawCommand> Commands => commands.AsSpan(0, CommandCount);
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        CommandCount = 0;
+    }
+
+    internal void AddTriangles(Canvas canvas, Texture? texture, ReadOnlySpan<UIVertex> triangleVertices)
+    {
+        if (triangleVertices.Length == 0)
+        {
+            return;
+        }
+
+        if (VertexCount + triangleVertices.Length > vertices.Length)
+        {
+            Array.Resize(ref vertices, System.Math.Max(vertices.Length * 2, VertexCount + triangleVertices.Length));
+        }
+
+        triangleVertices.CopyTo(vertices.AsSpan(VertexCount));
+        if (CommandCount > 0)
+        {
+            ref var last = ref commands[CommandCount - 1];
+            if (last.Kind == UIDrawKind.Triangles && last.Texture == texture && last.Canvas == canvas && last.FirstVertex + last.VertexCount == VertexCount)
+            {
+                last.VertexCount += triangleVertices.Length;
+                VertexCount += triangleVertices.Length;
+                return;
+            }
+        }
+
+        ref var command = ref NextCommand();
+        command = new UIDrawCommand { Kind = UIDrawKind.Triangles, Canvas = canvas, Texture = texture, FirstVertex = VertexCount, VertexCount = triangleVertices.Length };
+        VertexCount += triangleVertices.Length;
+    }
+
+    internal void AddText(Canvas canvas, TextLabel label, in UIRect rect, in System.Numerics.Matrix3x2 transform, Color32 color, Color32 shadowColor)
+    {
+        ref var command = ref NextCommand();
+        command = new UIDrawCommand { Kind = UIDrawKind.Text, Canvas = canvas, Label = label, LabelRect = rect, LabelTransform = transform, Color = color, ShadowColor = shadowColor };
+    }
+
+    private ref UIDrawCommand NextCommand()
+    {
+        if (CommandCount == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+
+        return ref commands[CommandCount++];
+    }
+}

@@ -1,0 +1,285 @@
+using System.Collections;
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Animation;
+using Brindlecote.Engine.Math;
+using Brindlecote.Engine.Particles;
+using Brindlecote.Engine.Pooling;
+using Brindlecote.Engine.Routines;
+using Brindlecote.Particles;
+
+namespace Brindlecote.Idler;
+
+/// <summary>
+/// Chops trees and breaks rocks. While the character touches givers, a watch routine picks one
+/// that still has stock every 0.2 s of real time and mines it in cycles as long as the kind's
+/// chop clip; each cycle takes one unit into the backpack once it is more than half done, with a
+/// sound and two particle effects. Contacts come from the character's dispatcher.
+/// </summary>
+public sealed class CharacterMiningAction : Component
+{
+    public const string WoodClip = "Chop-Diagonal";
+    public const string StoneClip = "Chop-Ground";
+    public const string MiningStone = "MiningStone";
+    public const string MiningWood = "MiningWood";
+
+    private const float WatchInterval = 0.2f;
+    private const float TwoPi = 6.2831855f;
+    private const int GatheredParticles = 3;
+    private const float GatheringFXLifetime = 3f;
+    private const float ToolHitFXLifetime = 2f;
+
+    private static readonly WaitForSecondsRealtime WatchWait = new(WatchInterval);
+    private static readonly Vector3 CollectOffset = new(0f, 2f, 0f);
+
+    private GameObject? miningWoodTool;
+    private GameObject? miningStoneTool;
+    private bool canMine = true;
+    [NonSerialized]
+    private Animator? animator;
+    [NonSerialized]
+    private IdlerCharacterController? character;
+    [NonSerialized]
+    private BackpackStorer? backpackStorer;
+    [NonSerialized]
+    private float stoneMiningTime;
+    [NonSerialized]
+    private float woodMiningTime;
+    [NonSerialized]
+    private bool isMining;
+    [NonSerialized]
+    private ResourceGiver? miningResource;
+    [NonSerialized]
+    private AudioManager? audioManager;
+    [NonSerialized]
+    private readonly HashSet<ResourceGiver> nearbyGivers = new(CharacterOverlapHandler.BufferSize, ReferenceEqualityComparer.Instance);
+
+    // A run whose contact ended finishes at its next frame; until then no other run may start,
+    // or two would mine side by side.
+    [NonSerialized]
+    private Routine? miningRoutine;
+
+    public event EventHandler<ResourceGiver>? OnContactStarted;
+
+    public event EventHandler<ResourceGiver>? OnMiningStarted;
+
+    public event EventHandler<ResourceGiver>? OnMiningEnded;
+
+    public event EventHandler<ResourceGiver>? OnBeforeMiningIteration;
+
+    public event EventHandler<ResourceGiver>? OnAfterMiningIteration;
+
+    /// <summary>The givers in contact, in the order their contacts began.</summary>
+    public IReadOnlyCollection<ResourceGiver> NearbyResources => nearbyGivers;
+
+    public bool IsMining => isMining;
+
+    public ResourceGiver? MiningResource => miningResource;
+
+    public bool CanMine => canMine;
+
+    /// <summary>Seconds of one Wood cycle (the "Chop-Diagonal" clip).</summary>
+    public float WoodMiningTime => woodMiningTime;
+
+    /// <summary>Seconds of one Stone cycle (the "Chop-Ground" clip).</summary>
+    public float StoneMiningTime => stoneMiningTime;
+
+    /// <summary>Authoring: the tools shown while mining each kind.</summary>
+    internal void Author(GameObject? woodTool, GameObject? stoneTool)
+    {
+        miningWoodTool = woodTool;
+        miningStoneTool = stoneTool;
+    }
+
+    public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer, AudioManager? audioManager)
+    {
+        this.animator = animator;
+        this.character = character;
+        this.backpackStorer = backpackStorer;
+        this.audioManager = audioManager;
+        if (animator is null)
+        {
+            return;
+        }
+
+        foreach (var clip in animator.Clips)
+        {
+            if (clip.Name == WoodClip)
+            {
+                woodMiningTime = clip.Length;
+            }
+
+            if (clip.Name == StoneClip)
+            {
+                stoneMiningTime = clip.Length;
+            }
+        }
+    }
+
+    public void SetCanMine(bool isCan) => canMine = isCan;
+
+    public void StartContact(ResourceGiver giver)
+    {
+        OnContactStarted?.Invoke(this, giver);
+        nearbyGivers.Add(giver);
+    }
+
+    public void EndContact(ResourceGiver giver)
+    {
+        nearbyGivers.Remove(giver);
+        if (isMining && giver == miningResource)
+        {
+            isMining = false;
+            miningResource = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        miningWoodTool?.SetActive(false);
+        miningStoneTool?.SetActive(false);
+        StartRoutine(Co_Update());
+    }
+
+    /// <summary>Every 0.2 s of real time: when idle and allowed, mine the first giver in contact that can give.</summary>
+    private IEnumerator Co_Update()
+    {
+        while (true)
+        {
+            yield return WatchWait;
+            if (isMining || !canMine || miningRoutine is { IsRunning: true })
+            {
+                continue;
+            }
+
+            foreach (var giver in nearbyGivers)
+            {
+                if (giver.CanGive(1))
+                {
+                    miningRoutine = StartRoutine(Co_MiningResource(giver));
+                    break;
+                }
+            }
+        }
+    }
+
+    private IEnumerator Co_MiningResource(ResourceGiver giver)
+    {
+        isMining = true;
+        miningResource = giver;
+        OnMiningStarted?.Invoke(this, giver);
+        yield return null;
+
+        var (parameter, cycleLength, tool) = KindOf(giver.Type);
+        if (giver.CanGive(1))
+        {
+            animator?.SetBool(parameter, true);
+            tool?.SetActive(true);
+        }
+
+        while (isMining && giver.CanGive(1))
+        {
+            Face(giver.Transform.Position);
+            OnBeforeMiningIteration?.Invoke(this, giver);
+            var t = 0f;
+            var got = false;
+
+            // At least one frame per cycle, so a missing clip (length 0) cannot spin the frame forever.
+            do
+            {
+                yield return null;
+                t += Time.DeltaTime;
+                if (!got && (cycleLength <= 0f || t / cycleLength > 0.5f))
+                {
+                    TakeUnit(giver, parameter);
+                    got = true;
+                }
+            }
+            while (t < cycleLength && isMining);
+        }
+
+        animator?.SetBool(parameter, false);
+        tool?.SetActive(false);
+        isMining = false;
+        miningResource = null;
+
+        OnMiningEnded?.Invoke(this, giver);
+    }
+
+    private (string Parameter, float CycleLength, GameObject? Tool) KindOf(ResourceType type) => type switch
+    {
+        ResourceType.Stone => (MiningStone, stoneMiningTime, miningStoneTool),
+        ResourceType.Wood => (MiningWood, woodMiningTime, miningWoodTool),
+        _ => ("", 0f, null),
+    };
+
+    private void TakeUnit(ResourceGiver giver, string parameter)
+    {
+        var n = giver.Give(1, this);
+        if (backpackStorer is not null)
+        {
+            backpackStorer.SetResourceAmount(giver.Type, backpackStorer.GetResourceAmount(giver.Type) + n);
+        }
+
+        audioManager?.PlayAudioClip(parameter);
+        PlayGatheringEffect(giver);
+        PlayToolHitEffect(giver);
+        OnAfterMiningIteration?.Invoke(this, giver);
+    }
+
+    private void PlayGatheringEffect(ResourceGiver giver)
+    {
+        if (giver.SuccessfulGotResourceFX is not { } template)
+        {
+            return;
+        }
+
+        var pool = Scene.GetSystem<ObjectPool>();
+        var origin = giver.Transform.Position;
+        var copy = pool.Take(template.GameObject, origin + giver.SuccessfulGotResourceFXSpawnPosition, Quaternion.Identity);
+        var collector = CharacterTransform;
+        var home = collector.Position;
+        var args = new ScatterAndCollectArgs
+        {
+            particlesCount = GatheredParticles,
+            scatterFromPositions = new Vector3[GatheredParticles],
+            scatterToPositions = new Vector3[GatheredParticles],
+            collectTo = collector,
+            collectToOffset = CollectOffset,
+            scatterPhaseDuration = 0.8f,
+            delayBetweenPhases = 1.0f,
+            collectPhaseDuration = 0.5f,
+        };
+        for (var i = 0; i < GatheredParticles; i++)
+        {
+            var a = Random.Shared.NextSingle() * TwoPi;
+            args.scatterFromPositions[i] = origin;
+            args.scatterToPositions[i] = home + new Vector3(2f * MathF.Cos(a), 0.2f, 2f * MathF.Sin(a));
+        }
+
+        if (copy.GetComponent<ParticleSystem>() is { } fx)
+        {
+            StartRoutine(ParticleSystemExt.ScatterAndCollectToTransform(fx, args));
+        }
+
+        pool.Return(copy, GatheringFXLifetime);
+    }
+
+    private void PlayToolHitEffect(ResourceGiver giver)
+    {
+        if (giver.ToolHitFX is not { } template)
+        {
+            return;
+        }
+
+        var pool = Scene.GetSystem<ObjectPool>();
+        var copy = pool.Take(template.GameObject, giver.Transform.Position + giver.ToolHitFXSpawnPosition, Quaternion.Identity);
+        copy.GetComponent<ParticleSystem>()?.Play();
+        pool.Return(copy, ToolHitFXLifetime);
+    }
+
+    private Transform CharacterTransform => character?.Transform ?? Transform;
+
+    private void Face(Vector3 target) =>
+        character?.SetRotation(Math3D.LookRotation(target - CharacterTransform.Position, Math3D.Up));
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Physics;
+
+namespace Brindlecote.Idler;
+
+/// <summary>
+/// A character's sense of what it stands at. Every physics step it looks for the shapes of the
+/// "Action" layer within one unit of the character, sorts them by tag into givers, exchangers,
+/// takers, ground blocks and warehouses, and tells the character's actions which contacts began,
+/// which ended and, for takers and warehouses, which go on. Within each kind every start comes
+/// before every end; the kinds are handled in that order.
+/// </summary>
+public sealed class CharacterOverlapHandler : Component
+{
+    public const float Radius = 1.0f;
+    public const int BufferSize = 20;
+
+    private const string GiverTag = "ResourceGiver";
+    private const string ExchangerTag = "Exchanger";
+    private const string TakerTag = "ResourceTaker";
+    private const string GroundBlockTag = "GroundBlock";
+    private const string WarehouseTag = "Warehouse";
+
+    private static readonly Vector3 CenterOffset = new(0f, 0.2f, 0f);
+
+    [NonSerialized]
+    private CharacterMiningAction? miningAction;
+    [NonSerialized]
+    private CharacterExchangeAction? exchangeAction;
+    [NonSerialized]
+    private CharacterGiveToTakerAction? giveToTakerAction;
+    [NonSerialized]
+    private CharacterUnlockGroundAction? unlockGroundAction;
+    [NonSerialized]
+    private CharacterInteractsWithWarehouseAction? interactsWithWarehouseAction;
+
+    // Everything below is made once and refilled every step, so a step allocates nothing.
+    [NonSerialized]
+    private readonly Collider[] overlapColliders = new Collider[BufferSize];
+    [NonSerialized]
+    private HashSet<ResourceGiver> nearbyGivers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private HashSet<ResourceGiver> tNearbyGivers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private HashSet<Exchanger> nearbyExchangers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private HashSet<Exchanger> tNearbyExchangers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private readonly List<ResourceTaker> nearbyTakers = new(BufferSize);
+    [NonSerialized]
+    private HashSet<GroundBlock> nearbyGroundBlocks = new(BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private HashSet<GroundBlock> tNearbyGroundBlocks = new(BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private HashSet<Warehouse> nearbyWarehouses = new(BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private HashSet<Warehouse> tNearbyWarehouse = new(BufferSize, ReferenceEqualityComparer.Instance);
+
+    [NonSerialized]
+    private PhysicsWorld? physics;
+    [NonSerialized]
+    private LayerMask actionLayer;
+
+    /// <summary>Givers found in the latest step, in the order the query first met them.</summary>
+    public IReadOnlyCollection<ResourceGiver> NearbyGivers => nearbyGivers;
+
+    /// <summary>Takers found in the latest step, once per shape found.</summary>
+    public IReadOnlyList<ResourceTaker> NearbyTakers => nearbyTakers;
+
+    public IReadOnlyCollection<Exchanger> NearbyExchangers => nearbyExchangers;
+
+    public IReadOnlyCollection<GroundBlock> NearbyGroundBlocks => nearbyGroundBlocks;
+
+    public IReadOnlyCollection<Warehouse> NearbyWarehouses => nearbyWarehouses;
+
+    /// <summary>Wires the character's actions; any of them may be missing (workers carry two).</summary>
+    public void Initialize(
+        CharacterMiningAction? characterMiningAction,
+        CharacterExchangeAction? characterExchangeAction,
+        CharacterGiveToTakerAction? characterGiveToTakerAction,
+        CharacterUnlockGroundAction? characterUnlockGroundAction,
+        CharacterInteractsWithWarehouseAction? characterInteractsWithWarehouseAction)
+    {
+        miningAction = characterMiningAction;
+        exchangeAction = characterExchangeAction;
+        giveToTakerAction = characterGiveToTakerAction;
+        unlockGroundAction = characterUnlockGroundAction;
+        interactsWithWarehouseAction = characterInteractsWithWarehouseAction;
+    }
+
+    protected override void Awake()
+    {
+        physics = Scene.GetSystem<PhysicsWorld>();
+        actionLayer = LayerMask.GetMask("Action");
+    }
+
+    protected override void FixedUpdate()
+    {
+        RollOver();
+        var count = physics!.OverlapSphere(Transform.Position + CenterOffset, Radius, overlapColliders, actionLayer);
+        Classify(count);
+        Array.Clear(overlapColliders, 0, count);
+        Dispatch();
+    }
+
+    private void RollOver()
+    {
+        // Swapping the sets and clearing the new current one is the copy without the copying.
+        (tNearbyGivers, nearbyGivers) = (nearbyGivers, tNearbyGivers);
+        nearbyGivers.Clear();
+        (tNearbyExchangers, nearbyExchangers) = (nearbyExchangers, tNearbyExchangers);
+        nearbyExchangers.Clear();
+        (tNearbyGroundBlocks, nearbyGroundBlocks) = (nearbyGroundBlocks, tNearbyGroundBlocks);
+        nearbyGroundBlocks.Clear();
+        (tNearbyWarehouse, nearbyWarehouses) = (nearbyWarehouses, tNearbyWarehouse);
+        nearbyWarehouses.Clear();
+        nearbyTakers.Clear();
+    }
+
+    private void Classify(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var go = overlapColliders[i].GameObject;
+            switch (go.Tag)
+            {
+                case GiverTag:
+                    if (go.GetComponentInParent<ResourceGiver>() is { } giver)
+                    {
+                        nearbyGivers.Add(giver);
+                    }
+
+                    break;
+                case ExchangerTag:
+                    // Only the shape's own object: an exchanger's child shape does not count.
+                    if (go.GetComponent<Exchanger>() is { } exchanger)
+                    {
+                        nearbyExchangers.Add(exchanger);
+                    }
+
+                    break;
+                case TakerTag:
+                    if (go.GetComponentInParent<ResourceTaker>() is { } taker)
+                    {
+                        nearbyTakers.Add(taker);
+                    }
+
+                    break;
+                case GroundBlockTag:
+                    if (go.GetComponentInParent<GroundBlock>() is { } block)
+                    {
+                        nearbyGroundBlocks.Add(block);
+                    }
+
+                    break;
+                case WarehouseTag:
+                    if (go.GetComponentInParent<Warehouse>() is { } warehouse)
+                    {
+                        nearbyWarehouses.Add(warehouse);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        if (miningAction is not null)
+        {
+            foreach (var giver in nearbyGivers)
+            {
+                if (!tNearbyGivers.Contains(giver))
+                {
+                    miningAction.StartContact(giver);
+                }
+            }
+
+            foreach (var giver in tNearbyGivers)
+            {
+                if (!nearbyGivers.Contains(giver))
+                {
+                    miningAction.EndContact(giver);
+                }
+            }
+        }
+
+        if (exchangeAction is not null)
+        {
+            foreach (var exchanger in nearbyExchangers)
+            {
+                if (!tNearbyExchangers.Contains(exchanger))
+                {
+                    exchangeAction.StartContact(exchanger);
+                }
+            }
+
+            foreach (var exchanger in tNearbyExchangers)
+            {
+                if (!nearbyExchangers.Contains(exchanger))
+                {
+                    exchangeAction.EndContact(exchanger);
+                }
+            }
+        }
+
+        giveToTakerAction?.HandleNearbyTakers(nearbyTakers);
+
+        if (unlockGroundAction is not null)
+        {
+            foreach (var block in nearbyGroundBlocks)
+            {
+                if (!tNearbyGroundBlocks.Contains(block))
+                {
+                    unlockGroundAction.StartContact(block);
+                }
+            }
+
+            foreach (var block in tNearbyGroundBlocks)
+            {
+                if (!nearbyGroundBlocks.Contains(block))
+                {
+                    unlockGroundAction.EndContact(block);
+                }
+            }
+        }
+
+        if (interactsWithWarehouseAction is not null)
+        {
+            foreach (var warehouse in nearbyWarehouses)
+            {
+                if (!tNearbyWarehouse.Contains(warehouse))
+                {
+                    interactsWithWarehouseAction.StartContact(warehouse);
+                }
+
+                interactsWithWarehouseAction.ContactStay(warehouse);
+            }
+
+            foreach (var warehouse in tNearbyWarehouse)
+            {
+                if (!nearbyWarehouses.Contains(warehouse))
+                {
+                    interactsWithWarehouseAction.EndContact(warehouse);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Animation;
+using Brindlecote.Engine.Routines;
+
+namespace Brindlecote.Idler;
+
+/// <summary>
+/// Buys locked ground: while the character stands on a locked block it pays one coin every 0.1 s
+/// of game time until the block opens, the coins run out or the character steps off; then it goes
+/// on with another locked block it still stands on.
+/// </summary>
+public sealed class CharacterUnlockGroundAction : Component
+{
+    private const float PaymentInterval = 0.1f;
+
+    private static readonly WaitForSeconds PaymentWait = new(PaymentInterval);
+
+    [NonSerialized]
+    private bool isUnlocking;
+    [NonSerialized]
+    private Routine? payingForGroundBlockCoroutine;
+    [NonSerialized]
+    private Animator? animator;
+    [NonSerialized]
+    private IdlerCharacterController? character;
+    [NonSerialized]
+    private BackpackStorer? backpackStorer;
+    [NonSerialized]
+    private readonly HashSet<GroundBlock> nearbyGroundBlocks = new(CharacterOverlapHandler.BufferSize, ReferenceEqualityComparer.Instance);
+    [NonSerialized]
+    private GroundBlock? unlockingGroundBlock;
+
+    public bool IsUnlocking => isUnlocking;
+
+    public GroundBlock? UnlockingGroundBlock => unlockingGroundBlock;
+
+    public IReadOnlyCollection<GroundBlock> NearbyGroundBlocks => nearbyGroundBlocks;
+
+    public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer)
+    {
+        this.animator = animator;
+        this.character = character;
+        this.backpackStorer = backpackStorer;
+    }
+
+    public void StartContact(GroundBlock groundBlock)
+    {
+        nearbyGroundBlocks.Add(groundBlock);
+        StartPayingForUnlockGroundBlock(groundBlock);
+    }
+
+    public void StartPayingForUnlockGroundBlock(GroundBlock groundBlock)
+    {
+        // A run whose block was left still pays its pending coin; until it ends no other run starts
+        // (two would pay side by side), and its end picks up the blocks still under the character.
+        if (!isUnlocking && payingForGroundBlockCoroutine is not { IsRunning: true } && groundBlock.State == GroundState.Locked)
+        {
+            payingForGroundBlockCoroutine = StartRoutine(Co_PayingForUnlockGroundBlock(groundBlock));
+        }
+    }
+
+    public void EndContact(GroundBlock groundBlock)
+    {
+        nearbyGroundBlocks.Remove(groundBlock);
+        if (isUnlocking && groundBlock == unlockingGroundBlock)
+        {
+            isUnlocking = false;
+        }
+    }
+
+    private IEnumerator Co_PayingForUnlockGroundBlock(GroundBlock block)
+    {
+        if (block.State != GroundState.Locked || Coins <= 0)
+        {
+            yield break;
+        }
+
+        isUnlocking = true;
+        unlockingGroundBlock = block;
+        block.StartPayingForUnlock();
+
+        while (block.State == GroundState.Locked && Coins > 0 && isUnlocking)
+        {
+            yield return PaymentWait;
+            if (Coins >= 1)
+            {
+                block.PayToUnlock(1);
+                backpackStorer!.CoinsAmount = Coins - 1;
+            }
+        }
+
+        isUnlocking = false;
+        unlockingGroundBlock = null;
+        block.EndPayingForUnlock();
+        payingForGroundBlockCoroutine = null;
+        foreach (var next in nearbyGroundBlocks)
+        {
+            if (next.State == GroundState.Locked && Coins > 0)
+            {
+                StartPayingForUnlockGroundBlock(next);
+                break;
+            }
+        }
+    }
+
+    private int Coins => backpackStorer?.CoinsAmount ?? 0;
+}

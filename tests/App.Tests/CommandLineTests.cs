@@ -1,0 +1,61 @@
+namespace Brindlecote.App.Tests;
+
+public class CommandLineTests
+{
+    private static readonly string[] Demos = ["placeholder", "world"];
+
+    [Fact]
+    public void Every_option_is_read_in_either_form()
+    {
+        var options = CommandLine.Parse(
+            ["--frames", "12", "--screenshot=out/a.png", "--data-dir", "/tmp/x", "--demo", "world", "--stats", "--unpaced"],
+            Demos,
+            out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(12, options.Frames);
+        Assert.Equal("out/a.png", options.ScreenshotPath);
+        Assert.Equal("/tmp/x", options.DataDirectory);
+        Assert.Equal("world", options.Demo);
+        Assert.True(options.Stats);
+        Assert.True(options.Unpaced);
+        Assert.False(options.Headless);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("Unexpected argument 'play'", "play")]
+    [InlineData("--frames needs a whole number of frames of at least 1, not 'ten'", "--frames", "ten")]
+    [InlineData("--frames needs a whole number of frames of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of frames of at least 1, not '-3'", "--frames", "-3")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--screenshot needs a value", "--screenshot", "--headless")]
+    [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("There is no demo called 'wrld'. Demos: placeholder, world", "--demo", "wrld")]
+    [InlineData("--frames is given more than once", "--frames", "1", "--frames", "2")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    public void Bad_command_lines_are_refused_with_a_reason(string expected, params string[] args)
+    {
+        var options = CommandLine.Parse(args, Demos, out var error);
+
+        Assert.Null(options);
+        Assert.NotNull(error);
+        Assert.StartsWith(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_the_demos()
+    {
+        var text = CommandLine.Usage([("world", "Every kind of object in every state.")]);
+
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--data-dir DIR", "--demo NAME", "--help", "--check-image FILE" })
+        {
+            Assert.Contains(option, text, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("world", text, StringComparison.Ordinal);
+        Assert.Contains("Every kind of object in every state.", text, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Brindlecote.Engine.Rendering;
+
+namespace Brindlecote.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    public static TheoryData<string> Shapes => ["box", "sphere", "capsule", "cylinder", "cone", "plane"];
+
+    private static Mesh Make(string shape) => shape switch
+    {
+        "box" => Mesh.CreateBox(new Vector3(2f, 1f, 3f)),
+        "sphere" => Mesh.CreateSphere(0.5f, 12, 8),
+        "capsule" => Mesh.CreateCapsule(0.4f, 1.8f, 12, 4),
+        "cylinder" => Mesh.CreateCylinder(0.5f, 2f, 12),
+        "cone" => Mesh.CreateCone(0.5f, 1f, 12),
+        _ => Mesh.CreatePlane(4f, 4f, 2, 2),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_faces_outwards_and_normals_are_unit(string shape)
+    {
+        var mesh = Make(shape);
+        var center = mesh.Bounds.Center;
+        Assert.True(mesh.TriangleCount > 0);
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[mesh.Indices[t * 3]];
+            var b = mesh.Positions[mesh.Indices[(t * 3) + 1]];
+            var c = mesh.Positions[mesh.Indices[(t * 3) + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f)
+            {
+                continue;
+            }
+
+            // Convex shapes: the front of every face points away from the centre (the plane: up).
+            var outwards = shape == "plane" ? Vector3.UnitY : ((a + b + c) / 3f) - center;
+            Assert.True(Vector3.Dot(face, outwards) > 0f, $"{shape} triangle {t} faces inwards");
+        }
+
+        foreach (var n in mesh.Normals)
+        {
+            Assert.Equal(1f, n.Length(), 3);
+        }
+    }
+
+    [Fact]
+    public void Shapes_are_centred_with_their_height_along_y()
+    {
+        var capsule = Mesh.CreateCapsule(0.4f, 1.8f);
+        Assert.Equal(new Vector3(-0.4f, -0.9f, -0.4f), capsule.Bounds.Min, new ToleranceComparer(1e-4f));
+        Assert.Equal(new Vector3(0.4f, 0.9f, 0.4f), capsule.Bounds.Max, new ToleranceComparer(1e-4f));
+        var box = Mesh.CreateBox(new Vector3(2f, 1f, 3f));
+        Assert.Equal(new Vector3(1f, 0.5f, 1.5f), box.Bounds.Max);
+        Assert.Equal(24, box.VertexCount);
+    }
+
+    [Fact]
+    public void Combining_bakes_placement_tint_and_splits_at_the_vertex_limit()
+    {
+        var box = Mesh.CreateBox();
+        var mirror = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
+        var parts = new List<MeshPart>
+        {
+            new(box, Matrix4x4.CreateTranslation(0f, 5f, 0f), new Color(1f, 0f, 0f)),
+            new(box, mirror, Color.White),
+        };
+
+        var merged = MeshCombiner.Combine(parts);
+        var single = Assert.Single(merged);
+        Assert.Equal(48, single.VertexCount);
+        Assert.Equal(5.5f, single.Bounds.Max.Y);
+        Assert.Equal(10.5f, single.Bounds.Max.X);
+        Assert.Equal(new Color(1f, 0f, 0f), single.Colors![0]);
+
+        // The mirrored copy keeps its faces pointing outwards.
+        for (var t = 12; t < single.TriangleCount; t++)
+        {
+            var a = single.Positions[single.Indices[t * 3]];
+            var b = single.Positions[single.Indices[(t * 3) + 1]];
+            var c = single.Positions[single.Indices[(t * 3) + 2]];
+            var outwards = ((a + b + c) / 3f) - new Vector3(10f, 0f, 0f);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outwards) > 0f);
+        }
+
+        var split = MeshCombiner.Combine(parts, maxVertices: 30);
+        Assert.Equal(2, split.Count);
+    }
+
+    [Fact]
+    public void A_transformed_copy_moves_the_vertices_and_keeps_the_original()
+    {
+        var box = Mesh.CreateBox();
+        var raised = box.Translated(new Vector3(0f, 0.5f, 0f));
+        Assert.Equal(0f, raised.Bounds.Min.Y, 5);
+        Assert.Equal(-0.5f, box.Bounds.Min.Y, 5);
+
+        var mirrored = box.Transformed(Matrix4x4.CreateScale(-2f, 1f, 1f));
+        Assert.Equal(2f, mirrored.Bounds.Size.X, 5);
+        for (var t = 0; t < mirrored.TriangleCount; t++)
+        {
+            var a = mirrored.Positions[mirrored.Indices[t * 3]];
+            var b = mirrored.Positions[mirrored.Indices[(t * 3) + 1]];
+            var c = mirrored.Positions[mirrored.Indices[(t * 3) + 2]];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, "mirrored faces stay outwards");
+            Assert.True(Vector3.Dot(face, mirrored.Normals[mirrored.Indices[t * 3]]) > 0.99f, "normals follow the faces");
+        }
+    }
+
+    [Fact]
+    public void Bad_geometry_is_refused_with_a_reason()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new Mesh([Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 1]));
+        Assert.Contains("Index 1", e.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => new Mesh([Vector3.Zero], [], [Vector2.Zero], []));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}

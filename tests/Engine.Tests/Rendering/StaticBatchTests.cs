@@ -1,0 +1,112 @@
+using System.Numerics;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Rendering;
+
+namespace Brindlecote.Engine.Tests.Rendering;
+
+public class StaticBatchTests
+{
+    private static readonly Mesh Box = Mesh.CreateBox();
+
+    private static MeshRenderer Block(Scene scene, Vector3 position, Material material, bool isStatic = true)
+    {
+        var go = scene.CreateObject("Block");
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Box;
+        r.SharedMaterial = material;
+        r.IsStatic = isStatic;
+        return r;
+    }
+
+    /// <summary>A host that prepares the render lists every frame, as the window does.</summary>
+    private static HeadlessHost Host(Scene scene) => new(scene) { Render = s => s.GetSystem<RenderRegistry>().PrepareFrame() };
+
+    [Fact]
+    public void Static_renderers_merge_per_cell_with_their_colours_baked_in()
+    {
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var stone = new Material(ShaderKind.Lit, Color.White);
+        var blocks = Enumerable.Range(0, 10).Select(i => Block(scene, new Vector3(i * 2f, 0f, 0f), grass)).ToList();
+        var far = Block(scene, new Vector3(100f, 0f, 0f), grass);
+        var other = Block(scene, Vector3.Zero, stone);
+        var moving = Block(scene, Vector3.One, grass, isStatic: false);
+        var host = Host(scene);
+
+        host.Step();
+
+        var registry = scene.GetSystem<RenderRegistry>();
+        Assert.Equal(2, registry.Batches.Count);
+        var main = registry.Batches.Single(b => b.Members.Count == 11);
+        var mesh = Assert.Single(main.Meshes);
+        Assert.Equal(11 * 24, mesh.VertexCount);
+        Assert.All(blocks, b => Assert.Same(main, b.Batch));
+        Assert.Same(main, other.Batch);
+        Assert.NotSame(main, far.Batch);
+        Assert.False(moving.IsBatched);
+        Assert.Equal(new Vector3(18.5f, 0.5f, 0.5f), main.Bounds.Max);
+        Assert.Equal(Color.White, main.Material.Color);
+        Assert.Contains(Color.Gray, mesh.Colors!);
+        Assert.Contains(Color.White, mesh.Colors!);
+
+        // A new colour is baked in at the next frame.
+        var version = main.Version;
+        grass.Color = new Color(0f, 1f, 0f);
+        host.Step();
+        Assert.True(main.Version > version);
+        Assert.Contains(new Color(0f, 1f, 0f), main.Meshes[0].Colors!);
+        Assert.DoesNotContain(Color.Gray, main.Meshes[0].Colors!);
+    }
+
+    [Fact]
+    public void A_moving_static_renderer_leaves_and_rejoins_once_still()
+    {
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var a = Block(scene, Vector3.Zero, grass);
+        Block(scene, new Vector3(2f, 0f, 0f), grass);
+        var host = Host(scene);
+        host.Step();
+        var batch = a.Batch!;
+        var version = batch.Version;
+
+        for (var i = 0; i < 5; i++)
+        {
+            a.Transform.LocalScale = Vector3.One * (1f + (i * 0.1f));
+            host.Step();
+            Assert.False(a.IsBatched);
+        }
+
+        Assert.Single(batch.Members);
+        host.Step(RenderRegistry.SettleFrames);
+        Assert.Same(batch, a.Batch);
+        Assert.True(batch.Version > version);
+        Assert.Equal(1.4f * 0.5f, batch.Bounds.Max.Y, 4);
+    }
+
+    [Fact]
+    public void Switching_off_or_making_a_material_unmergeable_takes_renderers_out()
+    {
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var a = Block(scene, Vector3.Zero, grass);
+        var b = Block(scene, new Vector3(2f, 0f, 0f), grass);
+        var host = Host(scene);
+        host.Step();
+
+        a.GameObject.SetActive(false);
+        host.Step();
+        Assert.Single(scene.GetSystem<RenderRegistry>().Batches.Single().Members);
+
+        grass.SetFloat(Material.CutoffHeightId, 1f);
+        host.Step();
+        Assert.False(b.IsBatched);
+        Assert.Empty(scene.GetSystem<RenderRegistry>().Batches);
+
+        a.GameObject.SetActive(true);
+        a.GameObject.Destroy();
+        host.Step();
+        Assert.DoesNotContain(a, scene.GetSystem<RenderRegistry>().Renderers);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.UI;
+
+namespace Brindlecote.Engine.Tests.UI;
+
+public sealed class UIDrawListTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly Canvas canvas;
+
+    public UIDrawListTests()
+    {
+        Screen.Of(host.Scene).SetSize(1000, 1000);
+        canvas = UIFactory.CreateScreenCanvas(host.Scene, "Canvas", new Vector2(1000, 1000));
+    }
+
+    private UIDrawList Draw()
+    {
+        host.Step();
+        return UISystem.Of(host.Scene).DrawList;
+    }
+
+    private static float Area(ReadOnlySpan<UIVertex> v)
+    {
+        var area = 0f;
+        for (var i = 0; i < v.Length; i += 3)
+        {
+            var a = v[i].Position;
+            var b = v[i + 1].Position;
+            var c = v[i + 2].Position;
+            area += MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X))) * 0.5f;
+        }
+
+        return area;
+    }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_the_tree_and_zero_draws_nothing()
+    {
+        var outer = UIFactory.CreateStretched("Outer", canvas.Transform);
+        var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        outerGroup.Alpha = 0.5f;
+        var inner = UIFactory.CreateStretched("Inner", outer.Transform);
+        inner.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        inner.AddImage(new Color32(255, 0, 0, 200));
+
+        var list = Draw();
+        Assert.Equal(50, list.Vertices[0].Color.A);
+
+        outerGroup.Alpha = 0f;
+        Assert.Equal(0, Draw().VertexCount);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0.25f, 0.25f)]
+    [InlineData(FillMethod.Vertical, 0.6f, 0.6f)]
+    [InlineData(FillMethod.Radial360, 0.25f, 0.25f)]
+    [InlineData(FillMethod.Radial360, 0.125f, 0.125f)]
+    [InlineData(FillMethod.Radial360, 0.625f, 0.625f)]
+    [InlineData(FillMethod.Radial360, 1f, 1f)]
+    [InlineData(FillMethod.Radial360, 0f, 0f)]
+    public void Filled_images_cover_their_fill_amount(FillMethod method, float amount, float coveredFraction)
+    {
+        var bar = UIFactory.CreateElement("Bar", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 200f));
+        var image = bar.AddImage(Color32.White);
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillAmount = amount;
+
+        Assert.Equal(coveredFraction * 200f * 200f, Area(Draw().Vertices), 1);
+    }
+
+    [Fact]
+    public void Radial_fill_starts_at_the_top_and_runs_clockwise()
+    {
+        var ring = UIFactory.CreateElement("Ring", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 200f));
+        var image = ring.AddImage(Color32.White);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillAmount = 0.25f;
+
+        // A quarter from 12 o'clock clockwise is the upper-right quarter: x right of, y above (smaller pixels) the centre.
+        foreach (var v in Draw().Vertices)
+        {
+            Assert.InRange(v.Position.X, 500f - 0.01f, 600.01f);
+            Assert.InRange(v.Position.Y, 399.99f, 500.01f);
+        }
+    }
+
+    [Fact]
+    public void Draw_order_is_parent_before_children_and_siblings_in_order_with_labels_as_text_steps()
+    {
+        var panel = UIFactory.CreateStretched("Panel", canvas.Transform);
+        panel.AddImage(Color32.Black);
+        var title = UIFactory.CreateElement("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(600f, 80f));
+        title.AddLabel("Hello", 40f, Color32.White);
+        UIFactory.CreateStretched("Front", panel.Transform, 100f).AddImage(Color32.White);
+
+        var commands = Draw().Commands;
+
+        Assert.Equal(3, commands.Length);
+        Assert.Equal(UIDrawKind.Triangles, commands[0].Kind);
+        Assert.Equal(UIDrawKind.Text, commands[1].Kind);
+        Assert.Equal("Hello", commands[1].Label!.Text);
+        Assert.Equal(UIDrawKind.Triangles, commands[2].Kind);
+    }
+
+    [Fact]
+    public void Auto_sized_label_shrinks_to_fit_and_unchanged_text_keeps_its_layout()
+    {
+        var box = UIFactory.CreateElement("Box", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 50f));
+        var label = box.AddLabel("Caption", 40f, Color32.White);
+        label.AutoSize = true;
+        Draw();
+
+        Assert.True(label.EffectiveFontSize < 40f);
+        Assert.True(label.Lines[0].Width <= 100.01f);
+
+        var version = label.TextVersion;
+        label.Text = "Caption";
+        Assert.Equal(version, label.TextVersion);
+    }
+}

@@ -1,0 +1,106 @@
+using Brindlecote.Idler;
+
+namespace Brindlecote.Game.Tests.interactions;
+
+[Collection(InteractionCollection.Name)]
+public sealed class CharacterExchangeActionTests
+{
+    private static (InteractionScene World, Exchanger Exchanger) AtStonecutter(int stone)
+    {
+        var backpack = InteractionScene.DefaultBackpack();
+        backpack[1].Amount = stone;
+        var world = new InteractionScene(withAudio: true, backpack: backpack);
+        world.MoveTo(InteractionScene.Far);
+        var exchanger = world.Exchanger(InteractionScene.Near, ResourceType.Stone, 2, ResourceType.Brick, 1);
+        world.Step(2);
+        return (world, exchanger);
+    }
+
+    [Fact]
+    public void TenStoneBecomeFiveBrickOneExchangeEveryDelayThenTheRunEndsByItself()
+    {
+        var (world, _) = AtStonecutter(10);
+        var exchanges = new List<double>();
+        world.Backpack.OnAmountChanged += (_, unit) =>
+        {
+            if (unit.Type == ResourceType.Brick)
+            {
+                exchanges.Add(world.Scene.Time.Time);
+            }
+        };
+
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Exchange.IsExchange));
+        var loop = world.Exchange.ExchangeAudioSource;
+        Assert.NotNull(loop);
+        Assert.True(loop.IsPlaying && loop.Loop && loop.Clip?.Name == "exchange");
+        Assert.Equal(5, world.Exchange.ExchangeFXArgs!.particlesCount);
+        world.RunFor(1f);
+
+        Assert.Equal(0, world.Backpack.StoneAmount);
+        Assert.Equal(5, world.Backpack.BrickAmount);
+        Assert.Equal(5, exchanges.Count);
+        for (var i = 1; i < 5; i++)
+        {
+            Assert.InRange(exchanges[i] - exchanges[i - 1], 0.05 - 1e-6, 0.05 + (1.0 / 60) + 1e-6);
+        }
+
+        Assert.False(world.Exchange.IsExchange);
+        Assert.False(loop.IsPlaying);
+        Assert.True(world.Exchange.ExchangeFXArgs.stopEmit);
+    }
+
+    [Fact]
+    public void LeavingAfterTwoOfFiveExchangesPerformsThePendingThirdThenStops()
+    {
+        var (world, _) = AtStonecutter(10);
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Backpack.BrickAmount == 2));
+
+        world.MoveTo(InteractionScene.Far);
+        world.RunFor(1f);
+
+        Assert.Equal(4, world.Backpack.StoneAmount);
+        Assert.Equal(3, world.Backpack.BrickAmount);
+        Assert.False(world.Exchange.IsExchange);
+        Assert.False(world.Exchange.ExchangeAudioSource!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    [InlineData(5, 2)]
+    public void TheFlightCarriesTheInputOverTheRateRoundedHalfToEvenIcons(int stone, int icons)
+    {
+        var (world, _) = AtStonecutter(stone);
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Exchange.ExchangeFXArgs is not null));
+
+        Assert.Equal(icons, world.Exchange.ExchangeFXArgs!.particlesCount);
+        world.RunFor(0.5f);
+        Assert.Equal(stone % 2, world.Backpack.StoneAmount);
+        Assert.Equal(stone / 2, world.Backpack.BrickAmount);
+        Assert.False(world.Exchange.IsExchange);
+        Assert.False(world.Exchange.ExchangeAudioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void LeavingAndComingBackWithinOneFrameLeavesASingleRunGoing()
+    {
+        var (world, exchanger) = AtStonecutter(20);
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Backpack.BrickAmount == 2));
+
+        // Out and back in within the physics steps of one frame, before the old run resumes.
+        world.Host.FrameDelta = 3 * world.Scene.Time.FixedDeltaTime;
+        world.Character.AddComponent<MoveOnFixedSteps>().Path = [InteractionScene.Far, System.Numerics.Vector3.Zero];
+        world.Step();
+        world.Host.FrameDelta = 1f / 60f;
+        var before = world.Backpack.BrickAmount;
+        world.RunFor(0.1f);
+
+        // One run exchanges at most once per frame's 0.05 s: two runs would double that.
+        Assert.InRange(world.Backpack.BrickAmount - before, 1, 2);
+        Assert.True(exchanger.CanExchange(world.Backpack));
+    }
+}

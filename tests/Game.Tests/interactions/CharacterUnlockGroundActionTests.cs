@@ -1,0 +1,111 @@
+using System.Numerics;
+using Brindlecote.Idler;
+
+namespace Brindlecote.Game.Tests.interactions;
+
+[Collection(InteractionCollection.Name)]
+public sealed class CharacterUnlockGroundActionTests
+{
+    private static InteractionScene WithCoins(int coins)
+    {
+        var world = new InteractionScene(backpack: InteractionScene.DefaultBackpack(coins));
+        world.MoveTo(InteractionScene.Far);
+        return world;
+    }
+
+    [Fact]
+    public void ThreeCoinsGoIntoABlockOfCostFiveOneEveryTenthOfASecond()
+    {
+        var world = WithCoins(3);
+        var block = world.Block(InteractionScene.Near, GroundState.Locked, 5);
+        world.Step(2);
+        var payments = new List<double>();
+        world.Backpack.OnAmountChanged += (_, _) => payments.Add(world.Scene.Time.Time);
+
+        world.MoveTo(Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Unlock.IsUnlocking));
+        var start = world.Scene.Time.Time;
+        world.RunFor(1f);
+
+        Assert.Equal(0, world.Backpack.CoinsAmount);
+        Assert.Equal(2, block.CurrentUnlockCost);
+        Assert.Equal(GroundState.Locked, block.State);
+        Assert.False(world.Unlock.IsUnlocking);
+        Assert.Equal(3, payments.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.InRange(payments[i] - start, (0.1 * (i + 1)) - 1e-6, (0.1 * (i + 1)) + (1.0 / 60) + 1e-6);
+        }
+
+        // Coins earned while standing there do not restart the payment.
+        world.Backpack.CoinsAmount = 10;
+        world.RunFor(1f);
+        Assert.Equal(2, block.CurrentUnlockCost);
+    }
+
+    [Fact]
+    public void SteppingOffMidPaymentPaysOneMoreCoinThenStops()
+    {
+        var world = WithCoins(10);
+        var block = world.Block(InteractionScene.Near, GroundState.Locked, 10);
+        world.MoveTo(Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Backpack.CoinsAmount == 8));
+        world.Step(2);
+
+        world.MoveTo(InteractionScene.Far);
+        world.RunFor(1f);
+
+        Assert.Equal(7, world.Backpack.CoinsAmount);
+        Assert.Equal(7, block.CurrentUnlockCost);
+        Assert.False(world.Unlock.IsUnlocking);
+    }
+
+    [Fact]
+    public void SteppingFromOneBlockOntoAnotherWithinOneFramePaysTheOldOneOnlyItsPendingCoin()
+    {
+        var world = WithCoins(20);
+        var left = world.Block(InteractionScene.Near, GroundState.Locked, 10);
+        var entered = world.Block(new Vector3(-3f, 0f, 0f), GroundState.Locked, 10);
+        world.MoveTo(Vector3.Zero);
+        Assert.True(world.StepUntil(() => left.CurrentUnlockCost == 8));
+
+        // Off the first block, then onto the second, in the physics steps of one frame.
+        world.Host.FrameDelta = 3 * world.Scene.Time.FixedDeltaTime;
+        world.Character.AddComponent<MoveOnFixedSteps>().Path = [new Vector3(-1.2f, 0f, 0f), new Vector3(-2.6f, 0f, 0f)];
+        world.Step();
+        world.Host.FrameDelta = 1f / 60f;
+        world.RunFor(0.5f);
+
+        Assert.Equal(7, left.CurrentUnlockCost);
+        Assert.Equal(20 - 3 - (10 - entered.CurrentUnlockCost), world.Backpack.CoinsAmount);
+        Assert.InRange(entered.CurrentUnlockCost, 5, 7);
+        Assert.Same(entered, world.Unlock.UnlockingGroundBlock);
+    }
+
+    [Fact]
+    public void OpeningOneBlockGoesOnWithTheOtherLockedBlockUnderfoot()
+    {
+        var world = WithCoins(10);
+        var first = world.Block(InteractionScene.Near, GroundState.Locked, 2);
+        var second = world.Block(-InteractionScene.Near, GroundState.Locked, 3);
+        world.MoveTo(Vector3.Zero);
+        world.RunFor(1f);
+
+        Assert.Equal(GroundState.Displayed, first.State);
+        Assert.Equal(GroundState.Displayed, second.State);
+        Assert.Equal(5, world.Backpack.CoinsAmount);
+    }
+
+    [Fact]
+    public void WithNoCoinsNothingStarts()
+    {
+        var world = WithCoins(0);
+        var block = world.Block(InteractionScene.Near, GroundState.Locked, 2);
+        world.MoveTo(Vector3.Zero);
+        world.RunFor(0.5f);
+
+        Assert.False(world.Unlock.IsUnlocking);
+        Assert.Equal(2, block.CurrentUnlockCost);
+        Assert.Contains(block, world.Unlock.NearbyGroundBlocks);
+    }
+}
