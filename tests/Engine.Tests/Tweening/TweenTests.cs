@@ -391,6 +391,27 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void KillAllFromACallbackEndsTweensOnBothSidesOfIt()
+    {
+        var before = NewTransform("before").TweenLocalMoveY(8f, 1f).SetEase(Ease.Linear);
+        var done = new List<string>();
+        NewTransform("reloader").TweenScale(2f, 0.125f).OnComplete(() => done.Add($"killed {Runner.KillAll()}"));
+        var after = NewTransform("after").TweenLocalMoveY(8f, 0.125f).OnComplete(() => done.Add("after"));
+
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["killed 2"], done);
+        Assert.False(before.IsActive());
+        Assert.False(after.IsActive());
+        Assert.Equal(0, Runner.ActiveCount);
+        var fresh = NewTransform("fresh");
+        fresh.TweenLocalMoveY(1f, 0.125f);
+        host.Step();
+        Assert.Equal(1f, fresh.LocalPosition.Y);
+    }
+
+    [Fact]
     public void TweenStartedFromACallbackStartsOnTheNextFrame()
     {
         var box = NewTransform();
