@@ -1,8 +1,11 @@
 using System.Globalization;
 using Brindlecote.App.Demos;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Audio;
+using Brindlecote.Engine.Raylib.Audio;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
+using Brindlecote.Engine.Raylib.UI;
 
 namespace Brindlecote.App.Hosting;
 
@@ -32,13 +35,24 @@ internal static class WindowRunner
             return Program.Failed;
         }
 
+        using var canvases = new CanvasDrawer(host.Renderer.Textures);
+        host.Renderer.AddOverlay(canvases);
+
         using var text = new TextOverlay
         {
             Anchor = caption is null ? TextAnchor.BottomLeft : TextAnchor.TopCentre,
             Size = caption is null ? 18f : 30f,
+            Backdrop = caption is not null,
         };
         text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
         host.Renderer.AddOverlay(text);
+
+        // Sounds started from here on are heard; without a device the scene stays on the silent output.
+        using var audio = RaylibAudioOutput.TryOpen();
+        if (audio is not null)
+        {
+            scene.GetSystem<AudioSystem>().Output = audio;
+        }
 
         var status = host.Run(scene);
         if (options.Stats)

@@ -24,16 +24,24 @@ internal sealed class PlaceholderScene : IDemo
         SceneKit.AddCamera(scene, new Vector3(0f, 13.5f, -10f), new Vector3(50f, 0f, 0f));
         SceneKit.AddDaylight(scene);
 
-        var tile = Mesh.CreateBox(new Vector3(2.96f, 0.4f, 2.96f));
-        var grassA = new Material(ShaderKind.Lit, Color.FromHex("#7DB45A"), "Grass");
-        var grassB = new Material(ShaderKind.Lit, Color.FromHex("#73A953"), "Grass dark");
+        var tile = Mesh.CreateBox(new Vector3(2.94f, 0.3f, 2.94f));
+        Material[] grass =
+        [
+            new(ShaderKind.Lit, Color.FromHex("#7DB45A"), "Grass"),
+            new(ShaderKind.Lit, Color.FromHex("#76AE55"), "Grass shaded"),
+            new(ShaderKind.Lit, Color.FromHex("#84BA5F"), "Grass bright"),
+        ];
         var ground = scene.CreateObject("Ground");
-        for (var x = -6; x <= 6; x++)
+
+        // Soil under the tiles shows in the seams between them.
+        SceneKit.AddShape(scene, "Soil", Mesh.CreatePlane(80f, 80f), new Material(ShaderKind.Lit, Color.FromHex("#5C4A36"), "Soil"), new Vector3(0f, -0.28f, 15f), ground.Transform, isStatic: true);
+        var random = new Random(3);
+        for (var x = -11; x <= 11; x++)
         {
-            for (var z = -4; z <= 8; z++)
+            for (var z = -5; z <= 14; z++)
             {
-                var material = ((x + z) & 1) == 0 ? grassA : grassB;
-                SceneKit.AddShape(scene, $"Tile {x},{z}", tile, material, new Vector3(x * 3f, -0.2f, z * 3f), ground.Transform, isStatic: true);
+                var material = grass[((x + z) & 1) == 0 ? 0 : random.Next(1, 3)];
+                SceneKit.AddShape(scene, $"Tile {x},{z}", tile, material, new Vector3(x * 3f, -0.15f, z * 3f), ground.Transform, isStatic: true);
             }
         }
 
@@ -59,13 +67,22 @@ internal sealed class PlaceholderScene : IDemo
         var crown = Mesh.CreateCone(1.1f, 2.6f, 10);
         var bark = new Material(ShaderKind.Lit, Color.FromHex("#7A5230"), "Bark");
         var leaves = new Material(ShaderKind.Lit, Color.FromHex("#3F8C4A"), "Leaves");
-        Vector3[] trees = [new(-8f, 0f, 8f), new(-10.5f, 0f, 12f), new(-6.5f, 0f, 13f), new(8.5f, 0f, 10f), new(10.5f, 0f, 14f), new(7f, 0f, 15.5f)];
+        Vector3[] trees = [new(-8f, 0f, 6f), new(-10.5f, 0f, 9f), new(-6.5f, 0f, 10.5f), new(-12f, 0f, 4f), new(8.5f, 0f, 7f), new(11f, 0f, 9.5f), new(7f, 0f, 11f), new(12.5f, 0f, 4.5f)];
         foreach (var p in trees)
         {
             var tree = scene.CreateObject("Tree");
             tree.Transform.Position = p;
             SceneKit.AddShape(scene, "Trunk", trunk, bark, new Vector3(0f, 0.7f, 0f), tree.Transform, isStatic: true);
             SceneKit.AddShape(scene, "Crown", crown, leaves, new Vector3(0f, 2.6f, 0f), tree.Transform, isStatic: true);
+        }
+
+        var rock = Mesh.CreateSphere(0.7f, 8, 6);
+        var stone = new Material(ShaderKind.Lit, Color.FromHex("#A3A9B0"), "Stone");
+        Vector3[] rocks = [new(-5f, 0.2f, -2f), new(6.5f, 0.2f, 0.5f), new(3f, 0.2f, 9.5f)];
+        foreach (var p in rocks)
+        {
+            var r = SceneKit.AddShape(scene, "Rock", rock, stone, p, isStatic: true);
+            r.Transform.LocalScale = new Vector3(1.3f, 0.8f, 1.1f);
         }
     }
 }

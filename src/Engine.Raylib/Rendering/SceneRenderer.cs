@@ -10,8 +10,8 @@ namespace Brindlecote.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a scene through its main camera: the static batches and the single opaque renderers
-/// that the camera can see, then transparent renderers far to near, then world overlays and
-/// debug lines, then screen overlays. Call <see cref="Render"/> between raylib's
+/// that the camera can see, then transparent renderers far to near, then particles, then world
+/// overlays and debug lines, then screen overlays. Call <see cref="Render"/> between raylib's
 /// <c>BeginDrawing</c> and <c>EndDrawing</c>; needs an open window.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<IRenderOverlay> overlays = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
     private readonly RenderContext context;
+    private readonly ParticleDrawer particles;
     private readonly Texture2D white;
     private RlMaterial material;
     private int drawCalls;
@@ -32,6 +33,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Textures = new TextureCache();
         context = new RenderContext(Textures);
+        particles = new ParticleDrawer(Textures);
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -77,7 +79,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera is not null)
         {
             Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-            Raylib_cs.Raylib.BeginMode3D(RaylibSpace.ToRaylib(camera));
+            var view = RaylibSpace.ToRaylib(camera);
+            Raylib_cs.Raylib.BeginMode3D(view);
             SetLight(registry);
             var frustum = camera.Frustum;
 
@@ -136,6 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableDepthMask();
             }
 
+            particles.Draw(scene, view, RaylibSpace.ToRaylib(camera.Transform.Up));
             foreach (var overlay in overlays)
             {
                 overlay.DrawWorld(context);

@@ -26,6 +26,9 @@ public sealed class TextOverlay : IRenderOverlay, IDisposable
 
     public int Order { get; init; } = 100;
 
+    /// <summary>Whether a rounded, darkened panel is drawn behind the lines.</summary>
+    public bool Backdrop { get; init; }
+
     /// <summary>Replaces the lines shown.</summary>
     public void SetLines(params ReadOnlySpan<string> text)
     {
@@ -50,9 +53,29 @@ public sealed class TextOverlay : IRenderOverlay, IDisposable
         }
 
         var spacing = Size / 20f;
-        var y = Anchor is TextAnchor.BottomLeft ? context.Height - Margin - (lines.Count * Size * 1.2f) : Margin;
+        var lineHeight = Size * 1.2f;
+        var y = Anchor is TextAnchor.BottomLeft ? context.Height - Margin - (lines.Count * lineHeight) : Margin;
         var colour = RaylibSpace.ToRaylib(Color);
         var shadow = new Raylib_cs.Color(0, 0, 0, (int)(colour.A * 0.55f));
+        if (Backdrop)
+        {
+            var widest = 0f;
+            foreach (var line in lines)
+            {
+                widest = MathF.Max(widest, Raylib_cs.Raylib.MeasureTextEx(font, line, Size, spacing).X);
+            }
+
+            var pad = Size * 0.45f;
+            var left = Anchor switch
+            {
+                TextAnchor.TopCentre => (context.Width - widest) * 0.5f,
+                TextAnchor.TopRight => context.Width - Margin - widest,
+                _ => Margin,
+            };
+            var panel = new Rectangle(left - pad, y - (pad * 0.6f), widest + (pad * 2f), (lines.Count * lineHeight) + (pad * 0.8f));
+            Raylib_cs.Raylib.DrawRectangleRounded(panel, 0.35f, 8, new Raylib_cs.Color(24, 32, 40, 150));
+        }
+
         foreach (var line in lines)
         {
             var width = Raylib_cs.Raylib.MeasureTextEx(font, line, Size, spacing).X;
@@ -64,7 +87,7 @@ public sealed class TextOverlay : IRenderOverlay, IDisposable
             };
             Raylib_cs.Raylib.DrawTextEx(font, line, new Vector2(x + 2f, y + 2f), Size, spacing, shadow);
             Raylib_cs.Raylib.DrawTextEx(font, line, new Vector2(x, y), Size, spacing, colour);
-            y += Size * 1.2f;
+            y += lineHeight;
         }
     }
 

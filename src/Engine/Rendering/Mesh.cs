@@ -73,6 +73,39 @@ public sealed partial class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// A copy with every vertex moved by <paramref name="matrix"/> (row-vector convention), e.g. a
+    /// centred shape raised so that its base is at the origin. Normals follow; a mirroring matrix
+    /// keeps the faces pointing outwards.
+    /// </summary>
+    public Mesh Transformed(in Matrix4x4 matrix, string? name = null)
+    {
+        var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
+        var newPositions = new Vector3[positions.Length];
+        var newNormals = new Vector3[normals.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            newPositions[i] = Vector3.Transform(positions[i], matrix);
+            var n = Vector3.TransformNormal(normals[i], normalMatrix);
+            var length = n.Length();
+            newNormals[i] = length > 1e-12f ? n / length : Vector3.UnitY;
+        }
+
+        var newIndices = (int[])indices.Clone();
+        if (matrix.GetDeterminant() < 0f)
+        {
+            for (var i = 0; i < newIndices.Length; i += 3)
+            {
+                (newIndices[i + 1], newIndices[i + 2]) = (newIndices[i + 2], newIndices[i + 1]);
+            }
+        }
+
+        return new Mesh(newPositions, newNormals, (Vector2[])uvs.Clone(), newIndices, (Color[]?)colors?.Clone(), name ?? Name);
+    }
+
+    /// <summary>A copy moved by <paramref name="offset"/> world units.</summary>
+    public Mesh Translated(Vector3 offset, string? name = null) => Transformed(Matrix4x4.CreateTranslation(offset), name);
+
     /// <summary>Moves <paramref name="source"/>'s arrays into this mesh (the source must not be used again).</summary>
     internal void TakeGeometry(Mesh source)
     {

@@ -4,7 +4,7 @@ namespace Brindlecote.Engine.Tweening;
 /// The shape of a tween's progress over one cycle. <see cref="Default"/> is the value a tween has
 /// when no ease is set and stands for <see cref="OutQuad"/>, the library's default.
 /// </summary>
-public enum Ease
+public enum Ease : byte
 {
     /// <summary>The library's default ease: <see cref="OutQuad"/>.</summary>
     Default = 0,

@@ -1,7 +1,7 @@
 namespace Brindlecote.Engine.Tweening;
 
 /// <summary>How a looping tween begins each new cycle.</summary>
-public enum LoopType
+public enum LoopType : byte
 {
     /// <summary>Jump back to the start value and run forward again.</summary>
     Restart,

@@ -98,7 +98,7 @@ public readonly struct Sequence
         return this;
     }
 
-    /// <summary>Waits <paramref name="seconds"/> of scaled time before the timeline starts.</summary>
+    /// <summary>Waits <paramref name="seconds"/> (of scaled time, or real time when unscaled) before the timeline starts.</summary>
     public Sequence SetDelay(float seconds)
     {
         ((Tween)this).SetDelay(seconds);

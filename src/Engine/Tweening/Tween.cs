@@ -57,7 +57,7 @@ public readonly struct Tween
         return this;
     }
 
-    /// <summary>Waits <paramref name="seconds"/> of scaled time before starting (and taking start values).</summary>
+    /// <summary>Waits <paramref name="seconds"/> (of scaled time, or real time for an unscaled tween) before starting and taking start values.</summary>
     public Tween SetDelay(float seconds)
     {
         if (Configurable("delay") is { } n)

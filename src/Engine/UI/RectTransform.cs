@@ -132,7 +132,8 @@ public sealed class RectTransform : Component
             var q = Transform.LocalRotation;
             if (q.X == 0f && q.Y == 0f)
             {
-                return q.Z == 0f ? 0f : 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+                // The shorter of the two angles the quaternion's sign allows.
+                return q.Z == 0f ? 0f : 2f * MathF.Atan2(q.Z, q.W < 0f ? -q.W : q.W) * (q.W < 0f ? -1f : 1f) * (180f / MathF.PI);
             }
 
             return Math.Math3D.ToEuler(q).Z;

@@ -202,6 +202,33 @@ public sealed class CharacterMotorTests
     }
 
     [Fact]
+    public void WalksOverTheSeamsOfTiledGroundWithoutCatching()
+    {
+        // Ground made of 12-unit blocks side by side, like the level's chunks.
+        for (var x = -1; x <= 2; x++)
+        {
+            for (var z = -1; z <= 2; z++)
+            {
+                Box(new Vector3(x * 12f, -0.5f, z * 12f), new Vector3(12f, 1f, 12f));
+            }
+        }
+
+        var (motor, walker) = Character(new Vector3(0f, 0f, 0f));
+        walker.Wish = Vector3.Normalize(new Vector3(1f, 0f, 1f)) * 10f;
+        host.Step();
+
+        for (var i = 0; i < 100; i++)
+        {
+            host.Step();
+            Assert.True(motor.GroundingStatus.IsStableOnGround);
+            Assert.Equal(10f, motor.Velocity.Length(), 2);
+            Assert.Equal(0f, motor.TransientPosition.Y, 2);
+        }
+
+        Assert.True(motor.TransientPosition.X > 12f);
+    }
+
+    [Fact]
     public void WalksOffALedgeAndFalls()
     {
         Box(new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));

@@ -90,6 +90,27 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_transformed_copy_moves_the_vertices_and_keeps_the_original()
+    {
+        var box = Mesh.CreateBox();
+        var raised = box.Translated(new Vector3(0f, 0.5f, 0f));
+        Assert.Equal(0f, raised.Bounds.Min.Y, 5);
+        Assert.Equal(-0.5f, box.Bounds.Min.Y, 5);
+
+        var mirrored = box.Transformed(Matrix4x4.CreateScale(-2f, 1f, 1f));
+        Assert.Equal(2f, mirrored.Bounds.Size.X, 5);
+        for (var t = 0; t < mirrored.TriangleCount; t++)
+        {
+            var a = mirrored.Positions[mirrored.Indices[t * 3]];
+            var b = mirrored.Positions[mirrored.Indices[(t * 3) + 1]];
+            var c = mirrored.Positions[mirrored.Indices[(t * 3) + 2]];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, "mirrored faces stay outwards");
+            Assert.True(Vector3.Dot(face, mirrored.Normals[mirrored.Indices[t * 3]]) > 0.99f, "normals follow the faces");
+        }
+    }
+
+    [Fact]
     public void Bad_geometry_is_refused_with_a_reason()
     {
         var e = Assert.Throws<ArgumentException>(() => new Mesh([Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 1]));

@@ -107,6 +107,56 @@ public sealed class JsonFieldsTests
             json);
     }
 
+    /// <summary>A saved game's shape: member names of mixed case, a nested record that may be absent.</summary>
+    public sealed class SaveRoot
+    {
+        public int currentLevel;
+        public bool needToShowTutorial = true;
+
+        [SerializeField]
+        private readonly Wallet backpackStorer = new();
+
+        public World? level;
+
+        public Wallet Backpack => backpackStorer;
+    }
+
+    public sealed class Wallet
+    {
+        public List<Entry> resources = [];
+    }
+
+    public struct Entry
+    {
+        public Kind Type;
+        public int amount;
+        public int min;
+        public int max;
+    }
+
+    public sealed class World
+    {
+        public Vector3 PlayerPosition;
+        public List<Unit> Houses = [];
+    }
+
+    [Theory]
+    [InlineData("""{"currentLevel":0,"needToShowTutorial":true,"backpackStorer":{"resources":[{"Type":2,"amount":12,"min":0,"max":40}]},"level":null}""")]
+    [InlineData("""{"currentLevel":3,"needToShowTutorial":false,"backpackStorer":{"resources":[]},"level":{"PlayerPosition":{"x":1.25,"y":0,"z":-7.5},"Houses":[{"Type":0,"Amount":3}]}}""")]
+    public void DocumentWithExactMemberNamesReadsAndWritesBackUnchanged(string document)
+    {
+        Assert.Equal(document, JsonFields.ToJson(JsonFields.FromJson<SaveRoot>(document)));
+    }
+
+    [Fact]
+    public void MemberNamesAreMatchedWithTheirCase()
+    {
+        var read = JsonFields.FromJson<SaveRoot>("""{"CurrentLevel":5,"backpackStorer":{"resources":[{"type":2,"Amount":12,"amount":3}]}}""")!;
+
+        Assert.Equal(0, read.currentLevel);
+        Assert.Equal(new Entry { Type = Kind.Brick, amount = 3 }, read.Backpack.resources.Single());
+    }
+
     [Fact]
     public void RoundTripRestoresEveryFieldIncludingNestedAndPrivate()
     {

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Brindlecote.Engine.Raylib.Rendering;
+using Brindlecote.Engine.UI;
+using Raylib_cs;
+using EngineTexture = Brindlecote.Engine.Rendering.Texture;
+
+namespace Brindlecote.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws a scene's interface from its <see cref="UISystem.DrawList"/>: world canvases inside the
+/// 3D pass (<see cref="DrawWorld(RenderContext)"/>, depth-tested, furthest first), screen canvases over
+/// everything (<see cref="DrawScreen(RenderContext)"/>). Text is drawn glyph by glyph as textured quads from the
+/// font atlas nearest its size on screen, so it stays sharp and turns with its element. Create
+/// it after the window opens and add it to the scene renderer's overlays; it installs its font's
+/// measures into each scene it draws.
+/// </summary>
+public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
+{
+    // rlgl's default batch holds 8192 quads; runs are split well below that.
+    private const int MaxVerticesPerRun = 3 * 2048;
+
+    // The game's world to raylib's: z mirrored (see RaylibSpace).
+    private static readonly Matrix4x4 WorldToBackend = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly TextureCache textures;
+    private readonly List<int> worldOrder = [];
+    private readonly List<float> worldDistance = [];
+
+    /// <summary>Draws with the renderer's <paramref name="textures"/> (shared with the scene's sprites).</summary>
+    public CanvasDrawer(TextureCache textures, RaylibUIFont? font = null)
+    {
+        this.textures = textures;
+        Font = font ?? new RaylibUIFont();
+    }
+
+    public RaylibUIFont Font { get; }
+
+    /// <summary>After the scene's other overlays: the interface lies on top.</summary>
+    public int Order => 1000;
+
+    /// <inheritdoc />
+    public void DrawWorld(RenderContext context)
+    {
+        if (context.Camera is { } camera)
+        {
+            DrawWorld(context.Scene, camera.Transform.Position);
+        }
+    }
+
+    /// <inheritdoc />
+    public void DrawScreen(RenderContext context)
+    {
+        var ui = context.Scene.FindSystem<UISystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        // The window was resized after this frame's layout: lay out again for what is drawn now.
+        if (ui.DrawList.Width != context.Width || ui.DrawList.Height != context.Height)
+        {
+            Attach(context.Scene);
+            ui.Refresh();
+        }
+
+        DrawScreen(context.Scene);
+    }
+
+    /// <summary>Makes <paramref name="scene"/>'s interface lay text out with this drawer's font.</summary>
+    public void Attach(Scene scene)
+    {
+        var ui = scene.GetSystem<UISystem>();
+        if (!ReferenceEquals(ui.FontMetrics, Font))
+        {
+            ui.FontMetrics = Font;
+        }
+    }
+
+    /// <summary>Draws the screen canvases in window pixels. Call after the 3D pass (outside 3D mode), before the frame ends.</summary>
+    public void DrawScreen(Scene scene)
+    {
+        var ui = scene.FindSystem<UISystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        Attach(scene);
+        var list = ui.DrawList;
+        var commands = list.Commands;
+        var vertices = list.Vertices;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var command = ref commands[i];
+            if (command.Canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
+            {
+                continue;
+            }
+
+            if (command.Kind == UIDrawKind.Triangles)
+            {
+                DrawTriangles2D(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture);
+            }
+            else
+            {
+                DrawText(command, Matrix4x4.Identity, world: false);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws the world canvases in the current 3D mode, seen from <paramref name="cameraPosition"/> (engine world space).</summary>
+    public void DrawWorld(Scene scene, Vector3 cameraPosition)
+    {
+        var ui = scene.FindSystem<UISystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        Attach(scene);
+        var list = ui.DrawList;
+        var commands = list.Commands;
+
+        // Furthest canvases first, so nearer translucent panels blend over them.
+        worldOrder.Clear();
+        worldDistance.Clear();
+        for (var i = 0; i < ui.Canvases.Count; i++)
+        {
+            var canvas = ui.Canvases[i];
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && !canvas.IsNested)
+            {
+                worldOrder.Add(i);
+                worldDistance.Add(Vector3.DistanceSquared(canvas.Transform.Position, cameraPosition));
+            }
+        }
+
+        if (worldOrder.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 1; i < worldOrder.Count; i++)
+        {
+            for (var j = i; j > 0 && worldDistance[j - 1] < worldDistance[j]; j--)
+            {
+                (worldDistance[j - 1], worldDistance[j]) = (worldDistance[j], worldDistance[j - 1]);
+                (worldOrder[j - 1], worldOrder[j]) = (worldOrder[j], worldOrder[j - 1]);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var vertices = list.Vertices;
+        foreach (var index in worldOrder)
+        {
+            var canvas = ui.Canvases[index];
+            var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
+            for (var i = 0; i < commands.Length; i++)
+            {
+                ref readonly var command = ref commands[i];
+                if (command.Canvas != canvas)
+                {
+                    continue;
+                }
+
+                if (command.Kind == UIDrawKind.Triangles)
+                {
+                    DrawTriangles3D(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend);
+                }
+                else
+                {
+                    DrawText(command, toBackend, world: true);
+                }
+            }
+
+            // Later panels must not be hidden behind this one's translucent pixels.
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose() => Font.Dispose();
+
+    private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id;
+
+    private void DrawTriangles2D(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture) =>
+        DrawTriangles(vertices, texture, Matrix4x4.Identity, world: false);
+
+    private void DrawTriangles3D(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend) =>
+        DrawTriangles(vertices, texture, toBackend, world: true);
+
+    /// <summary>
+    /// Sends triangles as rlgl quads: raylib keeps the texture of a draw only in quad mode, so a
+    /// pair (a, b, c)(a, c, d) goes as the quad a, b, c, d and a lone triangle as a, b, c, c.
+    /// </summary>
+    private void DrawTriangles(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend, bool world)
+    {
+        var id = TextureId(texture);
+        var i = 0;
+        while (i + 2 < vertices.Length)
+        {
+            var runEnd = System.Math.Min(vertices.Length, i + MaxVerticesPerRun);
+            Rlgl.CheckRenderBatchLimit((runEnd - i) * 2);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(id);
+            while (i + 2 < runEnd)
+            {
+                ref readonly var a = ref vertices[i];
+                ref readonly var b = ref vertices[i + 1];
+                ref readonly var c = ref vertices[i + 2];
+                if (i + 5 < vertices.Length && vertices[i + 3].Position == a.Position && vertices[i + 4].Position == c.Position)
+                {
+                    Emit(a, toBackend, world);
+                    Emit(b, toBackend, world);
+                    Emit(c, toBackend, world);
+                    Emit(vertices[i + 5], toBackend, world);
+                    i += 6;
+                }
+                else
+                {
+                    Emit(a, toBackend, world);
+                    Emit(b, toBackend, world);
+                    Emit(c, toBackend, world);
+                    Emit(c, toBackend, world);
+                    i += 3;
+                }
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    private static void Emit(in UIVertex v, in Matrix4x4 toBackend, bool world)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        if (world)
+        {
+            var p = Vector3.Transform(new Vector3(v.Position, 0f), toBackend);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        else
+        {
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+    }
+
+    private void DrawText(in UIDrawCommand command, in Matrix4x4 toBackend, bool world)
+    {
+        var label = command.Label!;
+        var toSpace = command.LabelTransform;
+        var size = label.EffectiveFontSize;
+
+        // Pixels per label unit along the text's baseline (for world panels: a fixed, generous atlas).
+        var unitScale = new Vector2(toSpace.M11, toSpace.M12).Length();
+        var pixelSize = world ? 56f : size * unitScale;
+        if (pixelSize < 1f)
+        {
+            return;
+        }
+
+        var font = Font.AtlasFor(pixelSize, label.Bold);
+        if (command.ShadowColor.A > 0)
+        {
+            var offset = label.ShadowOffset;
+            var shadow = Matrix3x2.CreateTranslation(offset) * toSpace;
+            DrawGlyphs(label, command.LabelRect, shadow, command.ShadowColor, font, toBackend, world, unitScale);
+        }
+
+        DrawGlyphs(label, command.LabelRect, toSpace, command.Color, font, toBackend, world, unitScale);
+    }
+
+    private void DrawGlyphs(TextLabel label, in UIRect rect, in Matrix3x2 toSpace, Color32 color, Font font, in Matrix4x4 toBackend, bool world, float unitScale)
+    {
+        var size = label.EffectiveFontSize;
+        var lineHeight = Font.LineHeight(size);
+        var atlasScale = size / font.BaseSize; // label units per atlas pixel
+        var padding = font.GlyphPadding;
+        var topGap = (lineHeight - size) * 0.5f;
+        var axisAligned = !world && MathF.Abs(toSpace.M12) < 1e-4f && MathF.Abs(toSpace.M21) < 1e-4f;
+        float atlasW = font.Texture.Width, atlasH = font.Texture.Height;
+        var codepoints = label.Codepoints;
+        var lines = label.Lines;
+
+        for (var li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            var origin = label.GetLineOrigin(li, Font, rect);
+            var cellTop = origin.Y - topGap;
+            if (axisAligned)
+            {
+                // Whole pixels keep small text crisp.
+                var px = Vector2.Transform(new Vector2(origin.X, cellTop), toSpace);
+                var snapped = new Vector2(MathF.Round(px.X), MathF.Round(px.Y));
+                var delta = (snapped - px) / unitScale;
+                origin.X += delta.X;
+                cellTop -= delta.Y;
+            }
+
+            var pen = origin.X;
+            Rlgl.CheckRenderBatchLimit(line.Count * 4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (var k = 0; k < line.Count; k++)
+            {
+                var cp = codepoints[line.Start + k];
+                var advance = Font.Advance(cp, size, label.Bold);
+                if (cp != ' ' && cp != '\t')
+                {
+                    var index = Raylib_cs.Raylib.GetGlyphIndex(font, cp);
+                    var glyph = font.Glyphs[index];
+                    var src = font.Recs[index];
+                    var x0 = pen + ((glyph.OffsetX - padding) * atlasScale);
+                    var y0 = cellTop - ((glyph.OffsetY - padding) * atlasScale);
+                    var x1 = x0 + ((src.Width + (2 * padding)) * atlasScale);
+                    var y1 = y0 - ((src.Height + (2 * padding)) * atlasScale);
+                    var u0 = (src.X - padding) / atlasW;
+                    var v0 = (src.Y - padding) / atlasH;
+                    var u1 = (src.X + src.Width + padding) / atlasW;
+                    var v1 = (src.Y + src.Height + padding) / atlasH;
+                    Corner(new Vector2(x0, y0), u0, v0, toSpace, toBackend, world);
+                    Corner(new Vector2(x0, y1), u0, v1, toSpace, toBackend, world);
+                    Corner(new Vector2(x1, y1), u1, v1, toSpace, toBackend, world);
+                    Corner(new Vector2(x1, y0), u1, v0, toSpace, toBackend, world);
+                }
+
+                pen += advance;
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    private static void Corner(Vector2 local, float u, float v, in Matrix3x2 toSpace, in Matrix4x4 toBackend, bool world)
+    {
+        var p = Vector2.Transform(local, toSpace);
+        Rlgl.TexCoord2f(u, v);
+        if (world)
+        {
+            var w = Vector3.Transform(new Vector3(p, 0f), toBackend);
+            Rlgl.Vertex3f(w.X, w.Y, w.Z);
+        }
+        else
+        {
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+}

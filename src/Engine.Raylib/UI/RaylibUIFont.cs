@@ -1,0 +1,165 @@
+using Brindlecote.Engine.Raylib.Rendering;
+using Brindlecote.Engine.UI;
+using Raylib_cs;
+
+namespace Brindlecote.Engine.Raylib.UI;
+
+/// <summary>
+/// The interface font: the system TrueType face (<see cref="SystemFont"/>, with its bold) when one is
+/// installed, raylib's built-in pixel font otherwise. Glyph atlases are rasterised lazily per
+/// pixel-size bucket, so text is drawn from an atlas close to its size on screen and stays sharp
+/// at any window size. Layout measures come from one reference atlas and scale linearly, so the
+/// layout does not depend on which atlas draws it. Needs the window (atlases are textures).
+/// </summary>
+public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
+{
+    /// <summary>Atlas pixel sizes; text picks the smallest at least as large as it is drawn.</summary>
+    private static readonly int[] Buckets = [14, 20, 28, 40, 56, 80, 112];
+
+    private const int ReferenceSize = 80;
+    private const int MaxCodepoint = 0x2800;
+
+    private static readonly string[] BoldPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+    ];
+
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly int[] codepoints;
+    private readonly Font?[] regular = new Font?[Buckets.Length];
+    private readonly Font?[] bold = new Font?[Buckets.Length];
+    private readonly float[] regularAdvance;
+    private readonly float[] boldAdvance;
+    private readonly Font fallback;
+
+    public RaylibUIFont()
+    {
+        regularPath = SystemFont.FindPath();
+        boldPath = regularPath is null ? null : FirstExisting(BoldPaths) ?? regularPath;
+        codepoints = [.. SystemFont.CodePoints().Union([0x2605, 0x2715, 0x20BD])];
+        fallback = Raylib_cs.Raylib.GetFontDefault();
+        regularAdvance = Advances(ReferenceFont(bold: false));
+        boldAdvance = Advances(ReferenceFont(bold: true));
+    }
+
+    /// <summary>Whether a TrueType face was found (else the built-in font draws).</summary>
+    public bool HasTrueType => regularPath is not null;
+
+    public int Version => 1;
+
+    public float Advance(int codepoint, float fontSize, bool isBold)
+    {
+        var table = isBold ? boldAdvance : regularAdvance;
+        var em = (uint)codepoint < (uint)table.Length ? table[codepoint] : 0f;
+        if (em <= 0f)
+        {
+            em = table['?'];
+        }
+
+        return em * fontSize;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.17f;
+
+    /// <summary>The atlas to draw text of <paramref name="pixelSize"/> with.</summary>
+    public Font AtlasFor(float pixelSize, bool isBold)
+    {
+        if (regularPath is null)
+        {
+            return fallback;
+        }
+
+        var index = Buckets.Length - 1;
+        for (var i = 0; i < Buckets.Length; i++)
+        {
+            if (Buckets[i] >= pixelSize * 0.95f)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        var fonts = isBold ? bold : regular;
+        if (fonts[index] is { } loaded)
+        {
+            return loaded;
+        }
+
+        var font = Load(isBold ? boldPath! : regularPath, Buckets[index]);
+        fonts[index] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < Buckets.Length; i++)
+        {
+            Unload(ref regular[i]);
+            Unload(ref bold[i]);
+        }
+    }
+
+    private void Unload(ref Font? font)
+    {
+        if (font is { } f && f.Texture.Id != fallback.Texture.Id)
+        {
+            Raylib_cs.Raylib.UnloadFont(f);
+        }
+
+        font = null;
+    }
+
+    private Font ReferenceFont(bool bold) => regularPath is null ? fallback : AtlasFor(ReferenceSize, bold);
+
+    private Font Load(string path, int size)
+    {
+        var font = Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            return fallback;
+        }
+
+        // Atlases are mostly drawn a little smaller than their size.
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>Horizontal advance per unit of font size for every code point the atlas holds.</summary>
+    private float[] Advances(Font font)
+    {
+        var table = new float[MaxCodepoint];
+        var size = (float)font.BaseSize;
+        var spacing = regularPath is null ? 1f : 0f; // the pixel font needs a pixel between letters
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            if ((uint)glyph.Value >= MaxCodepoint)
+            {
+                continue;
+            }
+
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+            table[glyph.Value] = (advance + spacing) / size;
+        }
+
+        return table;
+    }
+
+    private static string? FirstExisting(string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+}

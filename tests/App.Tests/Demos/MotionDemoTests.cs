@@ -1,0 +1,79 @@
+using System.Numerics;
+using Brindlecote.App.Demos;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Input;
+using Brindlecote.Engine.Motor;
+using Brindlecote.Idler;
+
+namespace Brindlecote.App.Tests.Demos;
+
+public sealed class MotionDemoTests
+{
+    private readonly HeadlessHost host = new(new Scene("motion"));
+    private readonly InputSystem input;
+    private readonly CharacterMotor motor;
+
+    public MotionDemoTests()
+    {
+        new MotionDemo().Build(host.Scene);
+        input = host.Scene.GetSystem<InputSystem>();
+        motor = host.Scene.FindComponent<CharacterMotor>()!;
+        host.Step();
+    }
+
+    private void Hold(float seconds, Action press)
+    {
+        for (var t = 0f; t < seconds; t += host.FrameDelta)
+        {
+            input.BeginSample();
+            press();
+            host.Step();
+        }
+
+        input.BeginSample();
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.D, false);
+        input.SetKey(Key.Right, false);
+    }
+
+    [Fact]
+    public void Keys_walk_the_character_up_the_ramp_onto_the_terrace()
+    {
+        motor.SetPosition(new Vector3(-2f, 0f, 7.5f));
+        Hold(1.2f, () => input.SetKey(Key.Right, true));
+
+        Assert.True(motor.GroundingStatus.IsStableOnGround);
+        Assert.Equal(2f, motor.TransientPosition.Y, 1);
+        Assert.InRange(motor.TransientPosition.X, 7.5f, 13.5f);
+    }
+
+    [Fact]
+    public void A_wall_stops_the_character_and_it_stands_still_against_it()
+    {
+        motor.SetPosition(new Vector3(-5f, 0f, -8f));
+        Hold(1f, () => input.SetKey(Key.W, true));
+        var first = motor.TransientPosition;
+        Hold(0.5f, () => input.SetKey(Key.W, true));
+
+        Assert.Equal(-4.4f - 0.4f, first.Z, 1);
+        Assert.True(Vector3.Distance(first, motor.TransientPosition) < 1e-3f);
+    }
+
+    [Fact]
+    public void Dragging_the_mouse_steers_and_shows_the_stick()
+    {
+        var start = motor.TransientPosition;
+        var rings = host.Scene.FindComponents<Engine.UI.Image>(includeInactive: true);
+        Hold(0.05f, () => input.SetMouse(new Vector2(640f, 360f), MouseButton.Left, true));
+        Hold(1f, () => input.SetMouse(new Vector2(740f, 360f), MouseButton.Left, true));
+
+        Assert.True(host.Scene.FindComponent<PlayerJoystick>()!.IsDragging);
+        Assert.All(rings, image => Assert.True(image.GameObject.ActiveInHierarchy));
+        Assert.True(motor.TransientPosition.X - start.X > 7f);
+        Assert.Equal(start.Z, motor.TransientPosition.Z, 1);
+
+        Hold(0.05f, () => input.SetMouse(new Vector2(740f, 360f), MouseButton.Left, false));
+        Assert.All(rings, image => Assert.False(image.GameObject.ActiveInHierarchy));
+    }
+}

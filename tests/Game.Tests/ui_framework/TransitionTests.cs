@@ -1,0 +1,163 @@
+using System.Numerics;
+using BCSDK.FrameworkUI;
+using Brindlecote.Engine.UI;
+using Brindlecote.FrameworkUI;
+
+namespace Brindlecote.Idler.Tests.ui_framework;
+
+public sealed class TransitionTests
+{
+    private readonly UIFixture ui = new();
+    private readonly UIPopupView popup;
+    private readonly UIPopupSimpleScaling scaling;
+    private readonly List<string> events = [];
+
+    public TransitionTests()
+    {
+        var screen = UIFixture.Screen("Game", ui.ManagerObject.Transform);
+        popup = UIFixture.Popup("Popup", screen);
+        scaling = popup.GetComponent<UIPopupSimpleScaling>()!;
+        ui.Start();
+        popup.OnStartShowingEvent += (_, _) => events.Add("start showing");
+        popup.OnEndShowingEvent += (_, _) => events.Add("end showing");
+        popup.OnStartHidingEvent += (_, _) => events.Add("start hiding");
+        popup.OnEndHidingEvent += (_, _) => events.Add("end hiding");
+    }
+
+    private float ContentScale => popup.Content!.Transform.LocalScale.X;
+
+    private float ContentAlpha => popup.Content!.GetComponent<CanvasGroup>()!.Alpha;
+
+    [Fact]
+    public void Missing_canvas_groups_are_added_to_background_and_content()
+    {
+        Assert.NotNull(popup.Background!.GetComponent<CanvasGroup>());
+        Assert.NotNull(popup.Content!.GetComponent<CanvasGroup>());
+        Assert.Same(popup.Content.GetComponent<CanvasGroup>(), scaling.ContentGroup);
+    }
+
+    [Fact]
+    public void A_show_grows_the_content_fades_it_in_and_darkens_the_background_over_0_6_s()
+    {
+        popup.Show();
+        Assert.Equal(0.3f, ContentScale, 3);
+        Assert.Equal(0f, ContentAlpha);
+
+        ui.Host.RunFor(0.3f);
+        Assert.Equal(1f, ContentAlpha);
+        Assert.Equal(["start showing"], events);
+
+        ui.Host.RunFor(0.35f);
+        Assert.Equal(["start showing", "end showing"], events);
+        Assert.Equal(1f, ContentScale, 3);
+        Assert.Equal(0.6f, popup.Background!.GetComponent<CanvasGroup>()!.Alpha, 3);
+    }
+
+    [Fact]
+    public void Showing_twice_restarts_nothing_but_raises_the_start_event_again()
+    {
+        popup.Show();
+        ui.Host.RunFor(0.3f);
+        var scale = ContentScale;
+
+        popup.Show();
+        Assert.Equal(scale, ContentScale);
+        Assert.Equal(["start showing", "start showing"], events);
+
+        ui.Host.RunFor(0.35f);
+        Assert.Equal(["start showing", "start showing", "end showing"], events);
+    }
+
+    [Fact]
+    public void Hiding_halfway_through_a_show_cuts_it_short_and_hides_from_the_current_scale()
+    {
+        popup.Show();
+        ui.Host.RunFor(0.3f);
+        var halfway = ContentScale;
+
+        popup.Hide();
+        ui.Host.Step();
+        Assert.InRange(MathF.Abs(ContentScale - halfway), 0f, 0.1f);
+        Assert.True(popup.GameObject.ActiveSelf);
+
+        ui.Host.RunFor(0.6f);
+        Assert.Equal(["start showing", "start hiding", "end hiding"], events);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.False(scaling.IsActiveShowingAnim);
+    }
+
+    [Fact]
+    public void Showing_halfway_through_a_hide_snaps_to_the_hidden_pose_and_grows_again()
+    {
+        popup.Show();
+        ui.Host.RunFor(0.7f);
+        popup.Hide();
+        ui.Host.RunFor(0.3f);
+
+        popup.Show();
+        Assert.Equal(0.3f, ContentScale, 3);
+        Assert.Equal(0f, ContentAlpha);
+
+        ui.Host.RunFor(0.7f);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(1f, ContentScale, 3);
+        Assert.Equal(["start showing", "end showing", "start hiding", "start showing", "end showing"], events);
+    }
+
+    [Fact]
+    public void The_hide_keeps_the_content_opaque_for_0_3_s_then_fades_it_by_0_5_s()
+    {
+        popup.Show();
+        ui.Host.RunFor(0.7f);
+        popup.Hide();
+
+        ui.Host.RunFor(0.29f);
+        Assert.Equal(1f, ContentAlpha);
+        ui.Host.RunFor(0.22f);
+        Assert.Equal(0f, ContentAlpha);
+    }
+
+    [Fact]
+    public void Panel_moving_slides_the_panel_between_its_positions()
+    {
+        var fixture = new UIFixture();
+        var screen = UIFixture.Screen("Game", fixture.ManagerObject.Transform);
+        var panel = UIFixture.View<UIPanelView>("Panel", screen);
+        var moving = panel.GameObject.AddComponent<UIPanelSimpleMoving>();
+        fixture.Start();
+
+        panel.Show();
+        Assert.Equal(new Vector2(0f, 2048f), panel.Content!.AnchoredPosition);
+        fixture.Host.RunFor(0.65f);
+        Assert.Equal(Vector2.Zero, panel.Content.AnchoredPosition);
+
+        panel.Hide();
+        fixture.Host.RunFor(0.65f);
+        Assert.Equal(new Vector2(0f, 2048f), panel.Content.AnchoredPosition);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(moving.IsActiveHidingAnim);
+    }
+
+    [Fact]
+    public void Vertical_transition_moves_both_parts_and_takes_its_duration_from_the_movement()
+    {
+        var fixture = new UIFixture();
+        var screen = UIFixture.Screen("Game", fixture.ManagerObject.Transform);
+        var view = UIFixture.View<UIBaseView>("Result", screen);
+        var top = UIFactory.CreateStretched("Top", view.Transform);
+        var bottom = UIFactory.CreateStretched("Bottom", view.Transform);
+        var vertical = view.GameObject.AddComponent<UIVerticalMovementInDifferentDirections>();
+        vertical.TopContent = top;
+        vertical.BottomContent = bottom;
+        vertical.MovementDuration = 0.4f;
+        fixture.Start();
+
+        Assert.Equal(0.4f, vertical.Duration);
+        view.Show();
+        Assert.Equal(new Vector2(0f, 1200f), top.AnchoredPosition);
+        Assert.Equal(new Vector2(0f, -1200f), bottom.AnchoredPosition);
+        fixture.Host.RunFor(0.45f);
+        Assert.Equal(Vector2.Zero, top.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, bottom.AnchoredPosition);
+    }
+}
