@@ -1,0 +1,141 @@
+using System.Numerics;
+using Brindlecote.Engine.Navigation;
+
+namespace Brindlecote.Bench.Navigation;
+
+/// <summary>
+/// A 200 × 200 level like the game's: 16 × 16 ground blocks of 12.5 units, 300 trees, 150 rocks and
+/// 60 houses (some turned), all seeded so every run bakes the same mesh.
+/// </summary>
+internal static class NavigationLevel
+{
+    public const float Size = 200f;
+
+    public static NavMeshBuildInput Create()
+    {
+        var input = new NavMeshBuildInput();
+        const float block = Size / 16f;
+        for (var z = 0; z < 16; z++)
+        {
+            for (var x = 0; x < 16; x++)
+            {
+                input.AddWalkableRectangle(new Vector2(x * block, z * block), new Vector2((x + 1) * block, (z + 1) * block), 0f);
+            }
+        }
+
+        var random = new Random(1234);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (var i = 0; i < 60; i++)
+        {
+            var center = new Vector2(Next(random, 10, 190), Next(random, 10, 190));
+            var half = new Vector2(Next(random, 2, 3.5f), Next(random, 2, 3.5f));
+            var angle = i % 3 == 0 ? Next(random, 0, MathF.PI) : 0f;
+            var (sin, cos) = MathF.SinCos(angle);
+            for (var k = 0; k < 4; k++)
+            {
+                var local = new Vector2(k is 0 or 3 ? -half.X : half.X, k < 2 ? -half.Y : half.Y);
+                corners[k] = center + new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
+            }
+
+            input.AddObstacle(corners, 0f, 0f, 7f);
+        }
+
+        for (var i = 0; i < 450; i++)
+        {
+            var radius = i < 300 ? Next(random, 0.3f, 0.6f) : Next(random, 0.5f, 1.2f);
+            input.AddCircleObstacle(new Vector2(Next(random, 2, 198), Next(random, 2, 198)), radius, 0f, i < 300 ? 4f : 1.5f);
+        }
+
+        return input;
+    }
+
+    private static float Next(Random random, float min, float max) => min + ((max - min) * random.NextSingle());
+}
+
+/// <summary>Full bake of the level, as after ground opens.</summary>
+public sealed class NavMeshBakeBenchmark : Benchmark
+{
+    private NavMeshBuildInput input = null!;
+
+    public override string Name => "navigation: bake a 200 x 200 level (510 obstacles)";
+
+    public override string Unit => "bake";
+
+    public override int WarmupIterations => 3;
+
+    public override int MeasuredIterations => 15;
+
+    public override double BudgetMicroseconds => 50_000;
+
+    public override void Setup() => input = NavigationLevel.Create();
+
+    public override void Iterate() => NavMeshBuilder.Build(input);
+}
+
+/// <summary>Path queries from one side of the level to the other, into a reused path.</summary>
+public class NavMeshPathBenchmark : Benchmark
+{
+    private readonly List<(Vector3 From, Vector3 To)> pairs = [];
+    private NavMesh mesh = null!;
+    private int next;
+
+    protected NavMeshPath Path { get; } = new();
+
+    public override string Name => "navigation: path across a 200 x 200 level, reused path";
+
+    public override string Unit => "query";
+
+    // Enough warm-up for the tiered JIT to settle on optimised code.
+    public override int WarmupIterations => 5_000;
+
+    public override int MeasuredIterations => 2_000;
+
+    public override double BudgetMicroseconds => 100;
+
+    public override void Setup()
+    {
+        mesh = NavMeshBuilder.Build(NavigationLevel.Create());
+        var random = new Random(99);
+        while (pairs.Count < 256)
+        {
+            var from = new Vector3(5 + (35 * random.NextSingle()), 0, 5 + (190 * random.NextSingle()));
+            var to = new Vector3(160 + (35 * random.NextSingle()), 0, 5 + (190 * random.NextSingle()));
+            if (mesh.SamplePosition(from, 0.01f, out _) && mesh.SamplePosition(to, 0.01f, out _))
+            {
+                pairs.Add((from, to));
+            }
+        }
+
+        var corners = 0;
+        foreach (var (from, to) in pairs)
+        {
+            mesh.CalculatePath(from, to, Path);
+            corners += Path.CornerCount;
+            if (Path.Status != NavMeshPathStatus.Complete)
+            {
+                throw new InvalidOperationException("The bench level should be connected.");
+            }
+        }
+
+        Console.WriteLine($"  mesh: {mesh.PolygonCount} polygons, {mesh.VertexCount} vertices; paths average {corners / (double)pairs.Count:0.0} corners");
+    }
+
+    public override void Iterate()
+    {
+        var (from, to) = pairs[next++ & 255];
+        mesh.CalculatePath(from, to, Path);
+        Keep();
+    }
+
+    protected virtual void Keep()
+    {
+    }
+}
+
+/// <summary>The same queries, each also copying its corners out (what a worker keeps): the only allocation.</summary>
+public sealed class NavMeshPathCornersBenchmark : NavMeshPathBenchmark
+{
+    public override string Name => "navigation: path across a 200 x 200 level, corners copied out";
+
+    protected override void Keep() => Path.GetCorners();
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brindlecote.Engine.Math;
+using Brindlecote.Engine.Physics;
+
+namespace Brindlecote.Engine.Navigation;
+
+/// <summary>
+/// Holds the navigation mesh of a level and bakes it from the level's collision shapes: the tops of
+/// solid boxes on the walkable layers are ground, other solid shapes are obstacles (except those on
+/// the ignored layers, such as characters), triggers are left out, and <see cref="NavMeshModifier"/>
+/// overrides either. Only shapes that are enabled on active objects count. Baking happens at start
+/// unless turned off, and again whenever <see cref="Bake"/> is called (for instance after ground opens).
+/// </summary>
+public sealed class NavMeshSurface : Component
+{
+    [SerializeField]
+    private string[] walkableLayers = ["Ground"];
+    [SerializeField]
+    private string[] ignoredLayers = ["Character"];
+    [SerializeField]
+    private float agentRadius = 0.4f;
+    [SerializeField]
+    private float agentHeight = 1.8f;
+    [SerializeField]
+    private float maxClimb = 0.4f;
+    [SerializeField]
+    private float maxSlope = 45f;
+    [SerializeField]
+    private bool bakeOnStart = true;
+
+    [NonSerialized]
+    private NavMesh? navMesh;
+
+    /// <summary>The baked mesh; null until the first bake.</summary>
+    public NavMesh? NavMesh => navMesh;
+
+    /// <summary>Wall-clock time the last bake took, for tuning.</summary>
+    [field: NonSerialized]
+    public TimeSpan LastBakeTime { get; private set; }
+
+    public bool BakeOnStart
+    {
+        get => bakeOnStart;
+        set => bakeOnStart = value;
+    }
+
+    public NavMeshBuildSettings BuildSettings
+    {
+        get => new() { AgentRadius = agentRadius, AgentHeight = agentHeight, MaxClimb = maxClimb, MaxSlope = maxSlope };
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            agentRadius = value.AgentRadius;
+            agentHeight = value.AgentHeight;
+            maxClimb = value.MaxClimb;
+            maxSlope = value.MaxSlope;
+        }
+    }
+
+    /// <summary>Names of the layers whose solid boxes are ground.</summary>
+    public string[] WalkableLayers
+    {
+        get => walkableLayers;
+        set => walkableLayers = value ?? [];
+    }
+
+    /// <summary>Names of the layers baking leaves out entirely.</summary>
+    public string[] IgnoredLayers
+    {
+        get => ignoredLayers;
+        set => ignoredLayers = value ?? [];
+    }
+
+    protected internal override void Start()
+    {
+        if (bakeOnStart && navMesh is null)
+        {
+            Bake();
+        }
+    }
+
+    /// <summary>Rebuilds the mesh from the scene's shapes as they are now and swaps it in.</summary>
+    public NavMesh Bake()
+    {
+        var watch = Stopwatch.StartNew();
+        var input = new NavMeshBuildInput();
+        var settings = BuildSettings;
+        CollectSources(Scene, input, LayerMask.GetMask(walkableLayers), LayerMask.GetMask(ignoredLayers), settings);
+        var baked = NavMeshBuilder.Build(input, settings);
+        if (navMesh is not null)
+        {
+            baked.QueryExtents = navMesh.QueryExtents;
+        }
+
+        navMesh = baked;
+        LastBakeTime = watch.Elapsed;
+        return baked;
+    }
+
+    /// <summary>Path query on the baked mesh; invalid while nothing is baked. See <see cref="Navigation.NavMesh.CalculatePath"/>.</summary>
+    public bool CalculatePath(Vector3 source, Vector3 target, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (navMesh is null)
+        {
+            path.ClearCorners();
+            return false;
+        }
+
+        return navMesh.CalculatePath(source, target, path);
+    }
+
+    /// <summary>Adds the ground and obstacles of a scene's enabled solid shapes to <paramref name="input"/>.</summary>
+    public static void CollectSources(Scene scene, NavMeshBuildInput input, LayerMask walkable, LayerMask ignored, NavMeshBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(settings);
+        scene.FindSystem<PhysicsWorld>()?.SyncTransforms();
+        var minUp = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
+        foreach (var collider in scene.FindComponents<Collider>())
+        {
+            if (!collider.IsActiveAndEnabled || collider.IsTrigger)
+            {
+                continue;
+            }
+
+            var mode = collider.GetComponentInParent<NavMeshModifier>()?.Mode;
+            if (mode == NavMeshModifierMode.Ignore || (mode is null && ignored.Contains(collider.Layer)))
+            {
+                continue;
+            }
+
+            var ground = mode == NavMeshModifierMode.Walkable || (mode is null && walkable.Contains(collider.Layer));
+            if (ground && collider is BoxCollider groundBox && AddTop(groundBox, input, minUp))
+            {
+                continue;
+            }
+
+            AddObstacle(collider, input);
+        }
+    }
+
+    /// <summary>Adds the upward face of a box as ground; false when the box is too steep to stand on.</summary>
+    private static bool AddTop(BoxCollider box, NavMeshBuildInput input, float minUp)
+    {
+        var rotation = box.WorldRotation;
+        var half = box.WorldHalfExtents;
+        Span<Vector3> axes = [Math3D.Rotate(rotation, Vector3.UnitX), Math3D.Rotate(rotation, Vector3.UnitY), Math3D.Rotate(rotation, Vector3.UnitZ)];
+        var up = 0;
+        for (var i = 1; i < 3; i++)
+        {
+            if (MathF.Abs(axes[i].Y) > MathF.Abs(axes[up].Y))
+            {
+                up = i;
+            }
+        }
+
+        var normal = axes[up] * MathF.Sign(axes[up].Y);
+        if (normal.Y < minUp)
+        {
+            return false;
+        }
+
+        var u = axes[(up + 1) % 3] * half[(up + 1) % 3];
+        var v = axes[(up + 2) % 3] * half[(up + 2) % 3];
+        var center = box.WorldCenter + (normal * half[up]);
+        input.AddWalkableArea([center - u - v, center + u - v, center + u + v, center - u + v]);
+        return true;
+    }
+
+    private static void AddObstacle(Collider collider, NavMeshBuildInput input)
+    {
+        var bounds = collider.Bounds;
+        switch (collider)
+        {
+            case BoxCollider box:
+                AddBoxFootprint(box, input);
+                break;
+            case SphereCollider sphere:
+                input.AddCircleObstacle(new Vector2(sphere.WorldCenter.X, sphere.WorldCenter.Z), sphere.WorldRadius, bounds.Min.Y, bounds.Max.Y);
+                break;
+            case CapsuleCollider capsule:
+                input.AddObstacle([new(capsule.WorldBottom.X, capsule.WorldBottom.Z), new(capsule.WorldTop.X, capsule.WorldTop.Z)], capsule.WorldRadius, bounds.Min.Y, bounds.Max.Y);
+                break;
+            default:
+                input.AddBoxObstacle(new Vector2(bounds.Min.X, bounds.Min.Z), new Vector2(bounds.Max.X, bounds.Max.Z), bounds.Min.Y, bounds.Max.Y);
+                break;
+        }
+    }
+
+    /// <summary>A box seen from above: the hull of its eight corners.</summary>
+    private static void AddBoxFootprint(BoxCollider box, NavMeshBuildInput input)
+    {
+        var rotation = box.WorldRotation;
+        var h = box.WorldHalfExtents;
+        var ax = Math3D.Rotate(rotation, Vector3.UnitX) * h.X;
+        var ay = Math3D.Rotate(rotation, Vector3.UnitY) * h.Y;
+        var az = Math3D.Rotate(rotation, Vector3.UnitZ) * h.Z;
+        Span<Vector2> corners = stackalloc Vector2[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var p = box.WorldCenter + ((i & 1) == 0 ? -ax : ax) + ((i & 2) == 0 ? -ay : ay) + ((i & 4) == 0 ? -az : az);
+            corners[i] = new Vector2(p.X, p.Z);
+        }
+
+        input.AddObstacle(corners, 0f, box.Bounds.Min.Y, box.Bounds.Max.Y);
+    }
+}
