@@ -66,7 +66,6 @@ internal sealed class PlayDemo : IDemo
         player.GameObject.GetComponent<Pilot>()!.Joystick = joystick;
 
         Hud.Build(scene, backpack, icons);
-        audio.PlayBackgroundMusic();
     }
 
     /// <summary>
@@ -136,6 +135,9 @@ internal sealed class PlayDemo : IDemo
             ],
             pool,
             music);
+
+        // Played from the first frame, once the host has put its sound output in place.
+        go.AddComponent<MusicAtStart>().Audio = manager;
         return manager;
     }
 
@@ -345,6 +347,13 @@ internal sealed class PlayDemo : IDemo
             go.SetActive(false);
             return fx;
         }
+    }
+
+    private sealed class MusicAtStart : Component
+    {
+        public AudioManager? Audio;
+
+        protected override void Start() => Audio?.PlayBackgroundMusic();
     }
 
     /// <summary>Hands the stick to the controller and the walk to the animator every frame.</summary>

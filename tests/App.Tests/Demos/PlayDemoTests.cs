@@ -49,6 +49,7 @@ public sealed class PlayDemoTests
         var warehouse = host.Scene.FindComponents<Warehouse>().First(w => w.IsActiveAndEnabled);
         Assert.True(StandAt(new Vector3(13f, 0f, -1f), () => backpack.PlanksAmount == 0, 1f));
         Assert.Equal(1, warehouse.GetStoratedResources().First(u => u.Type == ResourceType.Planks).Amount);
+        Assert.True(host.Scene.FindComponent<AudioManager>()!.BackgroundSource!.IsPlaying);
     }
 
     [Fact]
