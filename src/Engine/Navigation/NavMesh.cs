@@ -176,6 +176,9 @@ public sealed partial class NavMesh
         return n;
     }
 
+    /// <summary>The polygon across edge <paramref name="edge"/> (from corner edge to corner edge + 1), or −1 on the mesh's border.</summary>
+    public int GetPolygonNeighbor(int polygon, int edge) => links[first[polygon] + edge];
+
     /// <summary>
     /// The mesh for debug drawing: each polygon as a closed loop of corners lifted by <paramref name="lift"/>
     /// above its surface. Allocates; build it once per bake.
