@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brindlecote.Engine.Navigation;
 
@@ -33,6 +34,7 @@ public sealed partial class NavMesh
     private readonly int gridDepth;
     private readonly int[] cellFirst;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal NavMesh(NavMeshBuildSettings settings, float[] vx, float[] vz, int[] first, int[] polyVertices, Vector3[] planes)
     {
         Settings = settings;
@@ -227,6 +229,7 @@ public sealed partial class NavMesh
         return (plane.X * x) + (plane.Y * z) + plane.Z;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkPolygons(float maxClimb)
     {
         Array.Fill(links, -1);
@@ -271,6 +274,7 @@ public sealed partial class NavMesh
         return index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindIslands()
     {
         Array.Fill(island, -1);
