@@ -3,6 +3,7 @@ using Brindlecote.App.Scenes;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Math;
 using Brindlecote.Engine.Motor;
+using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Rendering;
 using Brindlecote.Idler;
@@ -18,10 +19,14 @@ namespace Brindlecote.App.Demos;
 internal sealed class MotionDemo : IDemo
 {
     private const float GroundHalf = 24f;
+    private const string GroundLayer = "Ground";
 
     public string Name => "motion";
 
-    public string Description => "Walk a capsule over ground, walls and a ramp: WASD/arrows, gamepad stick or drag with the mouse.";
+    /// <summary>Whether the demo opens with the character walking a path up to the terrace.</summary>
+    public bool OpeningWalk { get; init; } = true;
+
+    public string Description => "Walk a capsule among walls and up a ramp: WASD/arrows, gamepad stick or drag the mouse; click to walk there.";
 
     public void Build(Scene scene)
     {
@@ -29,9 +34,12 @@ internal sealed class MotionDemo : IDemo
         BuildGround(scene);
         BuildObstacles(scene);
 
-        var player = BuildCharacter(scene, Vector3.Zero);
+        var player = BuildCharacter(scene, new Vector3(0f, 0f, -6f));
         var rig = BuildCameraRig(scene);
         rig.SetTarget(player.GameObject);
+
+        var navigation = scene.CreateObject("Navigation").AddComponent<NavMeshSurface>();
+        navigation.WalkableLayers = [GroundLayer];
 
         var input = scene.CreateObject("Player Input");
         var joystick = input.AddComponent<PlayerJoystick>();
@@ -39,11 +47,17 @@ internal sealed class MotionDemo : IDemo
         var pilot = player.GameObject.AddComponent<Pilot>();
         pilot.Joystick = joystick;
         pilot.Controller = player;
+        pilot.Navigation = navigation;
+        pilot.Camera = rig.Camera;
+
+        // Open with a walk up to the terrace, so the path is there to see.
+        pilot.FirstDestination = OpeningWalk ? new Vector3(12.5f, 2f, 10f) : null;
     }
 
     private static void BuildGround(Scene scene)
     {
         var ground = scene.CreateObject("Ground");
+        ground.SetLayerByName(GroundLayer);
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(GroundHalf * 2f, 1f, GroundHalf * 2f);
 
@@ -118,7 +132,7 @@ internal sealed class MotionDemo : IDemo
         const float height = 2f;
         const float rampLength = 6.2f;
         var terraceCentre = new Vector3(10.5f, height * 0.5f, 7.5f);
-        Solid(scene, "Terrace", terraceCentre, new Vector3(7f, height, 7f), terrace, stoneTop);
+        Solid(scene, "Terrace", terraceCentre, new Vector3(7f, height, 7f), terrace, stoneTop).GameObject.SetLayerByName(GroundLayer);
         var slope = MathF.Atan2(height, rampLength) * (180f / MathF.PI);
         var length = MathF.Sqrt((rampLength * rampLength) + (height * height));
         var rampMiddle = new Vector3(terraceCentre.X - 3.5f - (rampLength * 0.5f), height * 0.5f, terraceCentre.Z);
@@ -126,7 +140,7 @@ internal sealed class MotionDemo : IDemo
         // The ramp's slab is thick, sunk so its top face runs from the ground to the terrace's edge.
         var rotation = Math3D.Euler(0f, 0f, slope);
         var down = Math3D.Rotate(rotation, new Vector3(0f, -0.5f, 0f));
-        Solid(scene, "Ramp", rampMiddle + down, new Vector3(length, 1f, 3f), planks, null, rotation: rotation);
+        Solid(scene, "Ramp", rampMiddle + down, new Vector3(length, 1f, 3f), planks, null, rotation: rotation).GameObject.SetLayerByName(GroundLayer);
     }
 
     private static BoxCollider Solid(Scene scene, string name, Vector3 centre, Vector3 size, Material material, Material? cap, float yaw = 0f, Quaternion? rotation = null)
@@ -185,11 +199,32 @@ internal sealed class MotionDemo : IDemo
         return rig;
     }
 
-    /// <summary>Hands the stick to the character's controller each frame, as the player does.</summary>
+    /// <summary>
+    /// Hands the stick to the character's controller each frame, as the player does; a click on
+    /// walkable ground sends the character there along a navigation path, drawn as a line, which it
+    /// follows the way a worker does. Any stick input takes over at once.
+    /// </summary>
     private sealed class Pilot : Component
     {
+        // A worker counts a corner as reached within 1.2; the last one is held to closer.
+        private const float CornerReach = 1.2f;
+        private const float ArrivalReach = 0.25f;
+        private static readonly Color PathColor = Color.FromHex("#FFE15A");
+        private static readonly Color TargetColor = Color.FromHex("#FFFFFF");
+
+        private readonly NavMeshPath path = new();
+        private LayerMask groundMask;
+        private Vector3[] corners = new Vector3[16];
+        private int cornerCount;
+        private int nextCorner;
+
         public PlayerJoystick? Joystick;
         public IdlerCharacterController? Controller;
+        public NavMeshSurface? Navigation;
+        public Camera? Camera;
+        public Vector3? FirstDestination;
+
+        protected override void Start() => groundMask = LayerMask.GetMask(GroundLayer);
 
         protected override void Update()
         {
@@ -198,8 +233,107 @@ internal sealed class MotionDemo : IDemo
                 return;
             }
 
+            if (FirstDestination is { } first && Navigation?.NavMesh is not null)
+            {
+                FirstDestination = null;
+                WalkTo(first);
+            }
+
+            if (Joystick.TryTakeTap(out var tap) && PickGround(tap, out var point))
+            {
+                WalkTo(point);
+            }
+
             var stick = Joystick.Direction;
-            Controller.SetInputs(new PlayerCharacterInputs { MoveAxisRight = stick.X, MoveAxisForward = stick.Y });
+            if (stick != Vector2.Zero || nextCorner >= cornerCount)
+            {
+                cornerCount = 0;
+                Controller.SetInputs(new PlayerCharacterInputs { MoveAxisRight = stick.X, MoveAxisForward = stick.Y });
+                return;
+            }
+
+            Follow();
+        }
+
+        private bool PickGround(Vector2 screen, out Vector3 point)
+        {
+            point = default;
+            if (Camera is null)
+            {
+                return false;
+            }
+
+            var ray = Camera.ScreenPointToRay(screen);
+            var world = Scene.GetSystem<PhysicsWorld>();
+            // Only walkable ground counts: a click just behind a wall picks the ground there, not the wall's top.
+            if (!world.Raycast(ray.Origin, ray.Direction, out var hit, 500f, groundMask, QueryTriggerInteraction.Ignore))
+            {
+                return false;
+            }
+
+            point = hit.Point;
+            return true;
+        }
+
+        private void WalkTo(Vector3 destination)
+        {
+            cornerCount = 0;
+            nextCorner = 0;
+            if (Navigation is null || !Navigation.CalculatePath(Controller!.Motor!.TransientPosition, destination, path))
+            {
+                return;
+            }
+
+            if (corners.Length < path.CornerCount)
+            {
+                corners = new Vector3[path.CornerCount * 2];
+            }
+
+            cornerCount = path.GetCornersNonAlloc(corners);
+
+            // The first corner is where the character already stands.
+            nextCorner = cornerCount > 1 ? 1 : 0;
+        }
+
+        private void Follow()
+        {
+            var position = Controller!.Motor!.TransientPosition;
+            var last = nextCorner == cornerCount - 1;
+            var toCorner = corners[nextCorner] - position;
+            if (toCorner.Length() < (last ? ArrivalReach : CornerReach))
+            {
+                nextCorner++;
+                if (nextCorner >= cornerCount)
+                {
+                    Controller.SetInputs(default(AICharacterInputs));
+                    return;
+                }
+
+                toCorner = corners[nextCorner] - position;
+            }
+
+            var direction = Math3D.Normalize(toCorner);
+            var flat = new Vector3(direction.X, 0f, direction.Z);
+            Controller.SetInputs(new AICharacterInputs { MoveVector = flat, LookVector = flat });
+
+            var lines = Scene.GetSystem<Engine.Rendering.DebugLines>();
+            var lift = new Vector3(0f, 0.08f, 0f);
+            Band(lines, position + lift, corners[nextCorner] + lift);
+            for (var i = nextCorner + 1; i < cornerCount; i++)
+            {
+                Band(lines, corners[i - 1] + lift, corners[i] + lift);
+            }
+
+            lines.Cross(corners[cornerCount - 1] + lift, 0.7f, TargetColor);
+        }
+
+        /// <summary>A line drawn three times side by side, so it reads from the camera's height.</summary>
+        private static void Band(Engine.Rendering.DebugLines lines, Vector3 from, Vector3 to)
+        {
+            var side = Math3D.Normalize(new Vector3(to.Z - from.Z, 0f, from.X - to.X)) * 0.05f;
+            lines.Line(from, to, PathColor);
+            lines.Line(from + side, to + side, PathColor);
+            lines.Line(from - side, to - side, PathColor);
         }
     }
 }

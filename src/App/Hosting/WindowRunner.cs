@@ -1,6 +1,8 @@
 using System.Globalization;
 using Brindlecote.App.Demos;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Audio;
+using Brindlecote.Engine.Raylib.Audio;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
 using Brindlecote.Engine.Raylib.UI;
@@ -44,6 +46,13 @@ internal static class WindowRunner
         };
         text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
         host.Renderer.AddOverlay(text);
+
+        // Sounds started from here on are heard; without a device the scene stays on the silent output.
+        using var audio = RaylibAudioOutput.TryOpen();
+        if (audio is not null)
+        {
+            scene.GetSystem<AudioSystem>().Output = audio;
+        }
 
         var status = host.Run(scene);
         if (options.Stats)

@@ -22,7 +22,8 @@ namespace Brindlecote.Engine.Motor;
 /// <item><see cref="ICharacterController.AfterCharacterUpdate"/>.</item>
 /// </list>
 /// <see cref="ICharacterController.IsColliderValidForCollisions"/> is asked for every nearby solid
-/// shape before it is considered. Triggers never block the capsule. Between fixed steps the
+/// shape before it is considered. Triggers never block the capsule, nor do shapes on the
+/// character's own object or its descendants. Between fixed steps the
 /// object's transform shows the pose interpolated between the last two steps; game code reading
 /// the motor reads the simulated (transient) pose.
 /// </summary>
@@ -180,6 +181,9 @@ public sealed class CharacterMotor : Component
     protected internal override void OnDisable()
     {
         Scene.FindSystem<CharacterMotorSystem>()?.Remove(this);
+
+        // Leave the object where the simulation had it, not part-way between two steps.
+        WriteTransform(TransientPosition, TransientRotation);
         if (capsule is not null)
         {
             // A motor that stops leaves its capsule to follow the transform like any other shape.
@@ -422,7 +426,7 @@ public sealed class CharacterMotor : Component
         var r = new Vector3(capsuleRadius + margin);
         var box = new Bounds(Vector3.Min(Vector3.Min(a0, b0), Vector3.Min(a1, b1)) - r, Vector3.Max(Vector3.Max(a0, b0), Vector3.Max(a1, b1)) + r);
         box = box.Union(new Bounds(box.Min - (CharacterUp * margin), box.Max));
-        var visitor = new Gatherer(nearby, capsule, CharacterController);
+        var visitor = new Gatherer(nearby, Transform, CharacterController);
         world.Visit(box, CollidableLayers, QueryTriggerInteraction.Ignore, ref visitor);
     }
 
@@ -560,16 +564,30 @@ public sealed class CharacterMotor : Component
         return shape.Raycast(origin, -up, 0.1f, out _, out var normal) ? normal : fallback;
     }
 
-    private struct Gatherer(List<Collider> into, Collider? self, ICharacterController? controller) : PhysicsWorld.IShapeVisitor
+    private struct Gatherer(List<Collider> into, Transform self, ICharacterController? controller) : PhysicsWorld.IShapeVisitor
     {
         public readonly bool Visit(Collider collider)
         {
-            if (collider != self && (controller is null || controller.IsColliderValidForCollisions(collider)))
+            // The character's own shapes (its capsule, anything it carries) never block it.
+            if (!IsOwn(collider.Transform) && (controller is null || controller.IsColliderValidForCollisions(collider)))
             {
                 into.Add(collider);
             }
 
             return true;
+        }
+
+        private readonly bool IsOwn(Transform t)
+        {
+            for (var at = t; at is not null; at = at.Parent)
+            {
+                if (at == self)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 }

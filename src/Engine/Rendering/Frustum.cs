@@ -35,16 +35,18 @@ public readonly struct Frustum
     }
 
     /// <summary>False only when the box lies wholly outside one of the planes.</summary>
-    public bool Intersects(in Bounds box) =>
-        Inside(left, box) && Inside(right, box) && Inside(bottom, box) && Inside(top, box) && Inside(near, box) && Inside(far, box);
-
-    private static bool Inside(Vector4 plane, in Bounds box)
+    public bool Intersects(in Bounds box)
     {
-        // The corner furthest along the plane's normal decides.
-        var p = new Vector3(
-            plane.X >= 0f ? box.Max.X : box.Min.X,
-            plane.Y >= 0f ? box.Max.Y : box.Min.Y,
-            plane.Z >= 0f ? box.Max.Z : box.Min.Z);
-        return (plane.X * p.X) + (plane.Y * p.Y) + (plane.Z * p.Z) + plane.W >= 0f;
+        var center = (box.Min + box.Max) * 0.5f;
+        var extents = (box.Max - box.Min) * 0.5f;
+        return Inside(left, center, extents) && Inside(right, center, extents) && Inside(bottom, center, extents)
+            && Inside(top, center, extents) && Inside(near, center, extents) && Inside(far, center, extents);
+    }
+
+    // The box reaches furthest along the plane's normal by |n|·extents from its centre.
+    private static bool Inside(Vector4 plane, Vector3 center, Vector3 extents)
+    {
+        var normal = new Vector3(plane.X, plane.Y, plane.Z);
+        return Vector3.Dot(normal, center) + Vector3.Dot(Vector3.Abs(normal), extents) + plane.W >= 0f;
     }
 }

@@ -134,6 +134,12 @@ public sealed class RenderRegistry : SceneSystem
         foreach (var r in renderers)
         {
             var version = r.Transform.Version;
+            if (version != r.SeenTransformVersion)
+            {
+                // Reading the placement settles the transform, so that its next move counts as one.
+                _ = r.WorldBounds;
+            }
+
             if (r.Batch is { } batch)
             {
                 if (version != r.SeenTransformVersion || r.Mesh is null || r.Mesh.Version != r.BakedMeshVersion)

@@ -16,7 +16,7 @@ public sealed class MotionDemoTests
 
     public MotionDemoTests()
     {
-        new MotionDemo().Build(host.Scene);
+        new MotionDemo { OpeningWalk = false }.Build(host.Scene);
         input = host.Scene.GetSystem<InputSystem>();
         motor = host.Scene.FindComponent<CharacterMotor>()!;
         host.Step();
@@ -75,5 +75,26 @@ public sealed class MotionDemoTests
 
         Hold(0.05f, () => input.SetMouse(new Vector2(740f, 360f), MouseButton.Left, false));
         Assert.All(rings, image => Assert.False(image.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Clicking_the_ground_walks_the_character_round_the_wall_along_a_drawn_path()
+    {
+        motor.SetPosition(new Vector3(-6f, 0f, -8f));
+        host.Step();
+        var target = new Vector3(-6f, 0f, -1f);
+        var camera = host.Scene.FindComponent<Engine.Rendering.Camera>()!;
+        var screen = camera.WorldToScreenPoint(target);
+
+        Hold(0.05f, () => input.SetMouse(new Vector2(screen.X, screen.Y), MouseButton.Left, true));
+        input.SetMouse(new Vector2(screen.X, screen.Y), MouseButton.Left, false);
+        var drawn = 0;
+        host.Render = scene => drawn = Math.Max(drawn, scene.GetSystem<Engine.Rendering.DebugLines>().Lines.Count);
+        host.RunFor(3f);
+
+        Assert.True(drawn >= 6, $"{drawn} lines drawn");
+        var end = motor.TransientPosition;
+        Assert.True(Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(target.X, target.Z)) < 0.5f, $"ended at {end}");
+        Assert.True(motor.Velocity.Length() < 0.5f);
     }
 }

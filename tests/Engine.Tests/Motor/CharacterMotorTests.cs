@@ -199,6 +199,16 @@ public sealed class CharacterMotorTests
         Assert.True(stopped.Z > 4f);
         Assert.Equal((stopped.Z - 2f) * MathF.Tan(25f * MathF.PI / 180f), stopped.Y, 1);
         Assert.True(Vector3.Distance(stopped, motor.Transform.Position) < 1e-3f);
+
+        // Walking back down it stays on the ground all the way, onto the flat.
+        walker.Wish = new Vector3(0f, 0f, -10f);
+        for (var i = 0; i < 40; i++)
+        {
+            host.Step();
+            Assert.True(motor.GroundingStatus.IsStableOnGround);
+        }
+
+        Assert.Equal(0f, motor.TransientPosition.Y, 2);
     }
 
     [Fact]
@@ -243,13 +253,18 @@ public sealed class CharacterMotorTests
     }
 
     [Fact]
-    public void IgnoredShapesDoNotBlock()
+    public void IgnoredAndOwnShapesDoNotBlock()
     {
         Ground();
         var wall = Box(new Vector3(0f, 1f, 2f), new Vector3(10f, 2f, 1f));
         var (motor, walker) = Character(Vector3.Zero);
         walker.Ignored.Add(wall);
         walker.Wish = new Vector3(0f, 0f, 10f);
+
+        // Something solid the character carries is part of it, not in its way.
+        var carried = Scene.CreateObject("carried", motor.Transform);
+        carried.Transform.LocalPosition = new Vector3(0f, 1f, 0.6f);
+        carried.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
 
         host.RunFor(0.5f);
 

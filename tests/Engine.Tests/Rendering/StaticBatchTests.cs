@@ -86,6 +86,30 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_static_child_of_a_moving_parent_stays_out_while_the_parent_moves()
+    {
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var cart = scene.CreateObject("Cart");
+        var wheel = Block(scene, Vector3.Zero, grass);
+        wheel.Transform.SetParent(cart.Transform, false);
+        var host = Host(scene);
+        host.Step(RenderRegistry.SettleFrames + 1);
+        Assert.True(wheel.IsBatched);
+
+        for (var i = 1; i <= 3 * RenderRegistry.SettleFrames; i++)
+        {
+            cart.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
+            host.Step();
+            Assert.False(wheel.IsBatched, $"rejoined at frame {i} while moving");
+        }
+
+        host.Step(RenderRegistry.SettleFrames);
+        Assert.True(wheel.IsBatched);
+        Assert.Equal(3 * RenderRegistry.SettleFrames * 0.1f, wheel.Batch!.Bounds.Center.X, 3);
+    }
+
+    [Fact]
     public void Switching_off_or_making_a_material_unmergeable_takes_renderers_out()
     {
         var scene = new Scene();

@@ -362,6 +362,56 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void ManyTweensStartedFromACallbackJoinWithoutDisturbingTheRest()
+    {
+        // The first tween ends and, from its callback, starts enough tweens to make the runner grow
+        // its list in the middle of the pass, while the tweens after it are still being moved down.
+        var spawner = NewTransform("spawner");
+        var spawned = new List<Transform>();
+        spawner.TweenScale(2f, 0.125f).OnComplete(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var t = NewTransform($"spawned{i}");
+                spawned.Add(t);
+                t.TweenLocalMoveY(4f, 0.5f).SetEase(Ease.Linear);
+            }
+        });
+        var boxes = Enumerable.Range(0, 40).Select(i => NewTransform($"box{i}")).ToArray();
+        foreach (var box in boxes)
+        {
+            box.TweenLocalMoveY(8f, 1f).SetEase(Ease.Linear);
+        }
+
+        host.Step(2);
+
+        Assert.All(boxes, b => Assert.Equal(2f, b.LocalPosition.Y, 5));
+        Assert.All(spawned, s => Assert.Equal(1f, s.LocalPosition.Y, 5)); // one frame run, the frame after they were made
+        Assert.Equal(240, Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void KillAllFromACallbackEndsTweensOnBothSidesOfIt()
+    {
+        var before = NewTransform("before").TweenLocalMoveY(8f, 1f).SetEase(Ease.Linear);
+        var done = new List<string>();
+        NewTransform("reloader").TweenScale(2f, 0.125f).OnComplete(() => done.Add($"killed {Runner.KillAll()}"));
+        var after = NewTransform("after").TweenLocalMoveY(8f, 0.125f).OnComplete(() => done.Add("after"));
+
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["killed 2"], done);
+        Assert.False(before.IsActive());
+        Assert.False(after.IsActive());
+        Assert.Equal(0, Runner.ActiveCount);
+        var fresh = NewTransform("fresh");
+        fresh.TweenLocalMoveY(1f, 0.125f);
+        host.Step();
+        Assert.Equal(1f, fresh.LocalPosition.Y);
+    }
+
+    [Fact]
     public void TweenStartedFromACallbackStartsOnTheNextFrame()
     {
         var box = NewTransform();

@@ -14,7 +14,7 @@ internal sealed class LowPoly
     public Mesh Build(string name) => builder.Build(name);
 
     /// <summary>An axis-aligned box from <paramref name="min"/> to <paramref name="max"/>, optionally turned about y around its centre.</summary>
-    public LowPoly Box(Vector3 min, Vector3 max, Color color, float yawDegrees = 0f, bool bottom = false)
+    public LowPoly Box(Vector3 min, Vector3 max, Color color, float yawDegrees = 0f, bool bottom = false, bool top = true)
     {
         var c = (min + max) * 0.5f;
         var h = (max - min) * 0.5f;
@@ -22,7 +22,7 @@ internal sealed class LowPoly
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
-            if (!bottom && n.Y < -0.5f)
+            if ((!bottom && n.Y < -0.5f) || (!top && n.Y > 0.5f))
             {
                 continue;
             }
@@ -63,7 +63,7 @@ internal sealed class LowPoly
     }
 
     /// <summary>A prism of <paramref name="sides"/> sides (a cylinder when many) standing on <paramref name="baseCenter"/>.</summary>
-    public LowPoly Prism(Vector3 baseCenter, float radius, float height, int sides, Color color, float topRadius = -1f)
+    public LowPoly Prism(Vector3 baseCenter, float radius, float height, int sides, Color color, float topRadius = -1f, bool cap = true)
     {
         topRadius = topRadius < 0f ? radius : topRadius;
         for (var i = 0; i < sides; i++)
@@ -76,7 +76,7 @@ internal sealed class LowPoly
             var q1 = baseCenter + new Vector3(MathF.Cos(a1) * topRadius, height, MathF.Sin(a1) * topRadius);
             var inside = baseCenter + new Vector3(0f, height * 0.5f, 0f);
             Quad(p0, p1, q1, q0, color * (0.94f + (0.06f * (i % 2))), inside);
-            if (topRadius > 0f)
+            if (cap && topRadius > 0f)
             {
                 Triangle(baseCenter + new Vector3(0f, height, 0f), q1, q0, Shade(color, Vector3.UnitY), baseCenter);
             }
@@ -86,7 +86,7 @@ internal sealed class LowPoly
     }
 
     /// <summary>A cone of <paramref name="sides"/> sides, its base at <paramref name="baseCenter"/>, with a colour per side for a faceted look.</summary>
-    public LowPoly Cone(Vector3 baseCenter, float radius, float height, int sides, Color color, float twistDegrees = 0f)
+    public LowPoly Cone(Vector3 baseCenter, float radius, float height, int sides, Color color, float twistDegrees = 0f, bool underside = false)
     {
         var tip = baseCenter + new Vector3(0f, height, 0f);
         var twist = twistDegrees * (MathF.PI / 180f);
@@ -99,42 +99,43 @@ internal sealed class LowPoly
             var tint = 0.92f + (0.08f * (i % 2));
             var inside = baseCenter + new Vector3(0f, height * 0.3f, 0f);
             Triangle(p0, p1, tip, color * tint, inside);
-            Triangle(p1, p0, baseCenter, color * 0.7f, tip);
+            if (underside)
+            {
+                Triangle(p1, p0, baseCenter, color * 0.7f, tip);
+            }
         }
 
         return this;
     }
 
     /// <summary>A lumpy, flat-shaded boulder: a sphere of <paramref name="radii"/> pushed in and out by a fixed pattern.</summary>
-    public LowPoly Boulder(Vector3 center, Vector3 radii, Color color, int seed)
+    public LowPoly Boulder(Vector3 center, Vector3 radii, Color color, int seed, int slices = 7, int stacks = 5)
     {
-        const int Slices = 7;
-        const int Stacks = 5;
-        var points = new Vector3[(Stacks + 1) * Slices];
-        for (var s = 0; s <= Stacks; s++)
+        var points = new Vector3[(stacks + 1) * slices];
+        for (var s = 0; s <= stacks; s++)
         {
-            var phi = s * MathF.PI / Stacks;
-            for (var i = 0; i < Slices; i++)
+            var phi = s * MathF.PI / stacks;
+            for (var i = 0; i < slices; i++)
             {
-                var theta = (i + (s % 2 * 0.5f)) * MathF.Tau / Slices;
+                var theta = (i + (s % 2 * 0.5f)) * MathF.Tau / slices;
                 var bump = 0.82f + (0.3f * Hash(seed, s, i));
                 var dir = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                var p = dir * radii * (s == 0 || s == Stacks ? 1f : bump);
+                var p = dir * radii * (s == 0 || s == stacks ? 1f : bump);
 
                 // Flattened underneath so the rock sits on the ground.
                 p.Y = MathF.Max(p.Y, -radii.Y * 0.35f);
-                points[(s * Slices) + i] = center + p;
+                points[(s * slices) + i] = center + p;
             }
         }
 
-        for (var s = 0; s < Stacks; s++)
+        for (var s = 0; s < stacks; s++)
         {
-            for (var i = 0; i < Slices; i++)
+            for (var i = 0; i < slices; i++)
             {
-                var a = points[(s * Slices) + i];
-                var b = points[(s * Slices) + ((i + 1) % Slices)];
-                var c = points[((s + 1) * Slices) + ((i + 1) % Slices)];
-                var d = points[((s + 1) * Slices) + i];
+                var a = points[(s * slices) + i];
+                var b = points[(s * slices) + ((i + 1) % slices)];
+                var c = points[((s + 1) * slices) + ((i + 1) % slices)];
+                var d = points[((s + 1) * slices) + i];
                 var tint = 0.9f + (0.15f * Hash(seed + 7, s, i));
                 Triangle(a, c, b, color * tint, center);
                 Triangle(a, d, c, color * tint, center);
@@ -159,6 +160,16 @@ internal sealed class LowPoly
     /// <summary>A flat quad facing straight up (ground, boards).</summary>
     public LowPoly Floor(Vector3 min, Vector3 max, float y, Color color) =>
         Quad(new Vector3(min.X, y, min.Z), new Vector3(max.X, y, min.Z), new Vector3(max.X, y, max.Z), new Vector3(min.X, y, max.Z), color, new Vector3((min.X + max.X) * 0.5f, y - 1f, (min.Z + max.Z) * 0.5f));
+
+    /// <summary>A flat frame of <paramref name="width"/> inside the rectangle <paramref name="min"/>..<paramref name="max"/> (x and z) at height <paramref name="y"/>, facing up.</summary>
+    public LowPoly Rim(Vector3 min, Vector3 max, float y, float width, Color color)
+    {
+        Floor(new Vector3(min.X, 0f, min.Z), new Vector3(max.X, 0f, min.Z + width), y, color);
+        Floor(new Vector3(min.X, 0f, max.Z - width), new Vector3(max.X, 0f, max.Z), y, color);
+        Floor(new Vector3(min.X, 0f, min.Z + width), new Vector3(min.X + width, 0f, max.Z - width), y, color);
+        Floor(new Vector3(max.X - width, 0f, min.Z + width), new Vector3(max.X, 0f, max.Z - width), y, color);
+        return this;
+    }
 
     /// <summary>A flat triangle facing away from <paramref name="inside"/>.</summary>
     public LowPoly Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)

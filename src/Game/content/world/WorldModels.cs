@@ -22,9 +22,8 @@ internal static class WorldModels
     private static readonly Lazy<Mesh> sawmill = new(BuildSawmill);
     private static readonly Lazy<Mesh> kiln = new(BuildKiln);
     private static readonly Lazy<Mesh> openTile = new(() => BuildTile(Palette.Grass, Palette.GrassEdge, Palette.Soil, 0f, true));
-    private static readonly Lazy<Mesh> lockedTile = new(() => BuildTile(Palette.LockedGround, Palette.LockedEdge, Palette.Soil, -0.15f, false));
-    private static readonly Lazy<Mesh> hiddenTile = new(() => BuildTile(Palette.Fog, Palette.FogEdge, Palette.FogEdge, -0.6f, false));
-    private static readonly Lazy<Mesh> fence = new(BuildFence);
+    private static readonly Lazy<Mesh> lockedTile = new(() => BuildTile(Palette.LockedGround, Palette.Rope, Palette.Soil, -0.15f, false));
+    private static readonly Lazy<Mesh> hiddenTile = new(BuildHiddenTile);
     private static readonly Lazy<Mesh> signPost = new(BuildSignPost);
     private static readonly Lazy<Material> world = new(() => new Material(ShaderKind.Lit, Color.White, "World"));
     private static readonly Lazy<Material> houseBuilding = new(() => BuildingMaterial());
@@ -51,9 +50,6 @@ internal static class WorldModels
 
     public static Mesh HiddenTile => hiddenTile.Value;
 
-    /// <summary>Low posts and rope around a locked tile.</summary>
-    public static Mesh Fence => fence.Value;
-
     public static Mesh SignPost => signPost.Value;
 
     /// <summary>The shared material of every vertex-coloured model.</summary>
@@ -74,7 +70,7 @@ internal static class WorldModels
     private static Mesh BuildTree()
     {
         var m = new LowPoly();
-        m.Prism(Vector3.Zero, 0.22f, 1.5f, 6, Palette.Bark, 0.16f);
+        m.Prism(Vector3.Zero, 0.22f, 1.5f, 5, Palette.Bark, 0.16f, cap: false);
         m.Cone(new Vector3(0f, 1.0f, 0f), 1.35f, 1.7f, 7, Palette.LeafDark);
         m.Cone(new Vector3(0f, 1.9f, 0f), 1.1f, 1.5f, 7, Palette.Leaf, 20f);
         m.Cone(new Vector3(0f, 2.75f, 0f), 0.78f, 1.3f, 7, Palette.LeafLight, 40f);
@@ -84,8 +80,8 @@ internal static class WorldModels
     private static Mesh BuildRock(int seed)
     {
         var m = new LowPoly();
-        m.Boulder(new Vector3(0f, 0.55f, 0f), new Vector3(1.0f, 0.85f, 0.9f), Palette.Rock, seed);
-        m.Boulder(new Vector3(0.75f, 0.3f, -0.45f), new Vector3(0.45f, 0.4f, 0.4f), Palette.RockLight, seed + 11);
+        m.Boulder(new Vector3(0f, 0.55f, 0f), new Vector3(1.0f, 0.85f, 0.9f), Palette.Rock, seed, 5, 4);
+        m.Boulder(new Vector3(0.75f, 0.3f, -0.45f), new Vector3(0.45f, 0.4f, 0.4f), Palette.RockLight, seed + 11, 3, 2);
         return m.Build($"Rock {seed}");
     }
 
@@ -242,12 +238,13 @@ internal static class WorldModels
         const float Rim = 0.35f;
 
         // A slab with a slightly lower, darker rim so neighbouring tiles read as separate plots.
-        m.Box(new Vector3(-h, height - 1.2f, -h), new Vector3(h, height - 0.08f, h), side);
-        m.Box(new Vector3(-h, height - 0.08f, -h), new Vector3(h, height - 0.04f, h), edge);
-        m.Box(new Vector3(-h + Rim, height - 0.04f, -h + Rim), new Vector3(h - Rim, height, h - Rim), top);
+        // Each pixel is drawn once: the sides, the rim and the top do not overlap.
+        m.Box(new Vector3(-h, height - 1.2f, -h), new Vector3(h, height - 0.06f, h), side, top: false);
+        m.Rim(new Vector3(-h, 0f, -h), new Vector3(h, 0f, h), height - 0.06f, Rim, edge);
+        m.Floor(new Vector3(-h + Rim, 0f, -h + Rim), new Vector3(h - Rim, 0f, h - Rim), height, top);
         if (tufts)
         {
-            for (var i = 0; i < 14; i++)
+            for (var i = 0; i < 5; i++)
             {
                 var x = -h + 1f + ((TileSize - 2f) * Frac((i * 0.618034f) + 0.13f));
                 var z = -h + 1f + ((TileSize - 2f) * Frac((i * 0.381966f) + 0.57f));
@@ -258,35 +255,22 @@ internal static class WorldModels
         return m.Build("Ground tile");
     }
 
-    private static Mesh BuildFence()
-    {
-        var m = new LowPoly();
-        var h = (TileSize * 0.5f) - 0.6f;
-        for (var i = 0; i <= 6; i++)
-        {
-            var t = -h + (i * (2f * h / 6f));
-            foreach (var (x, z) in new[] { (t, -h), (t, h), (-h, t), (h, t) })
-            {
-                m.Box(new Vector3(x - 0.09f, -0.15f, z - 0.09f), new Vector3(x + 0.09f, 0.7f, z + 0.09f), Palette.Timber);
-            }
-        }
-
-        m.Box(new Vector3(-h, 0.45f, -h - 0.04f), new Vector3(h, 0.53f, -h + 0.04f), Palette.Rope);
-        m.Box(new Vector3(-h, 0.45f, h - 0.04f), new Vector3(h, 0.53f, h + 0.04f), Palette.Rope);
-        m.Box(new Vector3(-h - 0.04f, 0.45f, -h), new Vector3(-h + 0.04f, 0.53f, h), Palette.Rope);
-        m.Box(new Vector3(h - 0.04f, 0.45f, -h), new Vector3(h + 0.04f, 0.53f, h), Palette.Rope);
-        return m.Build("Fence");
-    }
-
     private static Mesh BuildSignPost()
     {
+        // A board on the ground, tilted towards the camera; the price is written on it.
         var m = new LowPoly();
-
-        // A board lying on two low stakes, tilted towards the camera; the price is written on it.
-        m.Box(new Vector3(-1.2f, -0.15f, -0.1f), new Vector3(-1.0f, 0.35f, 0.1f), Palette.Timber);
-        m.Box(new Vector3(1.0f, -0.15f, -0.1f), new Vector3(1.2f, 0.35f, 0.1f), Palette.Timber);
-        m.Box(new Vector3(-1.6f, 0.3f, -0.8f), new Vector3(1.6f, 0.42f, 0.8f), Palette.SignBoard);
+        m.Box(new Vector3(-1.6f, 0f, -0.8f), new Vector3(1.6f, 0.12f, 0.8f), Palette.SignBoard);
         return m.Build("Sign");
+    }
+
+    private static Mesh BuildHiddenTile()
+    {
+        // Land out of reach lies low in a flat mist: a top and a darker rim are all it needs.
+        var m = new LowPoly();
+        var h = TileSize * 0.5f;
+        m.Rim(new Vector3(-h, 0f, -h), new Vector3(h, 0f, h), -0.66f, 0.35f, Palette.FogEdge);
+        m.Floor(new Vector3(-h + 0.35f, 0f, -h + 0.35f), new Vector3(h - 0.35f, 0f, h - 0.35f), -0.6f, Palette.Fog);
+        return m.Build("Hidden tile");
     }
 
     private static float Frac(float x) => x - MathF.Floor(x);

@@ -36,7 +36,7 @@ internal static class WorldPrefabs
     {
         var root = Root("Tree", position, parent, yaw);
         var model = Child("Model", root.Transform);
-        Renderer(model, WorldModels.Tree, WorldModels.World);
+        Renderer(model, WorldModels.Tree, WorldModels.World, isStatic: true);
         var trunk = model.AddComponent<CapsuleCollider>();
         trunk.SetDimensions(0.3f, 2f, new Vector3(0f, 1f, 0f));
         var giver = root.AddComponent<WoodGiver>();
@@ -50,7 +50,7 @@ internal static class WorldPrefabs
     {
         var root = Root("Rock", position, parent, variant * 67f);
         var model = Child("Model", root.Transform);
-        Renderer(model, WorldModels.Rock(variant), WorldModels.World);
+        Renderer(model, WorldModels.Rock(variant), WorldModels.World, isStatic: true);
         var body = model.AddComponent<SphereCollider>();
         body.Radius = 0.8f;
         body.Center = new Vector3(0f, 0.5f, 0f);
@@ -78,7 +78,7 @@ internal static class WorldPrefabs
         var model = Child("Model", root.Transform);
         var view = Renderer(model, WorldModels.House, WorldModels.HouseInProgress);
         var props = Child("Props", root.Transform);
-        Renderer(props, WorldModels.HouseProps, WorldModels.World);
+        Renderer(props, WorldModels.HouseProps, WorldModels.World, isStatic: true);
         Solid(root.Transform, new Vector3(0f, 2.2f, 0f), new Vector3(5.4f, 4.4f, 4.6f));
         var trigger = Trigger(root.Transform, TakerTag, new Vector3(0f, 1f, 0f), new Vector3(8f, 2f, 7.4f));
 
@@ -103,7 +103,7 @@ internal static class WorldPrefabs
         var root = Root("Warehouse", position, parent, yaw);
         root.Tag = WarehouseTag;
         var model = Child("Model", root.Transform);
-        Renderer(model, WorldModels.Warehouse, WorldModels.World);
+        Renderer(model, WorldModels.Warehouse, WorldModels.World, isStatic: true);
         Solid(root.Transform, new Vector3(0f, 1.9f, 2.8f), new Vector3(6f, 3.6f, 0.4f));
         Solid(root.Transform, new Vector3(-2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
         Solid(root.Transform, new Vector3(2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
@@ -127,7 +127,7 @@ internal static class WorldPrefabs
         trigger.Size = new Vector3(4.6f, 2f, 4.6f);
         trigger.Center = new Vector3(0f, 1f, 0f);
         var model = Child("Model", root.Transform);
-        Renderer(model, WorldModels.Exchanger(output), WorldModels.World);
+        Renderer(model, WorldModels.Exchanger(output), WorldModels.World, isStatic: true);
         Solid(root.Transform, new Vector3(0f, 1f, 0f), new Vector3(2.8f, 2f, 2.4f));
 
         var fxObject = Child("Exchange effect", root.Transform);
@@ -164,18 +164,17 @@ internal static class WorldPrefabs
 
         var locked = Child("Locked", ground.Transform);
         Renderer(locked, WorldModels.LockedTile, WorldModels.World, isStatic: true);
-        var fence = Child("Fence", locked.Transform);
-        Renderer(fence, WorldModels.Fence, WorldModels.World, isStatic: true);
         var sign = Child("Price sign", locked.Transform);
         sign.Transform.LocalPosition = new Vector3(0f, 0.05f, -1f);
         var (signFace, priceLabel) = PriceSign(sign.Transform);
 
         var displayed = Child("Displayed", ground.Transform);
         var land = Child("Land", displayed.Transform);
-        Renderer(land, WorldModels.OpenTile, WorldModels.World);
+        Renderer(land, WorldModels.OpenTile, WorldModels.World, isStatic: true);
 
-        // The floor everyone walks on, and the volume a character touches from the open land next to it.
-        Solid(ground.Transform, new Vector3(0f, -0.6f, 0f), new Vector3(WorldModels.TileSize, 1.2f, WorldModels.TileSize));
+        // The floor of open land, and the volume a character touches from the open land next to it
+        // (kept in every state: the level's neighbour reveal casts its rays at it).
+        Solid(displayed.Transform, new Vector3(0f, -0.6f, 0f), new Vector3(WorldModels.TileSize, 1.2f, WorldModels.TileSize));
         Trigger(ground.Transform, GroundTag, new Vector3(0f, 0.5f, 0f), new Vector3(WorldModels.TileSize + 3f, 1f, WorldModels.TileSize + 3f));
 
         var block = ground.AddComponent<GroundBlock>();
@@ -210,13 +209,12 @@ internal static class WorldPrefabs
     private static void GiverPanel(ResourceGiver giver, float height)
     {
         var canvas = PanelKit.WorldCanvas("Panel", giver.Transform, new Vector2(150f, 46f), height);
+        PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
+        var bar = PanelKit.Bar(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(134f, 30f), Vector2.Zero, PanelKit.StockFill);
+        var text = PanelKit.Label(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(134f, 34f), Vector2.Zero, 26f);
 
-        // Everything sits in the recovery group: a full giver shows no panel at all.
-        var group = UIFactory.CreateStretched("Stock", canvas.Transform);
-        PanelKit.Backplate(group.Transform, PanelKit.Backdrop);
-        var bar = PanelKit.Bar(group.Transform, new Vector2(0.5f, 0.5f), new Vector2(134f, 30f), Vector2.Zero, PanelKit.StockFill);
-        var text = PanelKit.Label(group.Transform, new Vector2(0.5f, 0.5f), new Vector2(134f, 34f), Vector2.Zero, 26f);
-        giver.AuthorPanel(canvas, bar, text, group.GameObject);
+        // The whole panel is the recovery sign: a full giver shows none, so a grove of full trees costs no interface.
+        giver.AuthorPanel(canvas, bar, text, canvas.GameObject);
     }
 
     private static void HousePanel(Transform house)
