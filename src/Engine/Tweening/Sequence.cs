@@ -1,11 +1,11 @@
 namespace Brindlecote.Engine.Tweening;
 
 /// <summary>
-/// A handle to a sequence: tweens and callbacks placed on one timeline, which starts on the runner's first update
-/// after the sequence was created. Fill it in the frame it is created. The sequence owns the tweens
-/// added to it: they advance, end and are killed with it, and each takes its start values when the
-/// timeline reaches it. The sequence lasts until the latest end of its tweens (and appended
-/// intervals). Stale and default handles ignore every call.
+/// A handle to a sequence: tweens and callbacks placed on one timeline, which starts on the runner's
+/// first update after the sequence was created. Fill it in the frame it is created. The sequence
+/// owns the tweens added to it: they advance, end and are killed with it, and each takes its start
+/// values when the timeline reaches it. The sequence lasts until the latest end of its tweens (and
+/// appended intervals). Stale and default handles ignore every call.
 /// </summary>
 public readonly struct Sequence
 {
