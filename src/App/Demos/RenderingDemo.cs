@@ -30,7 +30,7 @@ internal sealed class RenderingDemo : IDemo
         for (var i = 0; i < cuts.Length; i++)
         {
             var house = scene.CreateObject("House");
-            house.Transform.Position = new Vector3(-7.5f + (i * 5f), 0f, 8f);
+            house.Transform.Position = new Vector3(-7.5f + (i * 5f), 0.02f, 8f);
             var walls = new Material(ShaderKind.Lit, Color.FromHex("#E8D9B5"), "Walls");
             var tiles = new Material(ShaderKind.Lit, Color.FromHex("#B5553C"), "Roof");
             walls.SetFloat("CutoffHeight", cuts[i]);

@@ -74,7 +74,12 @@ internal static class WindowRunner
             $"Frames: {times.Count} ({warmup} warm-up left out); mean {times.Mean(warmup):0.00} ms, median {times.Percentile(0.5, warmup):0.00} ms, 95th percentile {times.Percentile(0.95, warmup):0.00} ms, worst {times.Percentile(1.0, warmup):0.00} ms; within 16.7 ms: {times.ShareWithin(16.7, warmup) * 100:0.0}%."));
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Per frame on average: update {times.MeanUpdateMs:0.00} ms, draw submission {times.MeanSubmitMs:0.00} ms, present {times.MeanPresentMs:0.00} ms."));
+            $"Per frame on average: update {times.MeanUpdateMs:0.00} ms, draw submission {times.MeanSubmitMs:0.00} ms, present {times.MeanPresentMs:0.00} ms; {times.SteadyBytesPerFrame:0} bytes allocated per frame in steady state."));
+        if (times.CpuMsPerFrame is { } cpu)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Processor time per frame, all threads: {cpu:0.00} ms."));
+        }
+
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Last frame: {stats.DrawCalls} draw calls, {stats.BatchesDrawn} static batches, {stats.RenderersDrawn} single renderers, {stats.Culled} culled, {stats.Vertices} vertices."));

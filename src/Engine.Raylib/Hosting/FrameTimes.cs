@@ -4,6 +4,7 @@ namespace Brindlecote.Engine.Raylib.Hosting;
 public sealed class FrameTimes
 {
     private readonly List<double> milliseconds = [];
+    private readonly List<long> allocatedAt = [];
     private double updateSeconds;
     private double submitSeconds;
     private double presentSeconds;
@@ -22,7 +23,41 @@ public sealed class FrameTimes
     /// <summary>Mean milliseconds per frame spent presenting (with a software driver this is where pixels are drawn).</summary>
     public double MeanPresentMs => Count == 0 ? 0 : presentSeconds * 1000.0 / Count;
 
-    internal void Add(double ms) => milliseconds.Add(ms);
+    /// <summary>Managed bytes allocated per frame on the main thread, averaged over the second half of the run (steady state).</summary>
+    public double SteadyBytesPerFrame => allocatedAt.Count < 4 ? 0 : (double)(allocatedAt[^1] - allocatedAt[allocatedAt.Count / 2]) / (allocatedAt.Count - 1 - (allocatedAt.Count / 2));
+
+    /// <summary>Frames run before the processor time is first read.</summary>
+    public const int CpuWarmupFrames = 30;
+
+    private TimeSpan cpuAtMark;
+    private int frameAtMark = -1;
+
+    /// <summary>
+    /// Processor time of the whole process (every thread, the software rasteriser's too) per frame
+    /// after the first <see cref="CpuWarmupFrames"/>, in milliseconds: the work a frame takes,
+    /// whatever else the machine is busy with. Null for shorter runs.
+    /// </summary>
+    public double? CpuMsPerFrame { get; private set; }
+
+    internal void MarkCpu(TimeSpan cpu, int frame)
+    {
+        cpuAtMark = cpu;
+        frameAtMark = frame;
+    }
+
+    internal void EndCpu(TimeSpan cpu, int frame)
+    {
+        if (frameAtMark >= 0 && frame > frameAtMark)
+        {
+            CpuMsPerFrame = (cpu - cpuAtMark).TotalMilliseconds / (frame - frameAtMark);
+        }
+    }
+
+    internal void Add(double ms, long allocatedSoFar)
+    {
+        milliseconds.Add(ms);
+        allocatedAt.Add(allocatedSoFar);
+    }
 
     internal void AddStages(double update, double submit, double present)
     {

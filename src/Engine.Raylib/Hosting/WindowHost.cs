@@ -93,7 +93,12 @@ public sealed class WindowHost : IDisposable
             }
 
             scene.EndFrame();
-            FrameTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            if (frame == FrameTimes.CpuWarmupFrames)
+            {
+                FrameTimes.MarkCpu(Process.GetCurrentProcess().TotalProcessorTime, frame);
+            }
+
+            FrameTimes.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, GC.GetAllocatedBytesForCurrentThread());
             if (lastFrame)
             {
                 break;
@@ -104,6 +109,8 @@ public sealed class WindowHost : IDisposable
                 WaitUntil(clock, start + (1.0 / TargetRate(scene)));
             }
         }
+
+        FrameTimes.EndCpu(Process.GetCurrentProcess().TotalProcessorTime, frame);
 
         // Closed before the frame count: the screenshot is still of the last frame shown.
         if (options.ScreenshotPath is { } closingPath && (options.Frames is null || frame < options.Frames) && !WriteScreenshot(closingPath))

@@ -22,6 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader = new();
     private readonly List<IRenderOverlay> overlays = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
+    private readonly List<MeshRenderer> cutOff = [];
     private readonly RenderContext context;
     private readonly ParticleDrawer particles;
     private readonly Texture2D white;
@@ -101,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var cameraPosition = camera.Transform.Position;
             transparent.Clear();
+            cutOff.Clear();
             foreach (var r in registry.Renderers)
             {
                 if (r.IsBatched || r.Mesh is not { } mesh || r.SharedMaterial is not { } mat)
@@ -122,7 +124,27 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                DrawRenderer(r, mesh, mat);
+                if (mat.HasCutoff)
+                {
+                    cutOff.Add(r);
+                    continue;
+                }
+
+                Draw(mesh, mat, RaylibSpace.ModelMatrix(r.Transform.LocalToWorld), float.MaxValue);
+            }
+
+            if (cutOff.Count > 0)
+            {
+                // A cut model is open at the top: its inside must show, so both sides are drawn.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                foreach (var r in cutOff)
+                {
+                    DrawRenderer(r, r.Mesh!, r.SharedMaterial!);
+                }
+
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
             }
 
             if (transparent.Count > 0)
@@ -179,21 +201,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
     }
 
+    /// <summary>Draws one renderer alone; with a "CutoffHeight" nothing above that height over the renderer's origin shows.</summary>
     private void DrawRenderer(MeshRenderer r, Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat)
     {
         var transform = r.Transform;
-        if (!mat.HasCutoff)
-        {
-            Draw(mesh, mat, RaylibSpace.ModelMatrix(transform.LocalToWorld), float.MaxValue);
-            return;
-        }
-
-        // A cut model is open at the top: its inside must show, so both sides are drawn.
-        var cutoffY = transform.Position.Y + mat.GetFloat(EngineMaterial.CutoffHeightId);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        var cutoffY = mat.HasCutoff ? transform.Position.Y + mat.GetFloat(EngineMaterial.CutoffHeightId) : float.MaxValue;
         Draw(mesh, mat, RaylibSpace.ModelMatrix(transform.LocalToWorld), cutoffY);
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void Draw(Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat, Matrix4x4 model, float cutoffY)
