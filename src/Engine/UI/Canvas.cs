@@ -18,6 +18,7 @@ public sealed class Canvas : Component
 {
     private int sortingOrder;
 
+    /// <summary>Over the window (laid out by the scaler) or as a panel in the 3D world.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera a world canvas faces and is seen through; null: the scene's main camera.</summary>
