@@ -160,3 +160,44 @@ public sealed class NavMeshPathCornersBenchmark : NavMeshPathBenchmark
 
     protected override void Keep() => Path.GetCorners();
 }
+
+/// <summary>Paths to trees on the far side, as workers ask for them: the target is the trunk's centre, off the mesh.</summary>
+public sealed class NavMeshPathToTreeBenchmark : Benchmark
+{
+    private readonly List<(Vector3 From, Vector3 To)> pairs = [];
+    private readonly NavMeshPath path = new();
+    private NavMesh mesh = null!;
+    private int next;
+
+    public override string Name => "navigation: path across a 200 x 200 level to a tree's centre";
+
+    public override string Unit => "query";
+
+    public override int WarmupIterations => 5_000;
+
+    public override int MeasuredIterations => 2_000;
+
+    public override double BudgetMicroseconds => 100;
+
+    public override void Setup()
+    {
+        var input = NavigationLevel.Create();
+        mesh = NavMeshBuilder.Build(input);
+        var trees = input.Obstacles.Where(o => o.Footprint.Length == 1 && o.Footprint[0].X > 160).Select(o => new Vector3(o.Footprint[0].X, 0, o.Footprint[0].Y)).ToList();
+        var random = new Random(5);
+        while (pairs.Count < 256)
+        {
+            var from = new Vector3(5 + (35 * random.NextSingle()), 0, 5 + (190 * random.NextSingle()));
+            if (mesh.SamplePosition(from, 0.01f, out _))
+            {
+                pairs.Add((from, trees[random.Next(trees.Count)]));
+            }
+        }
+    }
+
+    public override void Iterate()
+    {
+        var (from, to) = pairs[next++ & 255];
+        mesh.CalculatePath(from, to, path);
+    }
+}
