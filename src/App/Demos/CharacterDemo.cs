@@ -2,6 +2,7 @@ using System.Numerics;
 using Brindlecote.App.Scenes;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Rendering;
+using Brindlecote.Idler;
 using Brindlecote.Idler.Content;
 
 namespace Brindlecote.App.Demos;
@@ -32,8 +33,18 @@ internal sealed class CharacterDemo : IDemo
             ("BuildingWall", rig => rig.Hammer),
         ];
         CharacterPalette[] palettes = [CharacterPalette.Player, CharacterPalette.Logger, CharacterPalette.Miner];
+        var icons = ResourceIcons.CreateSettings();
+        ResourceType[] trades = [ResourceType.Coins, ResourceType.Wood, ResourceType.Stone];
         for (var row = 0; row < palettes.Length; row++)
         {
+            // A floating marker of what each kind of character is about.
+            var marker = scene.CreateObject($"Marker {row}");
+            marker.Transform.Position = new Vector3(-6.6f, 1.2f, row * 2.4f);
+            var sprite = marker.AddComponent<SpriteRenderer>();
+            sprite.Sprite = icons.GetResourceIcon(trades[row]);
+            sprite.PixelsPerUnit = sprite.Sprite is null ? 100f : sprite.Sprite.Width / 0.9f;
+            sprite.FaceCamera = true;
+
             for (var column = 0; column < poses.Length; column++)
             {
                 var character = scene.CreateObject($"Character {row},{column}");

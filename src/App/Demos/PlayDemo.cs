@@ -84,7 +84,8 @@ internal sealed class PlayDemo : IDemo
         land.House(camp, new Vector3(3.2f, 0f, 3.6f), [new(ResourceType.Planks, 4)], new ResourceUnit(ResourceType.Coins, 30));
 
         var depot = land.Chunk(1, 0, GroundState.Locked, 15);
-        land.Warehouse(depot, new Vector3(1f, 0f, 2.6f), [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100), new(ResourceType.Planks, 0, 0, 50), new(ResourceType.Brick, 0, 0, 50)]);
+        // Raw materials only, so a deposit never swallows the Planks and Brick a house is waiting for.
+        land.Warehouse(depot, new Vector3(1f, 0f, 2.6f), [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)]);
         land.Exchanger(depot, new Vector3(-2.6f, 0f, -3f), ResourceType.Stone, 2, ResourceType.Brick, 1);
         land.Rock(depot, new Vector3(3.4f, 0f, -3.6f), variant: 2);
 

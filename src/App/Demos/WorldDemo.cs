@@ -75,9 +75,11 @@ internal sealed class WorldDemo : IDemo
             WorldPrefabs.House(new Vector3(3.2f, 0f, -1.2f), [new(ResourceType.Brick, 4)], new(ResourceType.Coins, 20), builtItems, convertsToWarehouse: true, catalogue: [new(ResourceType.Wood, 24, 0, 100), new(ResourceType.Stone, 60, 0, 100)]),
             rig,
             icons);
-        done.Take(new ResourceUnit(ResourceType.Planks, 4));
+        // Built houses come back as a saved game brings them: completed, paying nobody, the second
+        // one turning into the warehouse it carries.
         converted.GetComponentInChildren<UIWarehouseCanvas>(includeInactive: true)!.Construct(rig, icons);
-        converted.Take(new ResourceUnit(ResourceType.Brick, 4));
+        done.Deserialize(Completed(ResourceType.Planks));
+        converted.Deserialize(Completed(ResourceType.Brick));
 
         director.Cast(falling, rising, fresh, buying.TerraBlock!);
     }
@@ -114,6 +116,9 @@ internal sealed class WorldDemo : IDemo
         house.Construct(rig, icons);
         return house;
     }
+
+    private static House.Serializable Completed(ResourceType need) =>
+        new() { status = ConstructionStatus.Completed, progress = 1f, currentRequiredResources = [new(need, 0)] };
 
     private static ClampResourceUnit[] Catalogue() =>
     [

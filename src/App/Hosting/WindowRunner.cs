@@ -35,6 +35,8 @@ internal static class WindowRunner
             return Program.Failed;
         }
 
+        host.Renderer.AddOverlay(new SpriteOverlay());
+
         using var canvases = new CanvasDrawer(host.Renderer.Textures);
         host.Renderer.AddOverlay(canvases);
 
