@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brindlecote.Engine.Diagnostics;
 
 namespace Brindlecote.Engine.Navigation;
@@ -16,13 +17,15 @@ namespace Brindlecote.Engine.Navigation;
 /// <para>
 /// Round shapes are widened by a circumscribed octagon (or 16-/32-gon for large radii), so the mesh
 /// never comes closer to an obstacle than the agent radius. Baking is pure data work and safe to run
-/// on any thread.
+/// on any thread. Its loops are compiled fully optimised from the first call, since a bake runs
+/// too rarely for the tiered JIT to get to them.
 /// </para>
 /// </summary>
 public static class NavMeshBuilder
 {
     private const double Nudge = 1e-4;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavMesh Build(NavMeshBuildInput input, NavMeshBuildSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -146,6 +149,7 @@ public static class NavMeshBuilder
     /// under a higher surface or between surfaces of one plane are dropped, pieces between connected
     /// surfaces of different planes become segments, and pieces with nothing walkable beyond them are ledges.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectSurfaceEdges(List<Surface> surfaces, BucketGrid grid, float maxClimb, List<double[]> constraints, List<(double, double, double, double)> ledges)
     {
         var cuts = new List<double>();
@@ -235,6 +239,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Joins ledge pieces that continue each other in a straight line, so a long edge is widened once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<(double Ax, double Az, double Bx, double Bz)> MergeCollinear(List<(double Ax, double Az, double Bx, double Bz)> pieces)
     {
         var byStart = new Dictionary<(long, long), int>();
@@ -293,6 +298,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Whether an obstacle reaches into the band between a step's height and the agent's height above the ground under it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Blocks(NavMeshBuildInput.Obstacle obstacle, List<Surface> surfaces, BucketGrid grid, NavMeshBuildSettings settings)
     {
         if (float.IsNegativeInfinity(obstacle.Bottom) && float.IsPositiveInfinity(obstacle.Top))
@@ -346,6 +352,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Gives each triangle the surface it is walkable on, or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] Classify(ConstrainedTriangulation cdt, List<Surface> surfaces, BucketGrid surfaceGrid, List<Blocker> blockers, BucketGrid blockerGrid)
     {
         var count = cdt.TriangleCount;
@@ -429,6 +436,7 @@ public static class NavMeshBuilder
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Area(ConstrainedTriangulation cdt, int t)
     {
         int a = cdt.Vertex(t, 0), b = cdt.Vertex(t, 1), c = cdt.Vertex(t, 2);
@@ -436,6 +444,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Merges walkable triangles of one plane into convex polygons (longest shared edges first) and builds the mesh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static NavMesh Assemble(ConstrainedTriangulation cdt, int[] triangleSurface, List<Surface> surfaces, NavMeshBuildSettings settings, int maxVertices)
     {
         var count = cdt.TriangleCount;
@@ -530,6 +539,7 @@ public static class NavMeshBuilder
         return new NavMesh(settings, [.. vx], [.. vz], [.. first], [.. polyVertices], [.. planes]) { DroppedSegments = cdt.DroppedSegments };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Find(int[] owner, int t)
     {
         while (owner[t] != t)
@@ -542,6 +552,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Joins polygon p (holding edge x→y) and q (holding y→x) when the result stays convex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryMerge(ConstrainedTriangulation cdt, List<int> p, List<int> q, int x, int y, List<int> result)
     {
         var i = p.IndexOf(x);
@@ -584,6 +595,7 @@ public static class NavMeshBuilder
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AssignPlaneClasses(List<Surface> surfaces)
     {
         var next = 0;
@@ -622,6 +634,7 @@ public static class NavMeshBuilder
         public double MaxZ;
         public int PlaneClass;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Surface? Create(Vector3[] outline)
         {
             // Newell's normal gives the plane of a (nearly) planar outline of any winding.
@@ -676,6 +689,7 @@ public static class NavMeshBuilder
         public bool Overlaps(double minX, double minZ, double maxX, double maxZ) =>
             MaxX >= minX && MinX <= maxX && MaxZ >= minZ && MinZ <= maxZ;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Contains(double x, double z)
         {
             if (x < MinX || x > MaxX || z < MinZ || z > MaxZ)
@@ -696,6 +710,7 @@ public static class NavMeshBuilder
         }
 
         /// <summary>Adds the parameters along a→b where this outline's edges cross it or its corners lie on it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void CollectCuts(double ax, double az, double bx, double bz, List<double> cuts)
         {
             if (!Overlaps(System.Math.Min(ax, bx) - 1e-6, System.Math.Min(az, bz) - 1e-6, System.Math.Max(ax, bx) + 1e-6, System.Math.Max(az, bz) + 1e-6))
@@ -752,6 +767,7 @@ public static class NavMeshBuilder
         public double MaxZ;
 
         /// <summary>The convex hull of the points widened by a circumscribed polygon of the given radius.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Blocker Widen(double[] xs, double[] zs, double radius)
         {
             var sides = radius <= 1.2 ? 8 : radius <= 5 ? 16 : 32;
@@ -790,6 +806,7 @@ public static class NavMeshBuilder
             return b;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Contains(double x, double z)
         {
             if (x <= MinX || x >= MaxX || z <= MinZ || z >= MaxZ || Loop.Length < 6)
@@ -811,6 +828,7 @@ public static class NavMeshBuilder
             return true;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static List<(double X, double Z)> ConvexHull(List<(double X, double Z)> points)
         {
             points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Z.CompareTo(b.Z));
@@ -864,6 +882,7 @@ public static class NavMeshBuilder
             marks = new int[System.Math.Max(1, itemCount)];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(int item, double x0, double z0, double x1, double z1)
         {
             Range(x0, z0, x1, z1, out var cx0, out var cz0, out var cx1, out var cz1);
@@ -877,6 +896,7 @@ public static class NavMeshBuilder
         }
 
         /// <summary>Every item whose cells meet the box, each once.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Query(double x0, double z0, double x1, double z1, List<int> results)
         {
             results.Clear();
@@ -904,6 +924,7 @@ public static class NavMeshBuilder
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Range(double x0, double z0, double x1, double z1, out int cx0, out int cz0, out int cx1, out int cz1)
         {
             cx0 = System.Math.Clamp((int)System.Math.Floor((x0 - minX) * inverseCell), 0, width - 1);

@@ -23,7 +23,10 @@ public sealed class Image : Graphic
     /// <summary>Radial fills run clockwise when set.</summary>
     public bool FillClockwise { get; set; } = true;
 
-    /// <summary>The drawn fraction for <see cref="ImageType.Filled"/>, clamped to [0, 1].</summary>
+    /// <summary>
+    /// The drawn fraction for <see cref="ImageType.Filled"/>, clamped to [0, 1]. A horizontal or
+    /// vertical fill of a sprite with borders draws the filled part sliced, so a bar keeps its ends.
+    /// </summary>
     public float FillAmount
     {
         get => fillAmount;

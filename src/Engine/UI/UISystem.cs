@@ -452,6 +452,14 @@ public sealed class UISystem : SceneSystem
             case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
                 builder.AddSliced(sprite, uv, color, image.PixelsPerUnitMultiplier);
                 break;
+            case ImageType.Filled when sprite is not null && sprite.Border != Vector4.Zero && image.FillMethod != FillMethod.Radial360:
+                // A bar of a bordered sprite keeps its rounded ends: the filled part is drawn sliced.
+                if (image.FillAmount > 0f)
+                {
+                    builder.AddSliced(sprite, uv, color, image.PixelsPerUnitMultiplier, FilledPart(rect, image));
+                }
+
+                break;
             case ImageType.Filled:
                 builder.AddFilled(sprite, uv, color, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount);
                 break;
@@ -459,6 +467,19 @@ public sealed class UISystem : SceneSystem
                 builder.AddQuad(sprite, rect, uv, color);
                 break;
         }
+    }
+
+    private static UIRect FilledPart(in UIRect rect, Image image)
+    {
+        var amount = image.FillAmount;
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            var w = rect.Width * amount;
+            return new UIRect(image.FillOrigin == 1 ? rect.XMax - w : rect.XMin, rect.YMin, w, rect.Height);
+        }
+
+        var h = rect.Height * amount;
+        return new UIRect(rect.XMin, image.FillOrigin == 1 ? rect.YMax - h : rect.YMin, rect.Width, h);
     }
 
     private static UIRect FitAspect(in UIRect rect, float aspect)
