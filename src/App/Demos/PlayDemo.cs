@@ -40,6 +40,11 @@ internal sealed class PlayDemo : IDemo
         SceneKit.AddDaylight(scene);
         var icons = ResourceIcons.CreateSettings();
         var rig = WorldPrefabs.CameraRig(Vector3.Zero);
+
+        // The view keeps its heading while the character turns to its work.
+        rig.LockXRotation = true;
+        rig.LockYRotation = true;
+        rig.LockZRotation = true;
         scene.Add(rig.GameObject);
         var fx = new Effects(scene, icons);
 
