@@ -134,7 +134,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         for (var i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && !canvas.IsNested)
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.CommandCount > 0)
             {
                 worldOrder.Add(i);
                 worldDistance.Add(Vector3.DistanceSquared(canvas.Transform.Position, cameraPosition));
@@ -163,13 +163,10 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         {
             var canvas = ui.Canvases[index];
             var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
-            for (var i = 0; i < commands.Length; i++)
+            var end = System.Math.Min(commands.Length, canvas.FirstCommand + canvas.CommandCount);
+            for (var i = canvas.FirstCommand; i < end; i++)
             {
                 ref readonly var command = ref commands[i];
-                if (command.Canvas != canvas)
-                {
-                    continue;
-                }
 
                 if (command.Kind == UIDrawKind.Triangles)
                 {
