@@ -82,9 +82,9 @@ internal sealed class PlayDemo : IDemo
         var camp = land.Chunk(0, 0, GroundState.Displayed, 0);
         land.Tree(camp, new Vector3(-4.2f, 0f, -1.4f));
         land.Tree(camp, new Vector3(-1.8f, 0f, -4.4f), yaw: 40f);
-        land.Tree(camp, new Vector3(-4.6f, 0f, -4.6f), yaw: 110f);
+        land.Tree(camp, new Vector3(-4f, 0f, -4f), yaw: 110f);
         land.Rock(camp, new Vector3(2.4f, 0f, -3.6f));
-        land.Rock(camp, new Vector3(4.6f, 0f, -1.2f), variant: 1);
+        land.Rock(camp, new Vector3(4f, 0f, -1.2f), variant: 1);
         land.Exchanger(camp, new Vector3(-3.4f, 0f, 3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1);
         land.House(camp, new Vector3(3.2f, 0f, 3.6f), [new(ResourceType.Planks, 4)], new ResourceUnit(ResourceType.Coins, 30));
 

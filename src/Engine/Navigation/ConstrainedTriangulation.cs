@@ -127,6 +127,11 @@ internal sealed class ConstrainedTriangulation
                 InsertSegmentPiece(a, b);
             }
         }
+
+        if (pending.Count > 0)
+        {
+            DroppedSegments++;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

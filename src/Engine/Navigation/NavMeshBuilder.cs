@@ -71,28 +71,7 @@ public static class NavMeshBuilder
         var ledges = new List<(double Ax, double Az, double Bx, double Bz)>();
         CollectSurfaceEdges(surfaces, surfaceGrid, settings.MaxClimb, constraints, ledges);
 
-        var blockers = new List<Blocker>();
-        foreach (var (ax, az, bx, bz) in MergeCollinear(ledges))
-        {
-            blockers.Add(Blocker.Widen([ax, bx], [az, bz], settings.AgentRadius));
-        }
-
-        foreach (var obstacle in input.Obstacles)
-        {
-            if (Blocks(obstacle, surfaces, surfaceGrid, settings))
-            {
-                var xs = new double[obstacle.Footprint.Length];
-                var zs = new double[obstacle.Footprint.Length];
-                for (var i = 0; i < xs.Length; i++)
-                {
-                    xs[i] = obstacle.Footprint[i].X;
-                    zs[i] = obstacle.Footprint[i].Y;
-                }
-
-                blockers.Add(Blocker.Widen(xs, zs, obstacle.Radius + settings.AgentRadius));
-            }
-        }
-
+        var blockers = CollectBlockers(input, ledges, surfaces, surfaceGrid, settings);
         var blockerGrid = new BucketGrid(minX - pad, minZ - pad, maxX + pad, maxZ + pad, blockers.Count);
         for (var i = 0; i < blockers.Count; i++)
         {
@@ -104,37 +83,7 @@ public static class NavMeshBuilder
             }
         }
 
-        // The triangulation's box must hold every point, also of widened shapes reaching past the ground.
-        double boxMinX = minX - pad, boxMinZ = minZ - pad, boxMaxX = maxX + pad, boxMaxZ = maxZ + pad;
-        foreach (var loop in constraints)
-        {
-            for (var i = 0; i < loop.Length; i += 2)
-            {
-                boxMinX = System.Math.Min(boxMinX, loop[i]);
-                boxMaxX = System.Math.Max(boxMaxX, loop[i]);
-                boxMinZ = System.Math.Min(boxMinZ, loop[i + 1]);
-                boxMaxZ = System.Math.Max(boxMaxZ, loop[i + 1]);
-            }
-        }
-
-        var cdt = new ConstrainedTriangulation(boxMinX, boxMinZ, boxMaxX, boxMaxZ);
-        var ids = new List<int>();
-        foreach (var loop in constraints)
-        {
-            ids.Clear();
-            for (var i = 0; i < loop.Length; i += 2)
-            {
-                ids.Add(cdt.InsertPoint(loop[i], loop[i + 1]));
-            }
-
-            var closed = loop.Length > 4;
-            var count = closed ? ids.Count : ids.Count - 1;
-            for (var i = 0; i < count; i++)
-            {
-                cdt.InsertSegment(ids[i], ids[(i + 1) % ids.Count]);
-            }
-        }
-
+        var cdt = Triangulate(constraints, minX - pad, minZ - pad, maxX + pad, maxZ + pad);
         if (cdt.DroppedSegments > 0)
         {
             Log.Warning($"Navigation bake: {cdt.DroppedSegments} outline pieces could not be inserted; the mesh may leak there.");
@@ -142,6 +91,74 @@ public static class NavMeshBuilder
 
         var triangleSurface = Classify(cdt, surfaces, surfaceGrid, blockers, blockerGrid);
         return Assemble(cdt, triangleSurface, surfaces, settings, maxVertices);
+    }
+
+    /// <summary>The regions the agent's centre may not enter: ledges and blocking obstacles, widened by the agent radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<Blocker> CollectBlockers(NavMeshBuildInput input, List<(double Ax, double Az, double Bx, double Bz)> ledges, List<Surface> surfaces, BucketGrid surfaceGrid, NavMeshBuildSettings settings)
+    {
+        var blockers = new List<Blocker>();
+        foreach (var (ax, az, bx, bz) in MergeCollinear(ledges))
+        {
+            blockers.Add(Blocker.Widen([ax, bx], [az, bz], settings.AgentRadius));
+        }
+
+        var nearby = new List<int>();
+        foreach (var obstacle in input.Obstacles)
+        {
+            if (!Blocks(obstacle, surfaces, surfaceGrid, settings, nearby))
+            {
+                continue;
+            }
+
+            var xs = new double[obstacle.Footprint.Length];
+            var zs = new double[obstacle.Footprint.Length];
+            for (var i = 0; i < xs.Length; i++)
+            {
+                xs[i] = obstacle.Footprint[i].X;
+                zs[i] = obstacle.Footprint[i].Y;
+            }
+
+            blockers.Add(Blocker.Widen(xs, zs, obstacle.Radius + settings.AgentRadius));
+        }
+
+        return blockers;
+    }
+
+    /// <summary>Inserts every outline (flat x, z pairs; loops when longer than one segment) into a new triangulation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static ConstrainedTriangulation Triangulate(List<double[]> outlines, double minX, double minZ, double maxX, double maxZ)
+    {
+        // The box must hold every point, also of widened shapes reaching past the ground.
+        foreach (var outline in outlines)
+        {
+            for (var i = 0; i < outline.Length; i += 2)
+            {
+                minX = System.Math.Min(minX, outline[i]);
+                maxX = System.Math.Max(maxX, outline[i]);
+                minZ = System.Math.Min(minZ, outline[i + 1]);
+                maxZ = System.Math.Max(maxZ, outline[i + 1]);
+            }
+        }
+
+        var cdt = new ConstrainedTriangulation(minX, minZ, maxX, maxZ);
+        var ids = new List<int>();
+        foreach (var outline in outlines)
+        {
+            ids.Clear();
+            for (var i = 0; i < outline.Length; i += 2)
+            {
+                ids.Add(cdt.InsertPoint(outline[i], outline[i + 1]));
+            }
+
+            var segments = outline.Length > 4 ? ids.Count : ids.Count - 1;
+            for (var i = 0; i < segments; i++)
+            {
+                cdt.InsertSegment(ids[i], ids[(i + 1) % ids.Count]);
+            }
+        }
+
+        return cdt;
     }
 
     /// <summary>
@@ -299,7 +316,7 @@ public static class NavMeshBuilder
 
     /// <summary>Whether an obstacle reaches into the band between a step's height and the agent's height above the ground under it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool Blocks(NavMeshBuildInput.Obstacle obstacle, List<Surface> surfaces, BucketGrid grid, NavMeshBuildSettings settings)
+    private static bool Blocks(NavMeshBuildInput.Obstacle obstacle, List<Surface> surfaces, BucketGrid grid, NavMeshBuildSettings settings, List<int> nearby)
     {
         if (float.IsNegativeInfinity(obstacle.Bottom) && float.IsPositiveInfinity(obstacle.Top))
         {
@@ -326,7 +343,6 @@ public static class NavMeshBuilder
         // The ground the obstacle stands on: the highest surface it reaches over that is not above its top,
         // measured at the surface point nearest the obstacle's centre (the centre may lie off the ground).
         var ground = double.NaN;
-        var nearby = new List<int>();
         grid.Query(x0, z0, x1, z1, nearby);
         foreach (var i in nearby)
         {
