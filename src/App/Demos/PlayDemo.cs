@@ -40,6 +40,11 @@ internal sealed class PlayDemo : IDemo
         SceneKit.AddDaylight(scene);
         var icons = ResourceIcons.CreateSettings();
         var rig = WorldPrefabs.CameraRig(Vector3.Zero);
+
+        // The view keeps its heading while the character turns to its work.
+        rig.LockXRotation = true;
+        rig.LockYRotation = true;
+        rig.LockZRotation = true;
         scene.Add(rig.GameObject);
         var fx = new Effects(scene, icons);
 
@@ -77,14 +82,15 @@ internal sealed class PlayDemo : IDemo
         var camp = land.Chunk(0, 0, GroundState.Displayed, 0);
         land.Tree(camp, new Vector3(-4.2f, 0f, -1.4f));
         land.Tree(camp, new Vector3(-1.8f, 0f, -4.4f), yaw: 40f);
-        land.Tree(camp, new Vector3(-4.6f, 0f, -4.6f), yaw: 110f);
+        land.Tree(camp, new Vector3(-4f, 0f, -4f), yaw: 110f);
         land.Rock(camp, new Vector3(2.4f, 0f, -3.6f));
-        land.Rock(camp, new Vector3(4.6f, 0f, -1.2f), variant: 1);
+        land.Rock(camp, new Vector3(4f, 0f, -1.2f), variant: 1);
         land.Exchanger(camp, new Vector3(-3.4f, 0f, 3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1);
         land.House(camp, new Vector3(3.2f, 0f, 3.6f), [new(ResourceType.Planks, 4)], new ResourceUnit(ResourceType.Coins, 30));
 
         var depot = land.Chunk(1, 0, GroundState.Locked, 15);
-        land.Warehouse(depot, new Vector3(1f, 0f, 2.6f), [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100), new(ResourceType.Planks, 0, 0, 50), new(ResourceType.Brick, 0, 0, 50)]);
+        // Raw materials only, so a deposit never swallows the Planks and Brick a house is waiting for.
+        land.Warehouse(depot, new Vector3(1f, 0f, 2.6f), [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)]);
         land.Exchanger(depot, new Vector3(-2.6f, 0f, -3f), ResourceType.Stone, 2, ResourceType.Brick, 1);
         land.Rock(depot, new Vector3(3.4f, 0f, -3.6f), variant: 2);
 

@@ -27,23 +27,23 @@ internal sealed class WorldDemo : IDemo
     public void Build(Scene scene)
     {
         SceneKit.AddDaylight(scene);
-        var rig = WorldPrefabs.CameraRig(new Vector3(0f, 0f, -4f));
+        var rig = WorldPrefabs.CameraRig(new Vector3(0f, 0f, -1.5f));
         var camera = rig.Camera!;
-        camera.Transform.LocalPosition = new Vector3(0f, 30f, -24f);
+        camera.Transform.LocalPosition = new Vector3(0f, 27f, -22.5f);
         camera.Transform.LocalEulerAngles = new Vector3(50f, 0f, 0f);
         scene.Add(rig.GameObject);
         var icons = ResourceIcons.CreateSettings();
         var director = scene.CreateObject("Director").AddComponent<WorldDemoDirector>();
 
         // Front row: the things characters work with. Back row: land and finished houses.
-        var grove = Land(scene, -1.5f, -0.5f, GroundState.Displayed, "Trees and rocks: full, in use, spent, growing back", rig);
-        var camp = Land(scene, -0.5f, -0.5f, GroundState.Displayed, "Warehouse, sawmill (Wood → Planks), kiln (Stone → Brick)", rig);
-        var started = Land(scene, 0.5f, -0.5f, GroundState.Displayed, "House just started", rig);
-        var halfway = Land(scene, 1.5f, -0.5f, GroundState.Displayed, "House 60 % built", rig);
+        var grove = Land(scene, -1.5f, -0.5f, GroundState.Displayed, "Trees and rocks", rig);
+        var camp = Land(scene, -0.5f, -0.5f, GroundState.Displayed, "Storage and workshops", rig);
+        var started = Land(scene, 0.5f, -0.5f, GroundState.Displayed, "House: just started", rig);
+        var halfway = Land(scene, 1.5f, -0.5f, GroundState.Displayed, "House: 60 % built", rig);
         Land(scene, -1.5f, 0.5f, GroundState.Hidden, "Hidden land", rig);
-        Land(scene, -0.5f, 0.5f, GroundState.Locked, "Locked land for 25 coins", rig, price: 25);
-        var buying = Land(scene, 0.5f, 0.5f, GroundState.Locked, "Locked land being bought", rig, price: 12);
-        var built = Land(scene, 1.5f, 0.5f, GroundState.Displayed, "Built house; one turned warehouse", rig);
+        Land(scene, -0.5f, 0.5f, GroundState.Locked, "Locked land", rig, price: 25);
+        var buying = Land(scene, 0.5f, 0.5f, GroundState.Locked, "Land being bought", rig, price: 12);
+        var built = Land(scene, 1.5f, 0.5f, GroundState.Displayed, "Built; one became storage", rig);
 
         var items = grove.ItemsOnDisplayedGround!.Transform;
         var full = Giver(WorldPrefabs.Tree(new Vector3(-3.8f, 0f, 2.6f), items), rig);
@@ -95,12 +95,14 @@ internal sealed class WorldDemo : IDemo
 
     private static void Caption(Transform chunk, string text, MoveToTargetCamera rig)
     {
-        var canvas = UIFactory.CreateWorldCanvas("Caption", new Vector2(560f, 56f), 0.018f, chunk);
-        canvas.Transform.LocalPosition = new Vector3(0f, 0.3f, (-Tile * 0.5f) + 0.9f);
+        var canvas = UIFactory.CreateWorldCanvas("Caption", new Vector2(440f, 60f), 0.02f, chunk);
+        // Front-row captions sit on the near edge, back-row ones on the far edge, clear of what stands in front.
+        var edge = chunk.Position.Z < 0f ? -1f : 1f;
+        canvas.Transform.LocalPosition = new Vector3(0f, 0.3f, edge * ((Tile * 0.5f) - 0.9f));
         canvas.Transform.Rotation = Math3D.LookRotation(rig.Camera!.Transform.Forward, Vector3.UnitY);
         canvas.WorldCamera = rig.Camera;
         UIFactory.CreateStretched("Back", canvas.Transform).AddImage(new Color32(30, 26, 22, 170), ResourceIcons.Panel);
-        var label = UIFactory.CreateStretched("Text", canvas.Transform, 6f).AddLabel(text, 30f, new Color32(255, 250, 238, 255));
+        var label = UIFactory.CreateStretched("Text", canvas.Transform, 6f).AddLabel(text, 36f, new Color32(255, 250, 238, 255));
         label.AutoSize = true;
     }
 

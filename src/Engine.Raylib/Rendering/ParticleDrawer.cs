@@ -46,7 +46,7 @@ internal sealed class ParticleDrawer
         var any = false;
         foreach (var system in simulation.Systems)
         {
-            if (system.ParticleCount == 0 || !system.IsActiveAndEnabled)
+            if (system.ParticleCount == 0 || !system.IsActiveAndEnabled || Engine.UI.UIParticleGraphic.DrawsInInterface(system))
             {
                 continue;
             }

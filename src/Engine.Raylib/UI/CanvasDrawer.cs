@@ -43,7 +43,9 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     {
         if (context.Camera is { } camera)
         {
-            DrawWorld(context.Scene, camera.Transform.Position);
+            // Pixels per world unit at one unit's distance, to pick glyph atlases by their size on screen.
+            var focal = context.Height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+            DrawWorld(context.Scene, camera.Transform.Position, focal);
         }
     }
 
@@ -106,7 +108,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             }
             else
             {
-                DrawText(command, Matrix4x4.Identity, world: false);
+                DrawText(command, Matrix4x4.Identity, world: false, 1f);
             }
         }
 
@@ -115,8 +117,12 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws the world canvases in the current 3D mode, seen from <paramref name="cameraPosition"/> (engine world space).</summary>
-    public void DrawWorld(Scene scene, Vector3 cameraPosition)
+    /// <summary>
+    /// Draws the world canvases in the current 3D mode, seen from <paramref name="cameraPosition"/>
+    /// (engine world space) through a lens of <paramref name="focalPixels"/> pixels per unit at a
+    /// distance of one unit.
+    /// </summary>
+    public void DrawWorld(Scene scene, Vector3 cameraPosition, float focalPixels)
     {
         var ui = scene.FindSystem<UISystem>();
         if (ui is null)
@@ -134,7 +140,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         for (var i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && !canvas.IsNested)
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.CommandCount > 0)
             {
                 worldOrder.Add(i);
                 worldDistance.Add(Vector3.DistanceSquared(canvas.Transform.Position, cameraPosition));
@@ -159,17 +165,16 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var vertices = list.Vertices;
-        foreach (var index in worldOrder)
+        for (var k = 0; k < worldOrder.Count; k++)
         {
-            var canvas = ui.Canvases[index];
+            var canvas = ui.Canvases[worldOrder[k]];
             var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
-            for (var i = 0; i < commands.Length; i++)
+            var distance = MathF.Max(0.1f, MathF.Sqrt(worldDistance[k]));
+            var pixelsPerUnit = MathF.Abs(canvas.Transform.LossyScale.X) * focalPixels / distance;
+            var end = System.Math.Min(commands.Length, canvas.FirstCommand + canvas.CommandCount);
+            for (var i = canvas.FirstCommand; i < end; i++)
             {
                 ref readonly var command = ref commands[i];
-                if (command.Canvas != canvas)
-                {
-                    continue;
-                }
 
                 if (command.Kind == UIDrawKind.Triangles)
                 {
@@ -177,7 +182,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                 }
                 else
                 {
-                    DrawText(command, toBackend, world: true);
+                    DrawText(command, toBackend, world: true, pixelsPerUnit);
                 }
             }
 
@@ -256,15 +261,16 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         }
     }
 
-    private void DrawText(in UIDrawCommand command, in Matrix4x4 toBackend, bool world)
+    /// <summary>Draws a label; <paramref name="pixelsPerUnit"/> is the window pixels per canvas unit of a world canvas.</summary>
+    private void DrawText(in UIDrawCommand command, in Matrix4x4 toBackend, bool world, float pixelsPerUnit)
     {
         var label = command.Label!;
         var toSpace = command.LabelTransform;
         var size = label.EffectiveFontSize;
 
-        // Pixels per label unit along the text's baseline (for world panels: a fixed, generous atlas).
+        // Screen: label units to pixels along the baseline; world: label units to canvas units, then to pixels.
         var unitScale = new Vector2(toSpace.M11, toSpace.M12).Length();
-        var pixelSize = world ? 56f : size * unitScale;
+        var pixelSize = size * unitScale * (world ? pixelsPerUnit : 1f);
         if (pixelSize < 1f)
         {
             return;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brindlecote.Engine.Navigation;
 
 /// <summary>
@@ -69,6 +71,7 @@ internal sealed class ConstrainedTriangulation
     public bool IsConstrained(int triangle, int edge) => triConstrained[(triangle * 3) + edge];
 
     /// <summary>Inserts a point (or finds the vertex already there) and returns its vertex number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int InsertPoint(double x, double z)
     {
         var t = Locate(x, z);
@@ -110,6 +113,7 @@ internal sealed class ConstrainedTriangulation
     }
 
     /// <summary>Makes the segment between two vertices part of the triangulation, splitting it where it meets other segments or vertices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void InsertSegment(int from, int to)
     {
         pending.Clear();
@@ -123,8 +127,14 @@ internal sealed class ConstrainedTriangulation
                 InsertSegmentPiece(a, b);
             }
         }
+
+        if (pending.Count > 0)
+        {
+            DroppedSegments++;
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertSegmentPiece(int a, int b)
     {
         CollectFan(a);
@@ -234,6 +244,7 @@ internal sealed class ConstrainedTriangulation
     }
 
     /// <summary>Flips the edges crossing a–end until a–end is an edge, then restores the Delaunay property around it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FlipInSegment(int a, int end)
     {
         created.Clear();
@@ -311,6 +322,7 @@ internal sealed class ConstrainedTriangulation
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Locate(double x, double z)
     {
         var t = lastTriangle < triangleCount ? lastTriangle : 0;
@@ -347,6 +359,7 @@ internal sealed class ConstrainedTriangulation
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LocateByScan(double x, double z)
     {
         var best = 0;
@@ -370,6 +383,7 @@ internal sealed class ConstrainedTriangulation
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SplitTriangle(int t, int p)
     {
         var a = triVertices[t * 3];
@@ -397,6 +411,7 @@ internal sealed class ConstrainedTriangulation
         legalize.Push((t2, 0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SplitEdge(int t, int e, int p)
     {
         var a = triVertices[(t * 3) + e];
@@ -435,6 +450,7 @@ internal sealed class ConstrainedTriangulation
         legalize.Push((u2, 0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunLegalize()
     {
         while (legalize.Count > 0)
@@ -466,6 +482,7 @@ internal sealed class ConstrainedTriangulation
     }
 
     /// <summary>Replaces the diagonal a–b of triangles t = (a, b, p) and u = (b, a, d) by p–d: t becomes (p, a, d), u becomes (d, b, p).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Flip(int t, int e, int u, int j)
     {
         var a = triVertices[(t * 3) + e];
@@ -490,6 +507,7 @@ internal sealed class ConstrainedTriangulation
         vertexTriangle[b] = u;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkConstrained(int t, int e)
     {
         triConstrained[(t * 3) + e] = true;
@@ -502,6 +520,7 @@ internal sealed class ConstrainedTriangulation
     }
 
     /// <summary>Finds the triangle holding the directed edge x→y, or the one holding y→x (then flipped to report x→y's twin side).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FindEdge(int x, int y, out int triangle, out int edge)
     {
         CollectFan(x);
@@ -522,6 +541,7 @@ internal sealed class ConstrainedTriangulation
     }
 
     /// <summary>Fills <see cref="fan"/> with the triangles around a vertex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectFan(int v)
     {
         fan.Clear();
@@ -556,6 +576,7 @@ internal sealed class ConstrainedTriangulation
         triVertices[t * 3] == v ? 0 : triVertices[(t * 3) + 1] == v ? 1 : 2;
 
     /// <summary>The slot of the directed edge from→to in triangle t.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EdgeIndex(int t, int from, int to)
     {
         for (var i = 0; i < 3; i++)
@@ -569,6 +590,7 @@ internal sealed class ConstrainedTriangulation
         throw new InvalidOperationException("Broken triangle adjacency.");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReplaceNeighbor(int t, int from, int to)
     {
         if (t < 0)
@@ -586,6 +608,7 @@ internal sealed class ConstrainedTriangulation
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsOnSegment(int a, int b, int v)
     {
         var dx = xs[b] - xs[a];
@@ -595,6 +618,7 @@ internal sealed class ConstrainedTriangulation
         return s > 0 && s < 1 && DistanceToLine(a, b, xs[v], zs[v]) < Epsilon;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double DistanceToLine(int a, int b, double x, double z)
     {
         var dx = xs[b] - xs[a];
@@ -603,6 +627,7 @@ internal sealed class ConstrainedTriangulation
         return length <= 0 ? double.PositiveInfinity : System.Math.Abs(OrientPoint(a, b, x, z)) / length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Intersect(int a, int b, int c, int d, out double x, out double z)
     {
         var rx = xs[b] - xs[a];
@@ -623,6 +648,7 @@ internal sealed class ConstrainedTriangulation
         ((xs[b] - xs[a]) * (z - zs[a])) - ((zs[b] - zs[a]) * (x - xs[a]));
 
     /// <summary>Positive when d lies inside the circle through the counter-clockwise a, b, c.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double InCircle(int a, int b, int c, int d)
     {
         var adx = xs[a] - xs[d];
@@ -637,6 +663,7 @@ internal sealed class ConstrainedTriangulation
         return (adx * ((bdz * cd) - (bd * cdz))) - (adz * ((bdx * cd) - (bd * cdx))) + (ad * ((bdx * cdz) - (bdz * cdx)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int AddVertex(double x, double z)
     {
         if (vertexCount == xs.Length)
@@ -652,6 +679,7 @@ internal sealed class ConstrainedTriangulation
         return vertexCount++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NewTriangle()
     {
         if ((triangleCount + 1) * 3 > triVertices.Length)
@@ -664,6 +692,7 @@ internal sealed class ConstrainedTriangulation
         return triangleCount++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetTriangle(int t, int a, int b, int c, int n0, int n1, int n2, bool c0, bool c1, bool c2)
     {
         var o = t * 3;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brindlecote.Engine.Navigation;
 
@@ -33,6 +34,7 @@ public sealed partial class NavMesh
     private readonly int gridDepth;
     private readonly int[] cellFirst;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal NavMesh(NavMeshBuildSettings settings, float[] vx, float[] vz, int[] first, int[] polyVertices, Vector3[] planes)
     {
         Settings = settings;
@@ -176,6 +178,9 @@ public sealed partial class NavMesh
         return n;
     }
 
+    /// <summary>The polygon across edge <paramref name="edge"/> (from corner edge to corner edge + 1), or −1 on the mesh's border.</summary>
+    public int GetPolygonNeighbor(int polygon, int edge) => links[first[polygon] + edge];
+
     /// <summary>
     /// The mesh for debug drawing: each polygon as a closed loop of corners lifted by <paramref name="lift"/>
     /// above its surface. Allocates; build it once per bake.
@@ -224,6 +229,7 @@ public sealed partial class NavMesh
         return (plane.X * x) + (plane.Y * z) + plane.Z;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkPolygons(float maxClimb)
     {
         Array.Fill(links, -1);
@@ -268,6 +274,7 @@ public sealed partial class NavMesh
         return index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindIslands()
     {
         Array.Fill(island, -1);

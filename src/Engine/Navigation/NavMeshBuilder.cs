@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brindlecote.Engine.Diagnostics;
 
 namespace Brindlecote.Engine.Navigation;
@@ -16,13 +17,15 @@ namespace Brindlecote.Engine.Navigation;
 /// <para>
 /// Round shapes are widened by a circumscribed octagon (or 16-/32-gon for large radii), so the mesh
 /// never comes closer to an obstacle than the agent radius. Baking is pure data work and safe to run
-/// on any thread.
+/// on any thread. Its loops are compiled fully optimised from the first call, since a bake runs
+/// too rarely for the tiered JIT to get to them.
 /// </para>
 /// </summary>
 public static class NavMeshBuilder
 {
     private const double Nudge = 1e-4;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavMesh Build(NavMeshBuildInput input, NavMeshBuildSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -68,28 +71,7 @@ public static class NavMeshBuilder
         var ledges = new List<(double Ax, double Az, double Bx, double Bz)>();
         CollectSurfaceEdges(surfaces, surfaceGrid, settings.MaxClimb, constraints, ledges);
 
-        var blockers = new List<Blocker>();
-        foreach (var (ax, az, bx, bz) in MergeCollinear(ledges))
-        {
-            blockers.Add(Blocker.Widen([ax, bx], [az, bz], settings.AgentRadius));
-        }
-
-        foreach (var obstacle in input.Obstacles)
-        {
-            if (Blocks(obstacle, surfaces, surfaceGrid, settings))
-            {
-                var xs = new double[obstacle.Footprint.Length];
-                var zs = new double[obstacle.Footprint.Length];
-                for (var i = 0; i < xs.Length; i++)
-                {
-                    xs[i] = obstacle.Footprint[i].X;
-                    zs[i] = obstacle.Footprint[i].Y;
-                }
-
-                blockers.Add(Blocker.Widen(xs, zs, obstacle.Radius + settings.AgentRadius));
-            }
-        }
-
+        var blockers = CollectBlockers(input, ledges, surfaces, surfaceGrid, settings);
         var blockerGrid = new BucketGrid(minX - pad, minZ - pad, maxX + pad, maxZ + pad, blockers.Count);
         for (var i = 0; i < blockers.Count; i++)
         {
@@ -101,37 +83,7 @@ public static class NavMeshBuilder
             }
         }
 
-        // The triangulation's box must hold every point, also of widened shapes reaching past the ground.
-        double boxMinX = minX - pad, boxMinZ = minZ - pad, boxMaxX = maxX + pad, boxMaxZ = maxZ + pad;
-        foreach (var loop in constraints)
-        {
-            for (var i = 0; i < loop.Length; i += 2)
-            {
-                boxMinX = System.Math.Min(boxMinX, loop[i]);
-                boxMaxX = System.Math.Max(boxMaxX, loop[i]);
-                boxMinZ = System.Math.Min(boxMinZ, loop[i + 1]);
-                boxMaxZ = System.Math.Max(boxMaxZ, loop[i + 1]);
-            }
-        }
-
-        var cdt = new ConstrainedTriangulation(boxMinX, boxMinZ, boxMaxX, boxMaxZ);
-        var ids = new List<int>();
-        foreach (var loop in constraints)
-        {
-            ids.Clear();
-            for (var i = 0; i < loop.Length; i += 2)
-            {
-                ids.Add(cdt.InsertPoint(loop[i], loop[i + 1]));
-            }
-
-            var closed = loop.Length > 4;
-            var count = closed ? ids.Count : ids.Count - 1;
-            for (var i = 0; i < count; i++)
-            {
-                cdt.InsertSegment(ids[i], ids[(i + 1) % ids.Count]);
-            }
-        }
-
+        var cdt = Triangulate(constraints, minX - pad, minZ - pad, maxX + pad, maxZ + pad);
         if (cdt.DroppedSegments > 0)
         {
             Log.Warning($"Navigation bake: {cdt.DroppedSegments} outline pieces could not be inserted; the mesh may leak there.");
@@ -141,11 +93,80 @@ public static class NavMeshBuilder
         return Assemble(cdt, triangleSurface, surfaces, settings, maxVertices);
     }
 
+    /// <summary>The regions the agent's centre may not enter: ledges and blocking obstacles, widened by the agent radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<Blocker> CollectBlockers(NavMeshBuildInput input, List<(double Ax, double Az, double Bx, double Bz)> ledges, List<Surface> surfaces, BucketGrid surfaceGrid, NavMeshBuildSettings settings)
+    {
+        var blockers = new List<Blocker>();
+        foreach (var (ax, az, bx, bz) in MergeCollinear(ledges))
+        {
+            blockers.Add(Blocker.Widen([ax, bx], [az, bz], settings.AgentRadius));
+        }
+
+        var nearby = new List<int>();
+        foreach (var obstacle in input.Obstacles)
+        {
+            if (!Blocks(obstacle, surfaces, surfaceGrid, settings, nearby))
+            {
+                continue;
+            }
+
+            var xs = new double[obstacle.Footprint.Length];
+            var zs = new double[obstacle.Footprint.Length];
+            for (var i = 0; i < xs.Length; i++)
+            {
+                xs[i] = obstacle.Footprint[i].X;
+                zs[i] = obstacle.Footprint[i].Y;
+            }
+
+            blockers.Add(Blocker.Widen(xs, zs, obstacle.Radius + settings.AgentRadius));
+        }
+
+        return blockers;
+    }
+
+    /// <summary>Inserts every outline (flat x, z pairs; loops when longer than one segment) into a new triangulation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static ConstrainedTriangulation Triangulate(List<double[]> outlines, double minX, double minZ, double maxX, double maxZ)
+    {
+        // The box must hold every point, also of widened shapes reaching past the ground.
+        foreach (var outline in outlines)
+        {
+            for (var i = 0; i < outline.Length; i += 2)
+            {
+                minX = System.Math.Min(minX, outline[i]);
+                maxX = System.Math.Max(maxX, outline[i]);
+                minZ = System.Math.Min(minZ, outline[i + 1]);
+                maxZ = System.Math.Max(maxZ, outline[i + 1]);
+            }
+        }
+
+        var cdt = new ConstrainedTriangulation(minX, minZ, maxX, maxZ);
+        var ids = new List<int>();
+        foreach (var outline in outlines)
+        {
+            ids.Clear();
+            for (var i = 0; i < outline.Length; i += 2)
+            {
+                ids.Add(cdt.InsertPoint(outline[i], outline[i + 1]));
+            }
+
+            var segments = outline.Length > 4 ? ids.Count : ids.Count - 1;
+            for (var i = 0; i < segments; i++)
+            {
+                cdt.InsertSegment(ids[i], ids[(i + 1) % ids.Count]);
+            }
+        }
+
+        return cdt;
+    }
+
     /// <summary>
     /// Splits every surface edge where other surfaces' edges meet it and sorts the pieces: pieces
     /// under a higher surface or between surfaces of one plane are dropped, pieces between connected
     /// surfaces of different planes become segments, and pieces with nothing walkable beyond them are ledges.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectSurfaceEdges(List<Surface> surfaces, BucketGrid grid, float maxClimb, List<double[]> constraints, List<(double, double, double, double)> ledges)
     {
         var cuts = new List<double>();
@@ -235,6 +256,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Joins ledge pieces that continue each other in a straight line, so a long edge is widened once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<(double Ax, double Az, double Bx, double Bz)> MergeCollinear(List<(double Ax, double Az, double Bx, double Bz)> pieces)
     {
         var byStart = new Dictionary<(long, long), int>();
@@ -293,7 +315,8 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Whether an obstacle reaches into the band between a step's height and the agent's height above the ground under it.</summary>
-    private static bool Blocks(NavMeshBuildInput.Obstacle obstacle, List<Surface> surfaces, BucketGrid grid, NavMeshBuildSettings settings)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Blocks(NavMeshBuildInput.Obstacle obstacle, List<Surface> surfaces, BucketGrid grid, NavMeshBuildSettings settings, List<int> nearby)
     {
         if (float.IsNegativeInfinity(obstacle.Bottom) && float.IsPositiveInfinity(obstacle.Top))
         {
@@ -320,7 +343,6 @@ public static class NavMeshBuilder
         // The ground the obstacle stands on: the highest surface it reaches over that is not above its top,
         // measured at the surface point nearest the obstacle's centre (the centre may lie off the ground).
         var ground = double.NaN;
-        var nearby = new List<int>();
         grid.Query(x0, z0, x1, z1, nearby);
         foreach (var i in nearby)
         {
@@ -346,6 +368,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Gives each triangle the surface it is walkable on, or −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] Classify(ConstrainedTriangulation cdt, List<Surface> surfaces, BucketGrid surfaceGrid, List<Blocker> blockers, BucketGrid blockerGrid)
     {
         var count = cdt.TriangleCount;
@@ -429,6 +452,7 @@ public static class NavMeshBuilder
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Area(ConstrainedTriangulation cdt, int t)
     {
         int a = cdt.Vertex(t, 0), b = cdt.Vertex(t, 1), c = cdt.Vertex(t, 2);
@@ -436,6 +460,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Merges walkable triangles of one plane into convex polygons (longest shared edges first) and builds the mesh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static NavMesh Assemble(ConstrainedTriangulation cdt, int[] triangleSurface, List<Surface> surfaces, NavMeshBuildSettings settings, int maxVertices)
     {
         var count = cdt.TriangleCount;
@@ -530,6 +555,7 @@ public static class NavMeshBuilder
         return new NavMesh(settings, [.. vx], [.. vz], [.. first], [.. polyVertices], [.. planes]) { DroppedSegments = cdt.DroppedSegments };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Find(int[] owner, int t)
     {
         while (owner[t] != t)
@@ -542,6 +568,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Joins polygon p (holding edge x→y) and q (holding y→x) when the result stays convex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryMerge(ConstrainedTriangulation cdt, List<int> p, List<int> q, int x, int y, List<int> result)
     {
         var i = p.IndexOf(x);
@@ -584,6 +611,7 @@ public static class NavMeshBuilder
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AssignPlaneClasses(List<Surface> surfaces)
     {
         var next = 0;
@@ -622,6 +650,7 @@ public static class NavMeshBuilder
         public double MaxZ;
         public int PlaneClass;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Surface? Create(Vector3[] outline)
         {
             // Newell's normal gives the plane of a (nearly) planar outline of any winding.
@@ -676,6 +705,7 @@ public static class NavMeshBuilder
         public bool Overlaps(double minX, double minZ, double maxX, double maxZ) =>
             MaxX >= minX && MinX <= maxX && MaxZ >= minZ && MinZ <= maxZ;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Contains(double x, double z)
         {
             if (x < MinX || x > MaxX || z < MinZ || z > MaxZ)
@@ -696,6 +726,7 @@ public static class NavMeshBuilder
         }
 
         /// <summary>Adds the parameters along a→b where this outline's edges cross it or its corners lie on it.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void CollectCuts(double ax, double az, double bx, double bz, List<double> cuts)
         {
             if (!Overlaps(System.Math.Min(ax, bx) - 1e-6, System.Math.Min(az, bz) - 1e-6, System.Math.Max(ax, bx) + 1e-6, System.Math.Max(az, bz) + 1e-6))
@@ -752,6 +783,7 @@ public static class NavMeshBuilder
         public double MaxZ;
 
         /// <summary>The convex hull of the points widened by a circumscribed polygon of the given radius.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Blocker Widen(double[] xs, double[] zs, double radius)
         {
             var sides = radius <= 1.2 ? 8 : radius <= 5 ? 16 : 32;
@@ -790,6 +822,7 @@ public static class NavMeshBuilder
             return b;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Contains(double x, double z)
         {
             if (x <= MinX || x >= MaxX || z <= MinZ || z >= MaxZ || Loop.Length < 6)
@@ -811,6 +844,7 @@ public static class NavMeshBuilder
             return true;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static List<(double X, double Z)> ConvexHull(List<(double X, double Z)> points)
         {
             points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Z.CompareTo(b.Z));
@@ -864,6 +898,7 @@ public static class NavMeshBuilder
             marks = new int[System.Math.Max(1, itemCount)];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(int item, double x0, double z0, double x1, double z1)
         {
             Range(x0, z0, x1, z1, out var cx0, out var cz0, out var cx1, out var cz1);
@@ -877,6 +912,7 @@ public static class NavMeshBuilder
         }
 
         /// <summary>Every item whose cells meet the box, each once.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Query(double x0, double z0, double x1, double z1, List<int> results)
         {
             results.Clear();
@@ -904,6 +940,7 @@ public static class NavMeshBuilder
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Range(double x0, double z0, double x1, double z1, out int cx0, out int cz0, out int cx1, out int cz1)
         {
             cx0 = System.Math.Clamp((int)System.Math.Floor((x0 - minX) * inverseCell), 0, width - 1);

@@ -3,6 +3,7 @@ namespace Brindlecote.Engine.UI;
 /// <summary>Measures used without a real font (headless runs): proportional widths close to a sans-serif face.</summary>
 public sealed class ApproximateFontMetrics : IFontMetrics
 {
+    /// <summary>The shared instance.</summary>
     public static readonly ApproximateFontMetrics Instance = new();
 
     public int Version => 0;

@@ -18,6 +18,7 @@ public sealed class Canvas : Component
 {
     private int sortingOrder;
 
+    /// <summary>Over the window (laid out by the scaler) or as a panel in the 3D world.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera a world canvas faces and is seen through; null: the scene's main camera.</summary>
@@ -50,6 +51,15 @@ public sealed class Canvas : Component
 
     /// <summary>Canvas units (origin at the centre, y up) to window pixels (origin top-left, y down), from the last layout of a screen canvas.</summary>
     public Matrix3x2 CanvasToScreen { get; internal set; } = Matrix3x2.Identity;
+
+    /// <summary>Index of this canvas's first command in the draw list, from the last layout.</summary>
+    public int FirstCommand { get; internal set; }
+
+    /// <summary>Number of this canvas's commands in the draw list (0 when culled or empty), from the last layout.</summary>
+    public int CommandCount { get; internal set; }
+
+    /// <summary>True when the last layout skipped this world canvas because the main camera cannot see it.</summary>
+    public bool Culled { get; internal set; }
 
     /// <summary>The canvas's own rectangle transform (added when the object has none).</summary>
     public RectTransform RectTransform { get; private set; } = null!;

@@ -16,8 +16,10 @@ public sealed class CanvasGroup : Component
         set => alpha = System.Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>When false, presses on the subtree are taken (the world does not get them) but no handler is told.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>When false, the subtree's graphics let the pointer through to what lies below.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>When set, the groups above do not affect this subtree.</summary>

@@ -10,6 +10,7 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
+    /// <summary>How reference units become window pixels.</summary>
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The window size the layout was designed for, in reference units.</summary>

@@ -13,8 +13,10 @@ public sealed class Image : Graphic
     /// <summary>The picture; null draws a plain rectangle of <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Stretched, nine-sliced or filled.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    /// <summary>How a filled image grows with <see cref="FillAmount"/>.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
     /// <summary>Which edge or quarter the fill starts from (see <see cref="UI.FillMethod"/>).</summary>
@@ -23,7 +25,10 @@ public sealed class Image : Graphic
     /// <summary>Radial fills run clockwise when set.</summary>
     public bool FillClockwise { get; set; } = true;
 
-    /// <summary>The drawn fraction for <see cref="ImageType.Filled"/>, clamped to [0, 1].</summary>
+    /// <summary>
+    /// The drawn fraction for <see cref="ImageType.Filled"/>, clamped to [0, 1]. A horizontal or
+    /// vertical fill of a sprite with borders draws the filled part sliced, so a bar keeps its ends.
+    /// </summary>
     public float FillAmount
     {
         get => fillAmount;

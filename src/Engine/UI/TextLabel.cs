@@ -22,6 +22,7 @@ public sealed class TextLabel : Graphic
         RaycastTarget = false;
     }
 
+    /// <summary>The text; null counts as empty.</summary>
     public string Text
     {
         get => text;
@@ -45,8 +46,10 @@ public sealed class TextLabel : Graphic
     /// <summary>Font size in reference units (the height of a line is about 1.17 of it).</summary>
     public float FontSize { get; set; } = 36f;
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>Drawn with the bold face (and measured with it).</summary>
     public bool Bold { get; set; }
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
@@ -55,6 +58,7 @@ public sealed class TextLabel : Graphic
     /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
     public bool AutoSize { get; set; }
 
+    /// <summary>The smallest size auto-sizing goes down to, in reference units.</summary>
     public float MinFontSize { get; set; } = 10f;
 
     /// <summary>Colour of a drop shadow drawn under the text; fully transparent for none.</summary>
@@ -66,6 +70,7 @@ public sealed class TextLabel : Graphic
     /// <summary>The decoded text (valid up to <see cref="CodepointCount"/>); owned by the label.</summary>
     public ReadOnlySpan<int> Codepoints => codepoints.AsSpan(0, codepointCount);
 
+    /// <summary>Number of decoded code points.</summary>
     public int CodepointCount => codepointCount;
 
     /// <summary>The font size used by the last layout (smaller than <see cref="FontSize"/> when auto-sized).</summary>

@@ -9,7 +9,9 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public struct UIDrawCommand
 {
+    /// <summary>Triangles or text.</summary>
     public UIDrawKind Kind;
+    /// <summary>The root canvas the command belongs to.</summary>
     public Canvas Canvas;
 
     /// <summary>Texture of a triangle run (the vertices hold coordinates into it); null for plain colour.</summary>

@@ -12,8 +12,10 @@ public sealed class UIDrawList
     private UIVertex[] vertices = new UIVertex[1024];
     private UIDrawCommand[] commands = new UIDrawCommand[256];
 
+    /// <summary>Vertices used this frame.</summary>
     public int VertexCount { get; private set; }
 
+    /// <summary>Commands this frame.</summary>
     public int CommandCount { get; private set; }
 
     /// <summary>Window width in pixels the list was built for.</summary>
@@ -22,10 +24,13 @@ public sealed class UIDrawList
     /// <summary>Window height in pixels the list was built for.</summary>
     public int Height { get; internal set; }
 
+    /// <summary>This frame's vertices (the list's buffer: read it, do not keep it).</summary>
     public ReadOnlySpan<UIVertex> Vertices => vertices.AsSpan(0, VertexCount);
 
+    /// <summary>This frame's commands in drawing order (the list's buffer).</summary>
     public ReadOnlySpan<UIDrawCommand> Commands => commands.AsSpan(0, CommandCount);
 
+    /// <summary>Empties the list, keeping its buffers.</summary>
     public void Clear()
     {
         VertexCount = 0;

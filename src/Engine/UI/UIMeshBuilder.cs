@@ -88,9 +88,11 @@ public readonly struct UIMeshBuilder
     }
 
     /// <summary>Nine slices: corners keep their size, edges stretch one way, the middle both.</summary>
-    internal void AddSliced(Sprite sprite, in UISpriteUv uv, Color32 color, float unitsPerPixel)
+    internal void AddSliced(Sprite sprite, in UISpriteUv uv, Color32 color, float unitsPerPixel) => AddSliced(sprite, uv, color, unitsPerPixel, Rect);
+
+    /// <summary>Nine slices over <paramref name="rect"/> (local units).</summary>
+    internal void AddSliced(Sprite sprite, in UISpriteUv uv, Color32 color, float unitsPerPixel, UIRect rect)
     {
-        var rect = Rect;
         var border = sprite.Border; // left, bottom, right, top in pixels
         var k = unitsPerPixel > 0f ? unitsPerPixel : 1f;
         float l = border.X * k, b = border.Y * k, r = border.Z * k, t = border.W * k;

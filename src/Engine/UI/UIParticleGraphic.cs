@@ -19,7 +19,7 @@ public sealed class UIParticleGraphic : Graphic, ICustomGraphic
         RaycastTarget = false;
     }
 
-    /// <summary>The picture of one particle; null draws plain squares.</summary>
+    /// <summary>The picture of one particle; null takes the system's look when it is a sprite, else plain squares.</summary>
     public Sprite? Sprite { get; set; }
 
     /// <summary>Whether <paramref name="system"/> is drawn by the interface.</summary>
@@ -42,12 +42,13 @@ public sealed class UIParticleGraphic : Graphic, ICustomGraphic
 
         var unitsPerWorld = 1f / MathF.Max(MathF.Abs(transform.LossyScale.X), 1e-6f);
         var tint = Color;
+        var sprite = Sprite ?? system.Look as Sprite;
         foreach (ref readonly var p in system.Particles)
         {
             var local = Vector3.Transform(p.Position, worldToLocal);
             var half = system.SizeOf(p) * unitsPerWorld * 0.5f;
             var color = Multiply(system.ColorOf(p), tint);
-            builder.AddQuad(Sprite, new Vector2(local.X, local.Y), new Vector2(half), p.Rotation, builder.Tint(color));
+            builder.AddQuad(sprite, new Vector2(local.X, local.Y), new Vector2(half), p.Rotation, builder.Tint(color));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.Engine.Input;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Engine.UI;
 
@@ -130,16 +131,53 @@ public sealed class UISystem : SceneSystem
         drawList.Height = screen.Height;
         hitCount = 0;
         elementCount = 0;
+        var camera = Camera.FindMain(Scene);
+        var frustum = camera?.Frustum;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
+            canvas.FirstCommand = drawList.CommandCount;
+            canvas.CommandCount = 0;
+            canvas.Culled = false;
             if (canvas.IsNested)
             {
                 continue;
             }
 
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && frustum is { } view && !IsVisible(canvas, view))
+            {
+                // Out of view: its elements keep their last layout and nothing is drawn.
+                canvas.Culled = true;
+                continue;
+            }
+
             LayoutCanvas(canvas, screen);
+            canvas.CommandCount = drawList.CommandCount - canvas.FirstCommand;
         }
+    }
+
+    /// <summary>Whether a world canvas's rectangle (with a margin for what overflows it) may be in view.</summary>
+    private static bool IsVisible(Canvas canvas, in Frustum frustum)
+    {
+        var rect = canvas.RectTransform;
+        if (rect is null)
+        {
+            return true;
+        }
+
+        var size = rect.SizeDelta;
+        var pivot = rect.Pivot;
+        var m = canvas.Transform.LocalToWorld;
+
+        // Half as much again on every side.
+        float x0 = (-pivot.X - 0.5f) * size.X, x1 = (1.5f - pivot.X) * size.X;
+        float y0 = (-pivot.Y - 0.5f) * size.Y, y1 = (1.5f - pivot.Y) * size.Y;
+        var a = Vector3.Transform(new Vector3(x0, y0, 0f), m);
+        var b = Vector3.Transform(new Vector3(x1, y0, 0f), m);
+        var c = Vector3.Transform(new Vector3(x0, y1, 0f), m);
+        var d = Vector3.Transform(new Vector3(x1, y1, 0f), m);
+        var bounds = new Physics.Bounds(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
+        return frustum.Intersects(bounds);
     }
 
     /// <summary>Feeds one pointer sample (window pixels); the input system does this each frame, tests may call it directly.</summary>
@@ -452,6 +490,14 @@ public sealed class UISystem : SceneSystem
             case ImageType.Sliced when sprite is not null && sprite.Border != Vector4.Zero:
                 builder.AddSliced(sprite, uv, color, image.PixelsPerUnitMultiplier);
                 break;
+            case ImageType.Filled when sprite is not null && sprite.Border != Vector4.Zero && image.FillMethod != FillMethod.Radial360:
+                // A bar of a bordered sprite keeps its rounded ends: the filled part is drawn sliced.
+                if (image.FillAmount > 0f)
+                {
+                    builder.AddSliced(sprite, uv, color, image.PixelsPerUnitMultiplier, FilledPart(rect, image));
+                }
+
+                break;
             case ImageType.Filled:
                 builder.AddFilled(sprite, uv, color, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount);
                 break;
@@ -459,6 +505,19 @@ public sealed class UISystem : SceneSystem
                 builder.AddQuad(sprite, rect, uv, color);
                 break;
         }
+    }
+
+    private static UIRect FilledPart(in UIRect rect, Image image)
+    {
+        var amount = image.FillAmount;
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            var w = rect.Width * amount;
+            return new UIRect(image.FillOrigin == 1 ? rect.XMax - w : rect.XMin, rect.YMin, w, rect.Height);
+        }
+
+        var h = rect.Height * amount;
+        return new UIRect(rect.XMin, image.FillOrigin == 1 ? rect.YMax - h : rect.YMin, rect.Width, h);
     }
 
     private static UIRect FitAspect(in UIRect rect, float aspect)

@@ -7,15 +7,6 @@ using Brindlecote.Engine.UI;
 
 namespace Brindlecote.Idler;
 
-/// <summary>Which device the stick reading came from this frame.</summary>
-public enum JoystickSource
-{
-    None = 0,
-    Keyboard = 1,
-    Gamepad = 2,
-    Drag = 3,
-}
-
 /// <summary>
 /// The player's movement stick, read from whichever device is in use: a floating on-screen stick
 /// (press anywhere, drag, release), a gamepad's left stick, or WASD and the arrow keys, in that

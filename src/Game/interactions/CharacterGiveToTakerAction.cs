@@ -55,7 +55,8 @@ public sealed class CharacterGiveToTakerAction : Component
 
     public void Building_OnConstructionCompleted(object? sender, HouseEventArgs e)
     {
-        if (e.IsCalledFromSerializableMethod || sender is not House house || backpackStorer is null)
+        // The notice is class-wide: a house of another scene (a demo, a test) pays nobody here.
+        if (e.IsCalledFromSerializableMethod || sender is not House house || backpackStorer is null || house.GameObject.Scene != GameObject.Scene)
         {
             return;
         }

@@ -91,6 +91,10 @@ public abstract class ResourceGiver : Component
         countFillerView = bar;
         countValueView = text;
         recoveryLabel = recoveringSign;
+        if (GameObject.Scene is not null)
+        {
+            UpdateFillerUI();
+        }
     }
 
     /// <summary>Turns the stock panel once to face the way the follow camera looks.</summary>

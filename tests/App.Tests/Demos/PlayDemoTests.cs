@@ -38,6 +38,8 @@ public sealed class PlayDemoTests
         Assert.True(StandAt(new Vector3(-3.4f, 0f, 0.6f), () => backpack.PlanksAmount == 5, 3f));
         Assert.Equal(0, backpack.WoodAmount);
 
+        Assert.True(StandAt(new Vector3(2.4f, 0f, -2.2f), () => backpack.StoneAmount == 5, 8f));
+
         var house = host.Scene.FindComponents<House>()[0];
         Assert.True(StandAt(new Vector3(3.2f, 0f, 0.4f), () => house.Status == ConstructionStatus.Completed, 4f));
         Assert.Equal(40, backpack.CoinsAmount);
@@ -47,8 +49,9 @@ public sealed class PlayDemoTests
         Assert.Equal(25, backpack.CoinsAmount);
 
         var warehouse = host.Scene.FindComponents<Warehouse>().First(w => w.IsActiveAndEnabled);
-        Assert.True(StandAt(new Vector3(13f, 0f, -1f), () => backpack.PlanksAmount == 0, 1f));
-        Assert.Equal(1, warehouse.GetStoratedResources().First(u => u.Type == ResourceType.Planks).Amount);
+        Assert.True(StandAt(new Vector3(13f, 0f, -1f), () => backpack.StoneAmount == 0, 1f));
+        Assert.InRange(warehouse.GetStoratedResources().First(u => u.Type == ResourceType.Stone).Amount, 5, 10);
+        Assert.Equal(1, backpack.PlanksAmount);
         Assert.True(host.Scene.FindComponent<AudioManager>()!.BackgroundSource!.IsPlaying);
     }
 

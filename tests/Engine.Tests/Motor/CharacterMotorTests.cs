@@ -309,4 +309,32 @@ public sealed class CharacterMotorTests
         Assert.True(world.CheckSphere(motor.TransientPosition + new Vector3(0.41f, 0.9f, 0f), 0.02f, mask));
         Assert.False(world.CheckSphere(motor.Transform.Position + new Vector3(-0.41f, 0.9f, 0f), 0.02f, mask));
     }
+
+    [Fact]
+    public void ACrowdAmongObstaclesMovesTheSameWayEveryRun()
+    {
+        static Vector3[] Run()
+        {
+            var test = new CharacterMotorTests();
+            test.Ground();
+            var random = new Random(3);
+            for (var i = 0; i < 30; i++)
+            {
+                test.Box(new Vector3(random.NextSingle() * 30f - 15f, 1f, random.NextSingle() * 30f - 15f), new Vector3(1f + random.NextSingle() * 2f, 2f, 1f), Math3D.Euler(0f, random.NextSingle() * 180f, 0f));
+            }
+
+            var motors = new List<CharacterMotor>();
+            for (var i = 0; i < 40; i++)
+            {
+                var (motor, walker) = test.Character(new Vector3(random.NextSingle() * 20f - 10f, 0f, random.NextSingle() * 20f - 10f));
+                walker.Wish = Math3D.Rotate(Math3D.Euler(0f, random.NextSingle() * 360f, 0f), Vector3.UnitZ) * 10f;
+                motors.Add(motor);
+            }
+
+            test.host.RunFor(3f);
+            return [.. motors.Select(m => m.TransientPosition)];
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }

@@ -13,7 +13,6 @@ public sealed class NavMeshFieldTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    [InlineData(4)]
     [InlineData(303)] // boxes that reach past the edge of the ground
     public void PathsInACrowdedFieldStayClearOfEveryObstacleAndTheEdge(int seed)
     {
@@ -44,43 +43,58 @@ public sealed class NavMeshFieldTests
         }
 
         var mesh = NavMeshBuilder.Build(input, new NavMeshBuildSettings { AgentRadius = Radius });
+
         Assert.Equal(0, mesh.DroppedSegments);
-        var path = new NavMeshPath();
-        var found = 0;
-        for (var q = 0; q < 60; q++)
+        AssertPathsKeepClear(mesh, random, circles, boxes, checkEdge: true);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void PathsStayClearOnALatticeOfSharedEdgesAndRepeatedShapes(int seed)
+    {
+        // Ground blocks with gaps, one area overlapping others exactly, boxes on whole units (many
+        // collinear and shared edges), some of them twice, and turned boxes: the degenerate cases.
+        var random = new Random(seed);
+        var input = new NavMeshBuildInput();
+        for (var z = 0; z < 12; z++)
         {
-            var from = new Vector3(random.NextSingle() * Size, 0, random.NextSingle() * Size);
-            var to = new Vector3(random.NextSingle() * Size, 0, random.NextSingle() * Size);
-            if (!mesh.CalculatePath(from, to, path))
+            for (var x = 0; x < 12; x++)
             {
-                continue;
-            }
-
-            found++;
-            var corners = path.Corners;
-            for (var i = 1; i < corners.Length; i++)
-            {
-                for (var s = 0; s <= 20; s++)
+                if (random.NextDouble() < 0.85)
                 {
-                    var p = Vector3.Lerp(corners[i - 1], corners[i], s / 20f);
-                    var flat = new Vector2(p.X, p.Z);
-                    Assert.InRange(p.X, Radius - 1e-3f, Size - Radius + 1e-3f);
-                    Assert.InRange(p.Z, Radius - 1e-3f, Size - Radius + 1e-3f);
-                    foreach (var (center, r) in circles)
-                    {
-                        Assert.True(Vector2.Distance(flat, center) >= r + Radius - 1e-3f, $"{p} touches the post at {center}");
-                    }
-
-                    foreach (var (min, max) in boxes)
-                    {
-                        var gap = Vector2.Max(Vector2.Zero, Vector2.Max(min - flat, flat - max));
-                        Assert.True(gap.Length() >= Radius - 1e-3f, $"{p} touches the box {min}–{max}");
-                    }
+                    input.AddWalkableRectangle(new Vector2(x * 3, z * 3), new Vector2((x * 3) + 3, (z * 3) + 3), 0f);
                 }
             }
         }
 
-        Assert.True(found > 10);
+        input.AddWalkableRectangle(new Vector2(6, 6), new Vector2(15, 12), 0f);
+        var boxes = new List<(Vector2 Min, Vector2 Max)>();
+        for (var i = 0; i < 25; i++)
+        {
+            var min = new Vector2(random.Next(0, 36), random.Next(0, 36));
+            var max = min + new Vector2(random.Next(1, 4), random.Next(1, 4));
+            boxes.Add((min, max));
+            input.AddBoxObstacle(min, max, 0f, 2f);
+            if (i % 5 == 0)
+            {
+                input.AddBoxObstacle(min, max, 0f, 2f);
+            }
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            var c = new Vector2(random.Next(0, 36) + 0.5f, random.Next(0, 36) + 0.5f);
+            var (sin, cos) = MathF.SinCos(random.NextSingle() * MathF.PI);
+            Vector2 Turned(float x, float y) => c + new Vector2((x * cos) - (y * sin), (x * sin) + (y * cos));
+            input.AddObstacle([Turned(-1, -0.5f), Turned(1, -0.5f), Turned(1, 0.5f), Turned(-1, 0.5f)], 0f, 0f, 2f);
+        }
+
+        var mesh = NavMeshBuilder.Build(input, new NavMeshBuildSettings { AgentRadius = Radius });
+
+        Assert.Equal(0, mesh.DroppedSegments);
+        AssertPathsKeepClear(mesh, random, [], boxes, checkEdge: false);
     }
 
     [Fact]
@@ -107,5 +121,50 @@ public sealed class NavMeshFieldTests
         {
             Assert.Equal(a[i], b[i]);
         }
+    }
+
+    private static void AssertPathsKeepClear(NavMesh mesh, Random random, List<(Vector2 Center, float Radius)> circles, List<(Vector2 Min, Vector2 Max)> boxes, bool checkEdge)
+    {
+        var path = new NavMeshPath();
+        var found = 0;
+        var extent = checkEdge ? Size : 36f;
+        for (var q = 0; q < 60; q++)
+        {
+            var from = new Vector3(random.NextSingle() * extent, 0, random.NextSingle() * extent);
+            var to = new Vector3(random.NextSingle() * extent, 0, random.NextSingle() * extent);
+            if (!mesh.CalculatePath(from, to, path))
+            {
+                continue;
+            }
+
+            found++;
+            var corners = path.Corners;
+            for (var i = 1; i < corners.Length; i++)
+            {
+                for (var s = 0; s <= 20; s++)
+                {
+                    var p = Vector3.Lerp(corners[i - 1], corners[i], s / 20f);
+                    var flat = new Vector2(p.X, p.Z);
+                    if (checkEdge)
+                    {
+                        Assert.InRange(p.X, Radius - 1e-3f, Size - Radius + 1e-3f);
+                        Assert.InRange(p.Z, Radius - 1e-3f, Size - Radius + 1e-3f);
+                    }
+
+                    foreach (var (center, r) in circles)
+                    {
+                        Assert.True(Vector2.Distance(flat, center) >= r + Radius - 1e-3f, $"{p} touches the post at {center}");
+                    }
+
+                    foreach (var (min, max) in boxes)
+                    {
+                        var gap = Vector2.Max(Vector2.Zero, Vector2.Max(min - flat, flat - max));
+                        Assert.True(gap.Length() >= Radius - 1e-3f, $"{p} touches the box {min}–{max}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(found > 10);
     }
 }

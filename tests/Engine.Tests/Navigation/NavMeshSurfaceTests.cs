@@ -3,6 +3,7 @@ using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Math;
 using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
+using Brindlecote.Engine.Rendering;
 
 namespace Brindlecote.Engine.Tests.Navigation;
 
@@ -114,5 +115,26 @@ public sealed class NavMeshSurfaceTests
         Assert.True(mesh.SamplePosition(new Vector3(9, 1, 10), 0.1f, out var onRamp));
         Assert.Equal(1f, onRamp.Position.Y, 2);
         Assert.True(surface.LastBakeTime > TimeSpan.Zero);
+    }
+
+    [Fact]
+    public void TheDebugDrawerShowsEachEdgeOnceAndFollowsARebake()
+    {
+        var (host, surface, locked) = Level();
+        var drawer = surface.GameObject.AddComponent<NavMeshDebugDrawer>();
+        var lines = host.Scene.GetSystem<DebugLines>();
+        lines.Visible = true;
+
+        host.Scene.BeginFrame(1.0 / 60.0);
+        var view = drawer.View!;
+        Assert.Equal(view.InnerEdgeCount + view.BorderEdgeCount, lines.Lines.Count);
+        Assert.Equal(surface.NavMesh!.PolygonCount, view.Loops.Length);
+        Assert.All(lines.Lines, l => Assert.Equal(0.05f, l.From.Y, 3));
+        host.Scene.EndFrame();
+
+        locked.Mode = NavMeshModifierMode.Walkable;
+        surface.Bake();
+        host.Step();
+        Assert.NotSame(view, drawer.View);
     }
 }

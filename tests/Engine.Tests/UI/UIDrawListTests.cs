@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Particles;
+using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 
 namespace Brindlecote.Engine.Tests.UI;
@@ -120,5 +122,83 @@ public sealed class UIDrawListTests
         var version = label.TextVersion;
         label.Text = "Caption";
         Assert.Equal(version, label.TextVersion);
+    }
+
+    [Fact]
+    public void Sliced_images_keep_their_corners_and_shrink_them_on_small_rectangles()
+    {
+        var texture = new Texture(32, 32);
+        var sprite = new Sprite(texture) { Border = new Vector4(10f) };
+        var wide = UIFactory.CreateElement("Wide", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 100f));
+        wide.AddImage(Color32.White, sprite);
+
+        var v = Draw().Vertices;
+        Assert.Equal(54, v.Length);
+        Assert.Equal(300f * 100f, Area(v), 1);
+
+        // The lower-left corner slice is 10 × 10 units showing the sprite's 10 × 10 corner pixels.
+        var corner = v[..6];
+        Assert.Equal(10f, corner.ToArray().Max(p => p.Position.X) - corner.ToArray().Min(p => p.Position.X), 3);
+        Assert.Equal(10f / 32f, corner.ToArray().Max(p => p.Uv.X), 4);
+
+        wide.SizeDelta = new Vector2(10f, 100f);
+        var narrow = Draw().Vertices.ToArray();
+        Assert.Equal(10f * 100f, Area(narrow), 1);
+    }
+
+    [Fact]
+    public void A_bar_of_a_bordered_sprite_draws_its_filled_part_sliced()
+    {
+        var sprite = new Sprite(new Texture(32, 32)) { Border = new Vector4(10f) };
+        var bar = UIFactory.CreateElement("Bar", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(400f, 40f));
+        var image = bar.AddImage(Color32.White, sprite);
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.5f;
+
+        var v = Draw().Vertices.ToArray();
+        Assert.Equal(200f * 40f, Area(v), 1);
+        Assert.Equal(300f, v.Min(p => p.Position.X), 3);
+
+        // Its right end is the sprite's right border, not a cut through the middle of the sprite.
+        Assert.Equal(1f, v.Max(p => p.Uv.X), 4);
+    }
+
+    [Fact]
+    public void World_canvases_out_of_the_cameras_view_are_culled()
+    {
+        var cameraObject = host.Scene.CreateObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 2f, -10f);
+        cameraObject.AddComponent<Camera>();
+        var seen = UIFactory.CreateWorldCanvas("Seen", new Vector2(200f, 80f), 0.01f, scene: host.Scene);
+        UIFactory.CreateStretched("Back", seen.Transform).AddImage(Color32.White);
+        var behind = UIFactory.CreateWorldCanvas("Behind", new Vector2(200f, 80f), 0.01f, scene: host.Scene);
+        behind.Transform.Position = new Vector3(0f, 2f, -20f);
+        UIFactory.CreateStretched("Back", behind.Transform).AddImage(Color32.White);
+
+        Draw();
+
+        Assert.False(seen.Culled);
+        Assert.Equal(1, seen.CommandCount);
+        Assert.True(behind.Culled);
+        Assert.Equal(0, behind.CommandCount);
+    }
+
+    [Fact]
+    public void Interface_particles_draw_where_their_world_position_lies_on_the_canvas()
+    {
+        var icon = UIFactory.CreateElement("Icon", canvas.Transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-100f, -100f));
+        var layer = UIFactory.CreateStretched("Particles", canvas.Transform);
+        var system = layer.GameObject.AddComponent<ParticleSystem>();
+        layer.GameObject.AddComponent<UIParticleGraphic>();
+        Draw();
+
+        system.SetParticles([new Particle { Position = icon.Transform.Position, StartSize = 0.5f, StartColor = Color32.White, StartLifetime = 1f, RemainingLifetime = 1f }], 1);
+        var v = Draw().Vertices.ToArray();
+
+        // Centred on the icon (900, 100 in window pixels), 0.5 interface units = 50 reference units wide.
+        Assert.Equal(6, v.Length);
+        Assert.Equal(900f, v.Average(p => p.Position.X), 2);
+        Assert.Equal(100f, (v.Min(p => p.Position.Y) + v.Max(p => p.Position.Y)) * 0.5f, 2);
+        Assert.Equal(50f, v.Max(p => p.Position.X) - v.Min(p => p.Position.X), 2);
     }
 }

@@ -190,4 +190,27 @@ public sealed class IdlerCharacterControllerTests
         host.RunFor(1f);
         Assert.True(controller.Transform.Position.Z > 5f);
     }
+
+    [Fact]
+    public void ACopyOfATemplateStandsExactlyWhereItWasPlacedOnItsFirstFrame()
+    {
+        Box(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+        var template = new GameObject("worker template");
+        template.Transform.Position = new Vector3(-30f, 0f, 40f);
+        template.AddComponent<CharacterMotor>().SetCapsuleDimensions(0.4f, 1.8f, 0.9f);
+        template.AddComponent<IdlerCharacterController>();
+        var at = new Vector3(7f, 0f, -3f);
+        var turn = Math3D.Euler(0f, 135f, 0f);
+
+        var worker = Scene.Instantiate(template, at, turn);
+        var controller = worker.GetComponent<IdlerCharacterController>()!;
+        controller.OrientationMethod = OrientationMethod.TowardsMovement;
+        host.FrameDelta = 0.005f;
+        host.Step();
+
+        Assert.Equal(at, worker.Transform.Position);
+        Assert.Equal(135f, worker.Transform.EulerAngles.Y, 3);
+        Assert.Same(controller, controller.Motor!.CharacterController);
+        Assert.NotSame(template.GetComponent<CharacterMotor>(), controller.Motor);
+    }
 }

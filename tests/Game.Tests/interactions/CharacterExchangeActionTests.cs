@@ -2,7 +2,6 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.interactions;
 
-[Collection(InteractionCollection.Name)]
 public sealed class CharacterExchangeActionTests
 {
     private static (InteractionScene World, Exchanger Exchanger) AtStonecutter(int stone)

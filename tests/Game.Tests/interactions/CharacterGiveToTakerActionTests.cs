@@ -2,7 +2,6 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.interactions;
 
-[Collection(InteractionCollection.Name)]
 public sealed class CharacterGiveToTakerActionTests
 {
     private static InteractionScene WithBackpack(ResourceType kind, int amount)
@@ -127,5 +126,21 @@ public sealed class CharacterGiveToTakerActionTests
 
         Assert.Equal(ConstructionStatus.Completed, house.Status);
         Assert.Equal(0, world.Backpack.CoinsAmount);
+    }
+
+    [Fact]
+    public void AHouseCompletedInAnotherScenePaysNothingHere()
+    {
+        var world = WithBackpack(ResourceType.Planks, 0);
+        var elsewhere = new InteractionScene();
+        var house = elsewhere.House(InteractionScene.Far, new ResourceUnit(ResourceType.Coins, 40), new ResourceUnit(ResourceType.Planks, 1));
+        world.Step();
+        elsewhere.Step();
+
+        house.Take(new ResourceUnit(ResourceType.Planks, 1));
+
+        Assert.Equal(ConstructionStatus.Completed, house.Status);
+        Assert.Equal(0, world.Backpack.CoinsAmount);
+        Assert.Equal(40, elsewhere.Backpack.CoinsAmount);
     }
 }

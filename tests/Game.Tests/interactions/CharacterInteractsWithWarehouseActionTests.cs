@@ -4,7 +4,6 @@ using InteractType = Brindlecote.Idler.CharacterInteractsWithWarehouseAction.Int
 
 namespace Brindlecote.Game.Tests.interactions;
 
-[Collection(InteractionCollection.Name)]
 public sealed class CharacterInteractsWithWarehouseActionTests
 {
     private static (InteractionScene World, Warehouse Warehouse) AtWarehouse(InteractType mode, ClampResourceUnit carried, params ClampResourceUnit[] catalogue)

@@ -3,7 +3,6 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.interactions;
 
-[Collection(InteractionCollection.Name)]
 public sealed class CharacterMiningActionTests
 {
     private static List<(string Event, double Time)> Record(InteractionScene world)

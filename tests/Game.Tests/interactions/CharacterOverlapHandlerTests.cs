@@ -3,7 +3,6 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.interactions;
 
-[Collection(InteractionCollection.Name)]
 public sealed class CharacterOverlapHandlerTests
 {
     [Fact]
@@ -97,5 +96,32 @@ public sealed class CharacterOverlapHandlerTests
 
         Assert.Equal(["start", "stay", "stay", "end"], calls);
         Assert.Equal(2, world.Backpack.WoodAmount);
+    }
+
+    [Fact]
+    public void AWorkersDispatcherReportsOnlyGiversAndWarehouses()
+    {
+        var world = new InteractionScene(backpack: InteractionScene.DefaultBackpack(coins: 10));
+        world.Dispatcher.Initialize(world.Mining, null, null, null, world.Warehouses);
+        var tree = world.Tree(InteractionScene.Near);
+        var warehouse = world.Warehouse(-InteractionScene.Near, new ClampResourceUnit(ResourceType.Wood, 0, 0, 100));
+        world.Exchanger(new Vector3(0f, 0f, 1f), ResourceType.Wood, 2, ResourceType.Planks, 1);
+        world.House(new Vector3(0f, 0f, -1f), new ResourceUnit(ResourceType.Coins, 40), new ResourceUnit(ResourceType.Wood, 8));
+        world.Block(Vector3.Zero, GroundState.Locked, 5);
+        var warehouseStarts = 0;
+        world.Warehouses.OnStartContact += (_, _) => warehouseStarts++;
+
+        world.RunFor(2f);
+
+        Assert.Equal([tree], world.Mining.NearbyResources);
+        Assert.Equal(1, warehouseStarts);
+
+        // What was mined went straight on into the warehouse (a worker deposits).
+        Assert.Equal(tree.MaxResourcesAmount - tree.AvailableResourcesAmount, warehouse.GetStoratedResources()[0].Amount);
+        Assert.True(warehouse.GetStoratedResources()[0].Amount > 0);
+        Assert.False(world.Exchange.IsExchange);
+        Assert.False(world.Building.IsProcess);
+        Assert.Empty(world.Unlock.NearbyGroundBlocks);
+        Assert.Equal(10, world.Backpack.CoinsAmount);
     }
 }

@@ -3,7 +3,6 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.interactions;
 
-[Collection(InteractionCollection.Name)]
 public sealed class CharacterUnlockGroundActionTests
 {
     private static InteractionScene WithCoins(int coins)

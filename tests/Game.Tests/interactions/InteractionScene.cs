@@ -10,16 +10,6 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.interactions;
 
-/// <summary>
-/// Completed houses pay every building action alive, in any scene: these tests run on their own so
-/// that no other test's house pays into their backpacks.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InteractionCollection
-{
-    public const string Name = "Interactions";
-}
-
 /// <summary>Moves its object along the path, one point after each physics step.</summary>
 internal sealed class MoveOnFixedSteps : Component
 {

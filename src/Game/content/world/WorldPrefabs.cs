@@ -34,7 +34,7 @@ internal static class WorldPrefabs
     /// <summary>A tree giving Wood: 5 units, refilling 8 s after it is spent.</summary>
     public static WoodGiver Tree(Vector3 position, Transform? parent = null, int stock = 5, float cooldown = 8f, float yaw = 0f)
     {
-        var root = Root("Tree", position, parent, yaw);
+        var root = Root("Tree", position, yaw);
         var model = Child("Model", root.Transform);
         Renderer(model, WorldModels.Tree, WorldModels.World, isStatic: true);
         var trunk = model.AddComponent<CapsuleCollider>();
@@ -42,13 +42,13 @@ internal static class WorldPrefabs
         var giver = root.AddComponent<WoodGiver>();
         giver.Author(ResourceType.Wood, stock, cooldown, ActionShape(root.Transform, GiverTag, 1.1f), model.Transform);
         GiverPanel(giver, 4.6f);
-        return giver;
+        return Place(giver, parent);
     }
 
     /// <summary>A rock giving Stone: 5 units, refilling 10 s after it is spent.</summary>
     public static StoneGiver Rock(Vector3 position, Transform? parent = null, int stock = 5, float cooldown = 10f, int variant = 0)
     {
-        var root = Root("Rock", position, parent, variant * 67f);
+        var root = Root("Rock", position, variant * 67f);
         var model = Child("Model", root.Transform);
         Renderer(model, WorldModels.Rock(variant), WorldModels.World, isStatic: true);
         var body = model.AddComponent<SphereCollider>();
@@ -57,7 +57,7 @@ internal static class WorldPrefabs
         var giver = root.AddComponent<StoneGiver>();
         giver.Author(ResourceType.Stone, stock, cooldown, ActionShape(root.Transform, GiverTag, 1.4f), model.Transform);
         GiverPanel(giver, 2.6f);
-        return giver;
+        return Place(giver, parent);
     }
 
     /// <summary>
@@ -74,7 +74,7 @@ internal static class WorldPrefabs
         ClampResourceUnit[]? catalogue = null,
         float yaw = 0f)
     {
-        var root = Root("House", position, parent, yaw);
+        var root = Root("House", position, yaw);
         var model = Child("Model", root.Transform);
         var view = Renderer(model, WorldModels.House, WorldModels.HouseInProgress);
         var props = Child("Props", root.Transform);
@@ -90,17 +90,17 @@ internal static class WorldPrefabs
             var warehouse = root.AddComponent<Warehouse>();
             warehouse.Author(trigger, catalogue ?? [new ClampResourceUnit(ResourceType.Wood, 0, 0, 100), new ClampResourceUnit(ResourceType.Stone, 0, 0, 100)]);
             warehouse.Enabled = false;
-            WarehousePanel(root.Transform, 9f, warehouse.CatalogueLength);
+            WarehousePanel(root.Transform, 6.2f, warehouse.CatalogueLength);
             root.AddComponent<ConvertToWarehouse>();
         }
 
-        return house;
+        return Place(house, parent);
     }
 
     /// <summary>A storage barn, open towards the viewer, with a panel of its contents.</summary>
     public static Warehouse Warehouse(Vector3 position, ClampResourceUnit[] catalogue, Transform? parent = null, float yaw = 0f)
     {
-        var root = Root("Warehouse", position, parent, yaw);
+        var root = Root("Warehouse", position, yaw);
         root.Tag = WarehouseTag;
         var model = Child("Model", root.Transform);
         Renderer(model, WorldModels.Warehouse, WorldModels.World, isStatic: true);
@@ -110,14 +110,14 @@ internal static class WorldPrefabs
         var trigger = Trigger(root.Transform, WarehouseTag, new Vector3(0f, 1f, -1f), new Vector3(5.6f, 2f, 6.4f));
         var warehouse = root.AddComponent<Warehouse>();
         warehouse.Author(trigger, catalogue);
-        WarehousePanel(root.Transform, 6.4f, catalogue.Length);
-        return warehouse;
+        WarehousePanel(root.Transform, 5.2f, catalogue.Length);
+        return Place(warehouse, parent);
     }
 
     /// <summary>An exchanger of <paramref name="inputValue"/> <paramref name="input"/> into <paramref name="outputValue"/> <paramref name="output"/>.</summary>
     public static Exchanger Exchanger(Vector3 position, ResourceType input, int inputValue, ResourceType output, int outputValue, Transform? parent = null, float yaw = 0f)
     {
-        var root = Root(output == ResourceType.Brick ? "Kiln" : "Sawmill", position, parent, yaw);
+        var root = Root(output == ResourceType.Brick ? "Kiln" : "Sawmill", position, yaw);
 
         // The dispatcher looks an exchanger up on the shape's own object.
         root.Tag = ExchangerTag;
@@ -147,7 +147,7 @@ internal static class WorldPrefabs
         var outputLabel = PanelKit.Label(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(40f, 60f), new Vector2(44f, 0f), 40f, TextAlignment.Right);
         var outputIcon = PanelKit.Icon(canvas.Transform, new Vector2(0.5f, 0.5f), 54f, new Vector2(86f, 0f));
         exchanger.AuthorViews(canvas, inputLabel, inputIcon, outputLabel, outputIcon, fx);
-        return exchanger;
+        return Place(exchanger, parent);
     }
 
     /// <summary>
@@ -156,7 +156,7 @@ internal static class WorldPrefabs
     /// </summary>
     public static Chunk Chunk(Vector3 position, GroundState state, int price, Transform? parent = null, string name = "Chunk")
     {
-        var root = Root(name, position, parent, 0f);
+        var root = Root(name, position, 0f);
         var ground = Child("Ground", root.Transform);
 
         var hidden = Child("Hidden", ground.Transform);
@@ -188,13 +188,13 @@ internal static class WorldPrefabs
         items.SetActive(state == GroundState.Displayed);
         var chunk = root.AddComponent<Chunk>();
         chunk.Author(block, items);
-        return chunk;
+        return Place(chunk, parent);
     }
 
     /// <summary>A camera rig with the default framing: the camera 13.5 up and 10 back, pitched 50° down.</summary>
     public static MoveToTargetCamera CameraRig(Vector3 position, Transform? parent = null)
     {
-        var rig = Root("Camera rig", position, parent, 0f);
+        var rig = Root("Camera rig", position, 0f);
         var cameraObject = Child("Camera", rig.Transform);
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.LocalPosition = new Vector3(0f, 13.5f, -10f);
@@ -203,7 +203,7 @@ internal static class WorldPrefabs
         camera.FieldOfView = 55f;
         var mover = rig.AddComponent<MoveToTargetCamera>();
         mover.Author(camera);
-        return mover;
+        return Place(mover, parent);
     }
 
     private static void GiverPanel(ResourceGiver giver, float height)
@@ -219,7 +219,9 @@ internal static class WorldPrefabs
 
     private static void HousePanel(Transform house)
     {
-        var canvas = PanelKit.WorldCanvas("Panel", house, new Vector2(250f, 140f), 8.6f);
+        // In front of the roof, towards the camera, so it stays in view while the player stands before the house.
+        var canvas = PanelKit.WorldCanvas("Panel", house, new Vector2(250f, 140f), 6.2f);
+        canvas.Transform.LocalPosition += new Vector3(0f, 0f, -2.6f);
         var panel = canvas.GameObject.AddComponent<UIHouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
         var bar = PanelKit.Bar(canvas.Transform, new Vector2(0.5f, 1f), new Vector2(226f, 40f), new Vector2(0f, -32f), PanelKit.ProgressFill);
@@ -239,6 +241,7 @@ internal static class WorldPrefabs
     private static void WarehousePanel(Transform warehouse, float height, int rows)
     {
         var canvas = PanelKit.WorldCanvas("Warehouse panel", warehouse, new Vector2(250f, 16f + (Math.Max(1, rows) * 44f)), height);
+        canvas.Transform.LocalPosition += new Vector3(0f, 0f, -2.4f);
         var panel = canvas.GameObject.AddComponent<UIWarehouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
         var column = UIFactory.CreateStretched("Stored", canvas.Transform, 8f);
@@ -276,14 +279,11 @@ internal static class WorldPrefabs
         return (face, label);
     }
 
-    private static GameObject Root(string name, Vector3 position, Transform? parent, float yaw)
+    // Objects are put together detached and placed under their parent at the end (see Place), so
+    // they wake with every authored value in place, also when the parent is already in a scene.
+    private static GameObject Root(string name, Vector3 position, float yaw)
     {
         var go = new GameObject(name);
-        if (parent is not null)
-        {
-            go.Transform.SetParent(parent, false);
-        }
-
         go.Transform.LocalPosition = position;
         if (yaw != 0f)
         {
@@ -291,6 +291,17 @@ internal static class WorldPrefabs
         }
 
         return go;
+    }
+
+    private static T Place<T>(T component, Transform? parent)
+        where T : Component
+    {
+        if (parent is not null)
+        {
+            component.Transform.Root.SetParent(parent, false);
+        }
+
+        return component;
     }
 
     private static GameObject Child(string name, Transform parent)

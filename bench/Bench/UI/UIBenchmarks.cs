@@ -1,0 +1,86 @@
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Rendering;
+using Brindlecote.Engine.UI;
+
+namespace Brindlecote.Bench.UI;
+
+/// <summary>
+/// A screen of 500 elements (100 of them labels, the rest sliced and filled images in nested
+/// panels under canvas groups): one layout, a pointer sample with a hit test and the draw list,
+/// as the interface does each frame while nothing changes.
+/// </summary>
+public sealed class UIScreenBenchmark : Benchmark
+{
+    private UISystem ui = null!;
+    private int frame;
+
+    public override string Name => "ui: 500-element screen (100 labels), layout + hit test + draw list";
+
+    public override string Unit => "frame";
+
+    public override double BudgetMicroseconds => 500;
+
+    public override int MeasuredIterations => 2000;
+
+    public override void Setup()
+    {
+        var host = new HeadlessHost();
+        Screen.Of(host.Scene).SetSize(1280, 720);
+        var canvas = UIFactory.CreateScreenCanvas(host.Scene, "Canvas", new Vector2(1920f, 1080f));
+        var texture = new Texture(64, 64, "panel");
+        texture.FillRoundedRect(0f, 0f, 64f, 64f, 16f, Color.White);
+        texture.Apply();
+        var sprite = new Sprite(texture) { Border = new Vector4(20f) };
+
+        var elements = 1; // the canvas
+        var labels = 0;
+        for (var p = 0; p < 20; p++)
+        {
+            var panel = UIFactory.CreateElement($"Panel {p}", canvas.Transform, new Vector2((p % 5 * 0.2f) + 0.1f, (p / 5 * 0.25f) + 0.125f), new Vector2(360f, 250f));
+            panel.AddImage(new Color32(40, 50, 70, 230), sprite);
+            panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
+            elements++;
+            for (var r = 0; r < 5; r++)
+            {
+                var row = UIFactory.CreateElement($"Row {r}", panel.Transform, new Vector2(0.5f, 0.9f - (r * 0.18f)), new Vector2(330f, 40f));
+                row.AddImage(new Color32(20, 25, 35), sprite);
+                var bar = UIFactory.CreateStretched("Bar", row.Transform, 4f);
+                var fill = bar.AddImage(new Color32(90, 220, 120));
+                fill.Type = ImageType.Filled;
+                fill.FillAmount = 0.3f + (r * 0.1f);
+                var icon = UIFactory.CreateElement("Icon", row.Transform, new Vector2(0f, 0.5f), new Vector2(36f, 36f));
+                var ring = icon.AddImage(new Color32(255, 200, 60));
+                ring.Type = ImageType.Filled;
+                ring.FillMethod = FillMethod.Radial360;
+                ring.FillAmount = 0.65f;
+                var label = UIFactory.CreateStretched("Label", row.Transform, 6f).AddLabel($"Planks {(p * 5) + r} / 40", 24f, Color32.White, TextAlignment.Right);
+                label.ShadowColor = new Color32(0, 0, 0, 120);
+                elements += 4;
+                labels++;
+            }
+        }
+
+        // Plain decorations to reach 500 elements.
+        for (var i = elements; i < 500; i++)
+        {
+            UIFactory.CreateElement($"Dot {i}", canvas.Transform, new Vector2((i % 40) / 40f, 0.02f), new Vector2(12f, 12f)).AddImage(Color32.White);
+        }
+
+        ui = UISystem.Of(host.Scene);
+        host.Step();
+        if (ui.ElementCount != 500 || labels != 100)
+        {
+            throw new InvalidOperationException($"The screen has {ui.ElementCount} elements and {labels} labels, not 500 and 100.");
+        }
+    }
+
+    public override void Iterate()
+    {
+        frame++;
+        ui.ProcessPointer(new Vector2(frame % 1280, 360f), pressed: false, released: false, time: frame / 60.0);
+        ui.Refresh();
+        _ = ui.HitTest(new Vector2((frame * 7) % 1280, (frame * 3) % 720));
+    }
+}
