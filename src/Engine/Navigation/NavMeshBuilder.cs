@@ -141,9 +141,18 @@ public static class NavMeshBuilder
             }
         }
 
+        // Neighbours in space inserted one after another keep each point look-up's walk short.
+        var cell = System.Math.Max(maxX - minX, maxZ - minZ) / 32.0;
+        var ordered = outlines.OrderBy(o =>
+        {
+            var cx = (int)((o[0] - minX) / cell);
+            var cz = (int)((o[1] - minZ) / cell);
+            return (cz * 64) + ((cz & 1) == 0 ? cx : 63 - cx);
+        });
+
         var cdt = new ConstrainedTriangulation(minX, minZ, maxX, maxZ);
         var ids = new List<int>();
-        foreach (var outline in outlines)
+        foreach (var outline in ordered)
         {
             ids.Clear();
             for (var i = 0; i < outline.Length; i += 2)

@@ -13,21 +13,26 @@ public sealed class CharacterUnlockGroundActionTests
     }
 
     [Fact]
-    public void ThreeCoinsGoIntoABlockOfCostFiveOneEveryTenthOfASecond()
+    public void ThreeCoinsGoIntoABlockOfCostFiveOneEveryTenthOfASecondUnderAnEnlargedSign()
     {
         var world = WithCoins(3);
-        var block = world.Block(InteractionScene.Near, GroundState.Locked, 5);
+        var block = world.Chunk(new Vector3(20f, 0f, 0f), GroundState.Locked, 5);
+        var sign = block.UnlockCostView!;
         world.Step(2);
         var payments = new List<double>();
         world.Backpack.OnAmountChanged += (_, _) => payments.Add(world.Scene.Time.Time);
 
-        world.MoveTo(Vector3.Zero);
+        world.MoveTo(new Vector3(12f, 0f, 0f));
         Assert.True(world.StepUntil(() => world.Unlock.IsUnlocking));
         var start = world.Scene.Time.Time;
+        world.RunFor(0.25f);
+        Assert.Equal(1.3f, sign.Transform.LocalScale.X, 2);
         world.RunFor(1f);
 
         Assert.Equal(0, world.Backpack.CoinsAmount);
         Assert.Equal(2, block.CurrentUnlockCost);
+        Assert.Equal("2", sign.Text);
+        Assert.Equal(1f, sign.Transform.LocalScale.X, 2);
         Assert.Equal(GroundState.Locked, block.State);
         Assert.False(world.Unlock.IsUnlocking);
         Assert.Equal(3, payments.Count);

@@ -7,6 +7,7 @@ using Brindlecote.Engine.Particles;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Storage;
 using Brindlecote.Idler;
+using Brindlecote.Idler.Content;
 
 namespace Brindlecote.Game.Tests.interactions;
 
@@ -206,6 +207,15 @@ internal sealed class InteractionScene
         Scene.Add(go);
         block.Initialize(null);
         return block;
+    }
+
+    /// <summary>A whole chunk as the level authors it (price sign and all); its trigger reaches 7.5 units from its centre.</summary>
+    public GroundBlock Chunk(Vector3 position, GroundState state, int price)
+    {
+        var chunk = WorldPrefabs.Chunk(position, state, price);
+        Scene.Add(chunk.GameObject);
+        chunk.TerraBlock!.Initialize(null);
+        return chunk.TerraBlock;
     }
 
     /// <summary>A detached object with its own trigger shape; the caller adds it to the scene once authored.</summary>
