@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brindlecote.App.Scenes;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Math;
 using Brindlecote.Engine.Motor;
 using Brindlecote.Engine.Navigation;
@@ -26,7 +27,7 @@ internal sealed class MotionDemo : IDemo
     /// <summary>Whether the demo opens with the character walking a path up to the terrace.</summary>
     public bool OpeningWalk { get; init; } = true;
 
-    public string Description => "Walk a capsule among walls and up a ramp: WASD/arrows, gamepad stick or drag the mouse; click to walk there.";
+    public string Description => "A capsule among walls and a ramp: WASD/arrows, gamepad or mouse drag; click to walk there; F1: navigation mesh.";
 
     public void Build(Scene scene)
     {
@@ -211,12 +212,15 @@ internal sealed class MotionDemo : IDemo
         private const float ArrivalReach = 0.25f;
         private static readonly Color PathColor = Color.FromHex("#FFE15A");
         private static readonly Color TargetColor = Color.FromHex("#FFFFFF");
+        private static readonly Color MeshColor = Color.FromHex("#5AB4FF");
 
         private readonly NavMeshPath path = new();
         private LayerMask groundMask;
         private Vector3[] corners = new Vector3[16];
         private int cornerCount;
         private int nextCorner;
+        private Vector3[][]? outlines;
+        private NavMesh? outlined;
 
         public PlayerJoystick? Joystick;
         public IdlerCharacterController? Controller;
@@ -244,6 +248,15 @@ internal sealed class MotionDemo : IDemo
                 WalkTo(point);
             }
 
+            var keys = Scene.FindSystem<InputSystem>();
+            if (keys?.IsKeyPressed(Key.F1) == true)
+            {
+                outlines = outlines is null && Navigation?.NavMesh is { } mesh ? mesh.CreateOutlines() : null;
+                outlined = Navigation?.NavMesh;
+            }
+
+            DrawMesh();
+
             var stick = Joystick.Direction;
             if (stick != Vector2.Zero || nextCorner >= cornerCount)
             {
@@ -253,6 +266,34 @@ internal sealed class MotionDemo : IDemo
             }
 
             Follow();
+        }
+
+        private void DrawMesh()
+        {
+            if (outlines is null)
+            {
+                return;
+            }
+
+            if (!ReferenceEquals(outlined, Navigation?.NavMesh))
+            {
+                // Rebaked since it was shown: show the new one.
+                outlined = Navigation?.NavMesh;
+                outlines = outlined?.CreateOutlines();
+                if (outlines is null)
+                {
+                    return;
+                }
+            }
+
+            var lines = Scene.GetSystem<Engine.Rendering.DebugLines>();
+            foreach (var loop in outlines)
+            {
+                for (var i = 0; i < loop.Length; i++)
+                {
+                    lines.Line(loop[i], loop[(i + 1) % loop.Length], MeshColor);
+                }
+            }
         }
 
         private bool PickGround(Vector2 screen, out Vector3 point)

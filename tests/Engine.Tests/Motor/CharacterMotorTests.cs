@@ -142,6 +142,31 @@ public sealed class CharacterMotorTests
         Assert.Equal(0f, settled.Y, 2);
     }
 
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(20f)]
+    [InlineData(70f)]
+    public void PushingIntoTheInsideOfACornerHoldsStill(float heading)
+    {
+        // Walls along z = 2 and x = 2 meet in a corner the character walks into.
+        Ground();
+        Box(new Vector3(-3f, 1f, 2.5f), new Vector3(11f, 2f, 1f));
+        Box(new Vector3(2.5f, 1f, -3f), new Vector3(1f, 2f, 11f));
+        var (motor, walker) = Character(new Vector3(-2f, 0f, -2f));
+        walker.Wish = Math3D.Rotate(Math3D.Euler(0f, heading, 0f), Vector3.UnitZ) * 10f;
+        host.RunFor(1.5f);
+        var settled = motor.TransientPosition;
+
+        for (var i = 0; i < 50; i++)
+        {
+            host.Step();
+            Assert.True(Vector3.Distance(settled, motor.TransientPosition) < 1e-3f, $"moved to {motor.TransientPosition} from {settled}");
+        }
+
+        Assert.Equal(1.6f, settled.X, 2);
+        Assert.Equal(1.6f, settled.Z, 2);
+    }
+
     [Fact]
     public void SlidesAlongAWallItMeetsAtAnAngle()
     {
