@@ -135,7 +135,11 @@ public sealed class CharacterExchangeAction : Component
                 elapsed += Time.DeltaTime;
             }
 
-            exchanger.Exchange(backpack);
+            // Input may have gone meanwhile (a warehouse took it): no output out of nothing.
+            if (exchanger.CanExchange(backpack))
+            {
+                exchanger.Exchange(backpack);
+            }
         }
     }
 

@@ -133,7 +133,7 @@ public sealed class CharacterGiveToTakerAction : Component
             for (var i = 0; i < count && isProcess; i++)
             {
                 var unit = new ResourceUnit(kind, 1);
-                if (!taker.CanTake(unit))
+                if (!taker.CanTake(unit) || !Holds(kind))
                 {
                     continue;
                 }
@@ -143,6 +143,13 @@ public sealed class CharacterGiveToTakerAction : Component
                 {
                     yield return null;
                     elapsed += Time.DeltaTime;
+                }
+
+                // The snapshot may promise more than is left (a warehouse took some meanwhile):
+                // never hand over a unit the backpack no longer holds.
+                if (!Holds(kind))
+                {
+                    continue;
                 }
 
                 taker.Take(unit);
@@ -157,4 +164,6 @@ public sealed class CharacterGiveToTakerAction : Component
 
         EndProcess();
     }
+
+    private bool Holds(ResourceType kind) => backpackStorer?.GetResourceAmount(kind) >= 1;
 }

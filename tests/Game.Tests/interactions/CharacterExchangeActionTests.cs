@@ -102,4 +102,19 @@ public sealed class CharacterExchangeActionTests
         Assert.InRange(world.Backpack.BrickAmount - before, 1, 2);
         Assert.True(exchanger.CanExchange(world.Backpack));
     }
+
+    [Fact]
+    public void InputTakenAwayDuringTheWaitIsNotExchangedOutOfNothing()
+    {
+        var (world, _) = AtStonecutter(4);
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Backpack.BrickAmount == 1));
+
+        world.Backpack.StoneAmount = 1; // a warehouse next door took one
+        world.RunFor(0.5f);
+
+        Assert.Equal(1, world.Backpack.BrickAmount);
+        Assert.Equal(1, world.Backpack.StoneAmount);
+        Assert.False(world.Exchange.IsExchange);
+    }
 }

@@ -94,6 +94,19 @@ public sealed class CharacterGiveToTakerActionTests
     }
 
     [Fact]
+    public void PlanksTakenAwayMidDeliveryAreNotDeliveredOutOfNothing()
+    {
+        var world = WithBackpack(ResourceType.Planks, 3);
+        var house = world.House(InteractionScene.Near, new ResourceUnit(ResourceType.Coins, 40), new ResourceUnit(ResourceType.Planks, 10));
+        Assert.True(world.StepUntil(() => world.Backpack.PlanksAmount == 2));
+
+        world.Backpack.PlanksAmount = 0; // a warehouse next door took them
+        world.RunFor(2f);
+
+        Assert.Equal(9, house.CurrentRequiredResources[0].Amount);
+    }
+
+    [Fact]
     public void NothingTheTakerNeedsBlocksTheActionUntilTheCharacterLeavesEveryTaker()
     {
         var world = WithBackpack(ResourceType.Wood, 3);
