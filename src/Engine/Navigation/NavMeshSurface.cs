@@ -9,8 +9,9 @@ namespace Brindlecote.Engine.Navigation;
 /// Holds the navigation mesh of a level and bakes it from the level's collision shapes: the tops of
 /// solid boxes on the walkable layers are ground, other solid shapes are obstacles (except those on
 /// the ignored layers, such as characters), triggers are left out, and <see cref="NavMeshModifier"/>
-/// overrides either. Only shapes that are enabled on active objects count. Baking happens at start
-/// unless turned off, and again whenever <see cref="Bake"/> is called (for instance after ground opens).
+/// overrides either. Only enabled shapes count, and only on active objects unless
+/// <see cref="IncludeInactive"/> is set. Baking happens at start unless turned off, and again whenever
+/// <see cref="Bake"/> is called (for instance after ground opens).
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
@@ -28,6 +29,8 @@ public sealed class NavMeshSurface : Component
     private float maxSlope = 45f;
     [SerializeField]
     private bool bakeOnStart = true;
+    [SerializeField]
+    private bool includeInactive;
 
     [NonSerialized]
     private NavMesh? navMesh;
@@ -58,6 +61,16 @@ public sealed class NavMeshSurface : Component
         }
     }
 
+    /// <summary>
+    /// Whether shapes on inactive objects count too, so that one bake covers the whole level, also the
+    /// parts not shown yet. Shapes whose component is disabled never count.
+    /// </summary>
+    public bool IncludeInactive
+    {
+        get => includeInactive;
+        set => includeInactive = value;
+    }
+
     /// <summary>Names of the layers whose solid boxes are ground.</summary>
     public string[] WalkableLayers
     {
@@ -86,7 +99,7 @@ public sealed class NavMeshSurface : Component
         var watch = Stopwatch.StartNew();
         var input = new NavMeshBuildInput();
         var settings = BuildSettings;
-        CollectSources(Scene, input, LayerMask.GetMask(walkableLayers), LayerMask.GetMask(ignoredLayers), settings);
+        CollectSources(Scene, input, LayerMask.GetMask(walkableLayers), LayerMask.GetMask(ignoredLayers), settings, includeInactive);
         var baked = NavMeshBuilder.Build(input, settings);
         if (navMesh is not null)
         {
@@ -111,20 +124,23 @@ public sealed class NavMeshSurface : Component
         return navMesh.CalculatePath(source, target, path);
     }
 
-    /// <summary>Adds the ground and obstacles of a scene's enabled solid shapes to <paramref name="input"/>.</summary>
-    public static void CollectSources(Scene scene, NavMeshBuildInput input, LayerMask walkable, LayerMask ignored, NavMeshBuildSettings settings)
+    /// <summary>Adds the ground and obstacles of a scene's enabled solid shapes (on active objects unless <paramref name="includeInactive"/>) to <paramref name="input"/>.</summary>
+    public static void CollectSources(Scene scene, NavMeshBuildInput input, LayerMask walkable, LayerMask ignored, NavMeshBuildSettings settings, bool includeInactive = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(settings);
         scene.FindSystem<PhysicsWorld>()?.SyncTransforms();
         var minUp = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
-        foreach (var collider in scene.FindComponents<Collider>())
+        foreach (var collider in scene.FindComponents<Collider>(includeInactive))
         {
-            if (!collider.IsActiveAndEnabled || collider.IsTrigger)
+            if (!collider.Enabled || collider.IsTrigger || (!includeInactive && !collider.IsActiveAndEnabled))
             {
                 continue;
             }
+
+            // A shape outside the physics world (on an inactive object) has not placed itself yet.
+            var bounds = collider.World is null ? collider.UpdateWorldShape() : collider.Bounds;
 
             var mode = collider.GetComponentInParent<NavMeshModifier>()?.Mode;
             if (mode == NavMeshModifierMode.Ignore || (mode is null && ignored.Contains(collider.Layer)))
@@ -138,7 +154,7 @@ public sealed class NavMeshSurface : Component
                 continue;
             }
 
-            AddObstacle(collider, input);
+            AddObstacle(collider, bounds, input);
         }
     }
 
@@ -170,13 +186,12 @@ public sealed class NavMeshSurface : Component
         return true;
     }
 
-    private static void AddObstacle(Collider collider, NavMeshBuildInput input)
+    private static void AddObstacle(Collider collider, Bounds bounds, NavMeshBuildInput input)
     {
-        var bounds = collider.Bounds;
         switch (collider)
         {
             case BoxCollider box:
-                AddBoxFootprint(box, input);
+                AddBoxFootprint(box, bounds, input);
                 break;
             case SphereCollider sphere:
                 input.AddCircleObstacle(new Vector2(sphere.WorldCenter.X, sphere.WorldCenter.Z), sphere.WorldRadius, bounds.Min.Y, bounds.Max.Y);
@@ -191,7 +206,7 @@ public sealed class NavMeshSurface : Component
     }
 
     /// <summary>A box seen from above: the hull of its eight corners.</summary>
-    private static void AddBoxFootprint(BoxCollider box, NavMeshBuildInput input)
+    private static void AddBoxFootprint(BoxCollider box, Bounds bounds, NavMeshBuildInput input)
     {
         var rotation = box.WorldRotation;
         var h = box.WorldHalfExtents;
@@ -205,6 +220,6 @@ public sealed class NavMeshSurface : Component
             corners[i] = new Vector2(p.X, p.Z);
         }
 
-        input.AddObstacle(corners, 0f, box.Bounds.Min.Y, box.Bounds.Max.Y);
+        input.AddObstacle(corners, 0f, bounds.Min.Y, bounds.Max.Y);
     }
 }

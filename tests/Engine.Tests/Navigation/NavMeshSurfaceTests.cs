@@ -137,4 +137,29 @@ public sealed class NavMeshSurfaceTests
         host.Step();
         Assert.NotSame(view, drawer.View);
     }
+
+    [Fact]
+    public void GroundNotShownYetCountsOnlyWhenInactiveShapesAreIncluded()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        Box(scene, "open block", new Vector3(6, -0.5f, 6), new Vector3(12, 1, 12), "Ground");
+        var hidden = Box(scene, "hidden block", new Vector3(18, -0.5f, 6), new Vector3(12, 1, 12), "Ground").GameObject;
+        var wall = Box(scene, "wall", new Vector3(18, 1, 4), new Vector3(1, 2, 8));
+        wall.Transform.SetParent(hidden.Transform);
+        hidden.SetActive(false);
+        var surface = scene.CreateObject("level").AddComponent<NavMeshSurface>();
+        surface.BakeOnStart = false;
+        var path = new NavMeshPath();
+
+        surface.Bake();
+        Assert.False(surface.CalculatePath(new Vector3(2, 0, 2), new Vector3(22, 0, 2), path));
+
+        surface.IncludeInactive = true;
+        surface.Bake();
+        Assert.True(surface.CalculatePath(new Vector3(2, 0, 2), new Vector3(22, 0, 2), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.All(path.Corners.ToArray(), c => Assert.True(c.Z > 8f || c.X is < 17.5f - 0.399f or > 18.5f + 0.399f, $"{c} is inside the hidden wall"));
+        Assert.True(path.CornerCount > 2);
+    }
 }
