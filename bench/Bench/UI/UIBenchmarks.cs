@@ -84,3 +84,59 @@ public sealed class UIScreenBenchmark : Benchmark
         _ = ui.HitTest(new Vector2((frame * 7) % 1280, (frame * 3) % 720));
     }
 }
+
+/// <summary>
+/// 330 world panels (a level's givers, houses and warehouses), each a backdrop, an icon, a bar with
+/// its fill and a number, all in the camera's view: the interface's share of a world frame.
+/// </summary>
+public sealed class UIWorldPanelsBenchmark : Benchmark
+{
+    private UISystem ui = null!;
+
+    public override string Name => "ui: 330 world panels in view (5 elements each), layout + draw list";
+
+    public override string Unit => "frame";
+
+    public override double BudgetMicroseconds => 300;
+
+    public override int MeasuredIterations => 1000;
+
+    public override void Setup()
+    {
+        var host = new HeadlessHost();
+        var camera = host.Scene.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0f, 40f, -30f);
+        camera.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 70f;
+        var sprite = new Sprite(new Texture(32, 32, "panel")) { Border = new Vector4(12f) };
+        for (var i = 0; i < 330; i++)
+        {
+            var panel = UIFactory.CreateWorldCanvas($"Panel {i}", new Vector2(200f, 70f), 0.01f, scene: host.Scene);
+            panel.Transform.Position = new Vector3((i % 22) - 11f, 1.5f, (i / 22) - 4f);
+            panel.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
+            UIFactory.CreateStretched("Backdrop", panel.Transform).AddImage(Color32.White, sprite);
+            UIFactory.CreateElement("Icon", panel.Transform, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(36f, 0f)).AddImage(Color32.White);
+            var bar = UIFactory.CreateElement("Bar", panel.Transform, new Vector2(0.6f, 0.5f), new Vector2(110f, 24f));
+            bar.AddImage(new Color32(40, 40, 40), sprite);
+            var fill = UIFactory.CreateStretched("Fill", bar.Transform, 3f).AddImage(new Color32(90, 220, 120), sprite);
+            fill.Type = ImageType.Filled;
+            fill.FillAmount = (i % 5) / 5f;
+            UIFactory.CreateStretched("Value", bar.Transform).AddLabel($"{i % 5}/5", 20f, Color32.White);
+        }
+
+        ui = UISystem.Of(host.Scene);
+        host.Step();
+        var drawn = 0;
+        foreach (var canvas in ui.Canvases)
+        {
+            drawn += canvas.Culled ? 0 : 1;
+        }
+
+        if (drawn != 330)
+        {
+            throw new InvalidOperationException($"Only {drawn} of the 330 panels are in view.");
+        }
+    }
+
+    public override void Iterate() => ui.Refresh();
+}

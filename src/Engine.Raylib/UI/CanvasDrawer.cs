@@ -17,7 +17,7 @@ namespace Brindlecote.Engine.Raylib.UI;
 public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
 {
     // rlgl's default batch holds 8192 quads; runs are split well below that.
-    private const int MaxVerticesPerRun = 3 * 2048;
+    private const int MaxVerticesPerRun = 4 * 2048;
 
     // The game's world to raylib's: z mirrored (see RaylibSpace).
     private static readonly Matrix4x4 WorldToBackend = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -102,9 +102,9 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                 continue;
             }
 
-            if (command.Kind == UIDrawKind.Triangles)
+            if (command.Kind == UIDrawKind.Quads)
             {
-                DrawTriangles2D(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture);
+                DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false);
             }
             else
             {
@@ -176,9 +176,9 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             {
                 ref readonly var command = ref commands[i];
 
-                if (command.Kind == UIDrawKind.Triangles)
+                if (command.Kind == UIDrawKind.Quads)
                 {
-                    DrawTriangles3D(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend);
+                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend, world: true);
                 }
                 else
                 {
@@ -199,47 +199,28 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
 
     private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id;
 
-    private void DrawTriangles2D(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture) =>
-        DrawTriangles(vertices, texture, Matrix4x4.Identity, world: false);
-
-    private void DrawTriangles3D(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend) =>
-        DrawTriangles(vertices, texture, toBackend, world: true);
-
-    /// <summary>
-    /// Sends triangles as rlgl quads: raylib keeps the texture of a draw only in quad mode, so a
-    /// pair (a, b, c)(a, c, d) goes as the quad a, b, c, d and a lone triangle as a, b, c, c.
-    /// </summary>
-    private void DrawTriangles(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend, bool world)
+    /// <summary>Sends a run of quads; raylib keeps a draw's texture in quad mode, and the texture is set after the mode.</summary>
+    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend, bool world)
     {
         var id = TextureId(texture);
-        var i = 0;
-        while (i + 2 < vertices.Length)
+        for (var start = 0; start + 3 < vertices.Length; start += MaxVerticesPerRun)
         {
-            var runEnd = System.Math.Min(vertices.Length, i + MaxVerticesPerRun);
-            Rlgl.CheckRenderBatchLimit((runEnd - i) * 2);
+            var run = vertices.Slice(start, System.Math.Min(MaxVerticesPerRun, vertices.Length - start) & ~3);
+            Rlgl.CheckRenderBatchLimit(run.Length);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.SetTexture(id);
-            while (i + 2 < runEnd)
+            // rlgl keeps the colour between vertices: most quads are one colour, so set it only when it changes.
+            var color = run[0].Color;
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            foreach (ref readonly var v in run)
             {
-                ref readonly var a = ref vertices[i];
-                ref readonly var b = ref vertices[i + 1];
-                ref readonly var c = ref vertices[i + 2];
-                if (i + 5 < vertices.Length && vertices[i + 3].Position == a.Position && vertices[i + 4].Position == c.Position)
+                if (v.Color != color)
                 {
-                    Emit(a, toBackend, world);
-                    Emit(b, toBackend, world);
-                    Emit(c, toBackend, world);
-                    Emit(vertices[i + 5], toBackend, world);
-                    i += 6;
+                    color = v.Color;
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 }
-                else
-                {
-                    Emit(a, toBackend, world);
-                    Emit(b, toBackend, world);
-                    Emit(c, toBackend, world);
-                    Emit(c, toBackend, world);
-                    i += 3;
-                }
+
+                Emit(v, toBackend, world);
             }
 
             Rlgl.End();
@@ -248,7 +229,6 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
 
     private static void Emit(in UIVertex v, in Matrix4x4 toBackend, bool world)
     {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         if (world)
         {

@@ -85,7 +85,7 @@ public sealed class RectTransform : Component
     /// <summary>Maps the element's local units (pivot at the origin) to its canvas's units, from the last layout.</summary>
     public Matrix3x2 LocalToCanvas { get; internal set; } = Matrix3x2.Identity;
 
-    /// <summary>Window pixels (origin top-left, y down) of the four corners: lower-left, upper-left, upper-right, lower-right; from the last layout.</summary>
+    /// <summary>Window pixels (origin top-left, y down) of the four corners: lower-left, upper-left, upper-right, lower-right; from the last layout of a screen canvas (world elements: not kept).</summary>
     public UIQuad ScreenQuad { get; internal set; }
 
     /// <summary>The canvas this element was last laid out in.</summary>

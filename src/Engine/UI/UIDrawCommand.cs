@@ -9,15 +9,15 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public struct UIDrawCommand
 {
-    /// <summary>Triangles or text.</summary>
+    /// <summary>Quads or text.</summary>
     public UIDrawKind Kind;
     /// <summary>The root canvas the command belongs to.</summary>
     public Canvas Canvas;
 
-    /// <summary>Texture of a triangle run (the vertices hold coordinates into it); null for plain colour.</summary>
+    /// <summary>Texture of a quad run (the vertices hold coordinates into it); null for plain colour.</summary>
     public Texture? Texture;
 
-    /// <summary>First vertex and number of vertices (a multiple of 3) of a triangle run.</summary>
+    /// <summary>First vertex and number of vertices (a multiple of 4) of a quad run.</summary>
     public int FirstVertex;
     public int VertexCount;
 

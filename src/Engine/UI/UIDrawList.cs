@@ -37,33 +37,33 @@ public sealed class UIDrawList
         CommandCount = 0;
     }
 
-    internal void AddTriangles(Canvas canvas, Texture? texture, ReadOnlySpan<UIVertex> triangleVertices)
+    internal void AddQuads(Canvas canvas, Texture? texture, ReadOnlySpan<UIVertex> quadVertices)
     {
-        if (triangleVertices.Length == 0)
+        if (quadVertices.Length == 0)
         {
             return;
         }
 
-        if (VertexCount + triangleVertices.Length > vertices.Length)
+        if (VertexCount + quadVertices.Length > vertices.Length)
         {
-            Array.Resize(ref vertices, System.Math.Max(vertices.Length * 2, VertexCount + triangleVertices.Length));
+            Array.Resize(ref vertices, System.Math.Max(vertices.Length * 2, VertexCount + quadVertices.Length));
         }
 
-        triangleVertices.CopyTo(vertices.AsSpan(VertexCount));
+        quadVertices.CopyTo(vertices.AsSpan(VertexCount));
         if (CommandCount > 0)
         {
             ref var last = ref commands[CommandCount - 1];
-            if (last.Kind == UIDrawKind.Triangles && last.Texture == texture && last.Canvas == canvas && last.FirstVertex + last.VertexCount == VertexCount)
+            if (last.Kind == UIDrawKind.Quads && last.Texture == texture && last.Canvas == canvas && last.FirstVertex + last.VertexCount == VertexCount)
             {
-                last.VertexCount += triangleVertices.Length;
-                VertexCount += triangleVertices.Length;
+                last.VertexCount += quadVertices.Length;
+                VertexCount += quadVertices.Length;
                 return;
             }
         }
 
         ref var command = ref NextCommand();
-        command = new UIDrawCommand { Kind = UIDrawKind.Triangles, Canvas = canvas, Texture = texture, FirstVertex = VertexCount, VertexCount = triangleVertices.Length };
-        VertexCount += triangleVertices.Length;
+        command = new UIDrawCommand { Kind = UIDrawKind.Quads, Canvas = canvas, Texture = texture, FirstVertex = VertexCount, VertexCount = quadVertices.Length };
+        VertexCount += quadVertices.Length;
     }
 
     internal void AddText(Canvas canvas, TextLabel label, in UIRect rect, in System.Numerics.Matrix3x2 transform, Color32 color, Color32 shadowColor)

@@ -4,7 +4,7 @@ using Brindlecote.Engine.Rendering;
 namespace Brindlecote.Engine.UI;
 
 /// <summary>
-/// Adds triangles for one element to the draw list. Positions given to it are in the element's
+/// Adds quads for one element to the draw list. Positions given to it are in the element's
 /// local units (pivot at the origin, y up); it maps them to the draw list's space.
 /// </summary>
 public readonly struct UIMeshBuilder
@@ -53,38 +53,51 @@ public readonly struct UIMeshBuilder
             ay = new Vector2(-sin * halfSize.Y, cos * halfSize.Y);
         }
 
-        var v = system.Scratch(6);
-        var a = Vertex(center - ax - ay, uv.At(0f, 0f), color);
-        var b = Vertex(center - ax + ay, uv.At(0f, 1f), color);
-        var c = Vertex(center + ax + ay, uv.At(1f, 1f), color);
-        var d = Vertex(center + ax - ay, uv.At(1f, 0f), color);
-        v[0] = a;
-        v[1] = b;
-        v[2] = c;
-        v[3] = a;
-        v[4] = c;
-        v[5] = d;
-        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
+        var v = system.Scratch(4);
+        v[0] = Vertex(center - ax - ay, uv.At(0f, 0f), color);
+        v[1] = Vertex(center - ax + ay, uv.At(0f, 1f), color);
+        v[2] = Vertex(center + ax + ay, uv.At(1f, 1f), color);
+        v[3] = Vertex(center + ax - ay, uv.At(1f, 0f), color);
+        system.DrawList.AddQuads(canvas, sprite?.Texture, v);
     }
 
-    /// <summary>Triangles (three vertices each) in local units; copied and mapped.</summary>
-    public void AddTriangles(Sprite? sprite, ReadOnlySpan<UIVertex> localVertices)
+    /// <summary>Quads (four corners each, in order around the quad) in local units; copied and mapped.</summary>
+    public void AddQuads(Sprite? sprite, ReadOnlySpan<UIVertex> localVertices)
     {
-        var v = system.Scratch(localVertices.Length);
-        for (var i = 0; i < localVertices.Length; i++)
+        var v = system.Scratch(localVertices.Length & ~3);
+        for (var i = 0; i < v.Length; i++)
         {
             var src = localVertices[i];
             v[i] = new UIVertex(Vector2.Transform(src.Position, toSpace), src.Uv, src.Color);
         }
 
-        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
+        system.DrawList.AddQuads(canvas, sprite?.Texture, v);
+    }
+
+    /// <summary>Triangles (three corners each) in local units; each goes as a quad with its last corner twice.</summary>
+    public void AddTriangles(Sprite? sprite, ReadOnlySpan<UIVertex> localVertices)
+    {
+        var triangles = localVertices.Length / 3;
+        var v = system.Scratch(triangles * 4);
+        for (var t = 0; t < triangles; t++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var src = localVertices[(t * 3) + k];
+                v[(t * 4) + k] = new UIVertex(Vector2.Transform(src.Position, toSpace), src.Uv, src.Color);
+            }
+
+            v[(t * 4) + 3] = v[(t * 4) + 2];
+        }
+
+        system.DrawList.AddQuads(canvas, sprite?.Texture, v);
     }
 
     internal void AddQuad(Sprite? sprite, in UIRect rect, in UISpriteUv uv, Color32 color)
     {
-        var v = system.Scratch(6);
+        var v = system.Scratch(4);
         WriteQuad(v, rect, uv.U0, uv.V1, uv.U1, uv.V0, color);
-        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
+        system.DrawList.AddQuads(canvas, sprite?.Texture, v);
     }
 
     /// <summary>Nine slices: corners keep their size, edges stretch one way, the middle both.</summary>
@@ -113,7 +126,7 @@ public readonly struct UIMeshBuilder
         // v runs down from the top: the bottom row of slices takes the bottom of the sprite.
         Span<float> vs = [uv.V1, uv.V1 - ((uv.V1 - uv.V0) * (border.Y / h)), uv.V0 + ((uv.V1 - uv.V0) * (border.W / h)), uv.V0];
 
-        var v = system.Scratch(54);
+        var v = system.Scratch(36);
         var n = 0;
         for (var row = 0; row < 3; row++)
         {
@@ -124,12 +137,12 @@ public readonly struct UIMeshBuilder
                     continue;
                 }
 
-                WriteQuad(v.Slice(n, 6), new UIRect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]), us[col], vs[row], us[col + 1], vs[row + 1], color);
-                n += 6;
+                WriteQuad(v.Slice(n, 4), new UIRect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]), us[col], vs[row], us[col + 1], vs[row + 1], color);
+                n += 4;
             }
         }
 
-        system.DrawList.AddTriangles(canvas, sprite?.Texture, v[..n]);
+        system.DrawList.AddQuads(canvas, sprite?.Texture, v[..n]);
     }
 
     internal void AddFilled(Sprite? sprite, in UISpriteUv uv, Color32 color, FillMethod method, int origin, bool clockwise, float amount)
@@ -204,19 +217,21 @@ public readonly struct UIMeshBuilder
         stops[count++] = sweep;
         stops[..count].Sort();
 
-        var v = system.Scratch((count - 1) * 3);
+        // A fan of triangles from the centre, each sent as a quad with its last corner twice.
+        var v = system.Scratch((count - 1) * 4);
         var centreVertex = Vertex(center, uv.At(0.5f, 0.5f), color);
         var previous = RadialEdge(center, half, uv, color, clockwise ? baseAngle + stops[0] : baseAngle - stops[0]);
         for (var i = 1; i < count; i++)
         {
             var next = RadialEdge(center, half, uv, color, clockwise ? baseAngle + stops[i] : baseAngle - stops[i]);
-            v[((i - 1) * 3) + 0] = centreVertex;
-            v[((i - 1) * 3) + 1] = clockwise ? previous : next;
-            v[((i - 1) * 3) + 2] = clockwise ? next : previous;
+            v[((i - 1) * 4) + 0] = centreVertex;
+            v[((i - 1) * 4) + 1] = clockwise ? previous : next;
+            v[((i - 1) * 4) + 2] = clockwise ? next : previous;
+            v[((i - 1) * 4) + 3] = v[((i - 1) * 4) + 2];
             previous = next;
         }
 
-        system.DrawList.AddTriangles(canvas, sprite?.Texture, v);
+        system.DrawList.AddQuads(canvas, sprite?.Texture, v);
 
         static float Wrap(float a)
         {
@@ -238,18 +253,12 @@ public readonly struct UIMeshBuilder
 
     private UIVertex Vertex(Vector2 local, Vector2 uv, Color32 color) => new(Vector2.Transform(local, toSpace), uv, color);
 
-    /// <summary>Two triangles over <paramref name="rect"/>: (u0, vBottom) at the lower-left to (u1, vTop) at the upper-right.</summary>
+    /// <summary>The quad over <paramref name="rect"/>: (u0, vBottom) at the lower-left to (u1, vTop) at the upper-right.</summary>
     private void WriteQuad(Span<UIVertex> v, in UIRect rect, float u0, float vBottom, float u1, float vTop, Color32 color)
     {
-        var a = Vertex(new Vector2(rect.XMin, rect.YMin), new Vector2(u0, vBottom), color);
-        var b = Vertex(new Vector2(rect.XMin, rect.YMax), new Vector2(u0, vTop), color);
-        var c = Vertex(new Vector2(rect.XMax, rect.YMax), new Vector2(u1, vTop), color);
-        var d = Vertex(new Vector2(rect.XMax, rect.YMin), new Vector2(u1, vBottom), color);
-        v[0] = a;
-        v[1] = b;
-        v[2] = c;
-        v[3] = a;
-        v[4] = c;
-        v[5] = d;
+        v[0] = Vertex(new Vector2(rect.XMin, rect.YMin), new Vector2(u0, vBottom), color);
+        v[1] = Vertex(new Vector2(rect.XMin, rect.YMax), new Vector2(u0, vTop), color);
+        v[2] = Vertex(new Vector2(rect.XMax, rect.YMax), new Vector2(u1, vTop), color);
+        v[3] = Vertex(new Vector2(rect.XMax, rect.YMin), new Vector2(u1, vBottom), color);
     }
 }

@@ -447,7 +447,12 @@ public sealed class UISystem : SceneSystem
             }
 
             childRect.Layout(element, canvas);
-            childRect.ScreenQuad = Quad(childRect.Rect, childRect.LocalToCanvas * toSpace);
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+            {
+                // Only screen elements are hit-tested in window pixels.
+                childRect.ScreenQuad = Quad(childRect.Rect, childRect.LocalToCanvas * toSpace);
+            }
+
             LayoutElement(canvas, childRect, toSpace, alpha, blocks, isCanvasRoot: false);
         }
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Brindlecote.Engine.UI;
 
-/// <summary>One corner of a drawn triangle: position, texture coordinate (v down from the sprite's top) and colour.</summary>
+/// <summary>One corner of a drawn quad: position, texture coordinate (v down from the sprite's top) and colour.</summary>
 public struct UIVertex
 {
     public Vector2 Position;

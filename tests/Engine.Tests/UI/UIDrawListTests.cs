@@ -25,16 +25,16 @@ public sealed class UIDrawListTests
 
     private static float Area(ReadOnlySpan<UIVertex> v)
     {
+        // Each quad as the triangles (a, b, c) and (a, c, d), as it is drawn.
         var area = 0f;
-        for (var i = 0; i < v.Length; i += 3)
+        for (var i = 0; i < v.Length; i += 4)
         {
-            var a = v[i].Position;
-            var b = v[i + 1].Position;
-            var c = v[i + 2].Position;
-            area += MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X))) * 0.5f;
+            area += Triangle(v[i].Position, v[i + 1].Position, v[i + 2].Position) + Triangle(v[i].Position, v[i + 2].Position, v[i + 3].Position);
         }
 
         return area;
+
+        static float Triangle(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X))) * 0.5f;
     }
 
     [Fact]
@@ -102,10 +102,10 @@ public sealed class UIDrawListTests
         var commands = Draw().Commands;
 
         Assert.Equal(3, commands.Length);
-        Assert.Equal(UIDrawKind.Triangles, commands[0].Kind);
+        Assert.Equal(UIDrawKind.Quads, commands[0].Kind);
         Assert.Equal(UIDrawKind.Text, commands[1].Kind);
         Assert.Equal("Hello", commands[1].Label!.Text);
-        Assert.Equal(UIDrawKind.Triangles, commands[2].Kind);
+        Assert.Equal(UIDrawKind.Quads, commands[2].Kind);
     }
 
     [Fact]
@@ -133,11 +133,11 @@ public sealed class UIDrawListTests
         wide.AddImage(Color32.White, sprite);
 
         var v = Draw().Vertices;
-        Assert.Equal(54, v.Length);
+        Assert.Equal(36, v.Length);
         Assert.Equal(300f * 100f, Area(v), 1);
 
         // The lower-left corner slice is 10 × 10 units showing the sprite's 10 × 10 corner pixels.
-        var corner = v[..6];
+        var corner = v[..4];
         Assert.Equal(10f, corner.ToArray().Max(p => p.Position.X) - corner.ToArray().Min(p => p.Position.X), 3);
         Assert.Equal(10f / 32f, corner.ToArray().Max(p => p.Uv.X), 4);
 
@@ -196,7 +196,7 @@ public sealed class UIDrawListTests
         var v = Draw().Vertices.ToArray();
 
         // Centred on the icon (900, 100 in window pixels), 0.5 interface units = 50 reference units wide.
-        Assert.Equal(6, v.Length);
+        Assert.Equal(4, v.Length);
         Assert.Equal(900f, v.Average(p => p.Position.X), 2);
         Assert.Equal(100f, (v.Min(p => p.Position.Y) + v.Max(p => p.Position.Y)) * 0.5f, 2);
         Assert.Equal(50f, v.Max(p => p.Position.X) - v.Min(p => p.Position.X), 2);
