@@ -84,6 +84,6 @@ internal static class WindowRunner
 
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Last frame: {stats.DrawCalls} draw calls, {stats.BatchesDrawn} static batches, {stats.RenderersDrawn} single renderers, {stats.Culled} culled, {stats.Vertices} vertices."));
+            $"Last frame: {stats.DrawCalls} draw calls, {stats.BatchesDrawn} static batches, {stats.RenderersDrawn} single renderers ({stats.InstancedDraws} instanced draws), {stats.Culled} culled, {stats.Vertices} vertices."));
     }
 }

@@ -34,6 +34,31 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Instances bring their model matrix as a per-instance attribute; normals use its upper 3×3,
+    // exact for the rotations and even scales repeated things have.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -76,9 +101,16 @@ internal sealed unsafe class LitShader : IDisposable
     private float lastCutoff = float.NaN;
     private int lastLit = -1;
 
-    public LitShader()
+    /// <summary>The shader for single draws, or with <paramref name="instanced"/> the one raylib's instanced draws need.</summary>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        if (instanced)
+        {
+            // Raylib feeds the instance matrices to the attribute at the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
         lightDirectionLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
         skyColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "skyColor");

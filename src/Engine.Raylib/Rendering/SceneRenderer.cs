@@ -19,7 +19,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly EngineColor NoCameraBackground = new(0.1f, 0.11f, 0.13f);
 
     private readonly GpuMeshCache meshes = new();
+    /// <summary>Copies of one mesh and material drawn alone beyond this count go in one instanced draw.</summary>
+    private const int InstancingThreshold = 8;
+
     private readonly LitShader shader = new();
+    private readonly LitShader instancedShader = new(instanced: true);
+    private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
+    private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material)> staleGroups = [];
+    private int frameNumber;
     private readonly List<IRenderOverlay> overlays = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
     private readonly List<MeshRenderer> cutOff = [];
@@ -27,7 +34,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleDrawer particles;
     private readonly Texture2D white;
     private RlMaterial material;
+    private RlMaterial instancedMaterial;
     private int drawCalls;
+    private int instancedDraws;
     private int vertices;
 
     public SceneRenderer()
@@ -37,6 +46,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         particles = new ParticleDrawer(Textures);
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -63,6 +74,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(Scene scene, int width, int height)
     {
         drawCalls = 0;
+        instancedDraws = 0;
         vertices = 0;
         var registry = scene.GetSystem<RenderRegistry>();
         registry.SetViewport(width, height);
@@ -130,8 +142,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                Draw(mesh, mat, RaylibSpace.ModelMatrix(r.Transform.LocalToWorld), float.MaxValue);
+                Collect(mesh, mat, RaylibSpace.ModelMatrix(r.Transform.LocalToWorld));
             }
+
+            DrawGroups();
 
             if (cutOff.Count > 0)
             {
@@ -177,7 +191,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         meshes.EndFrame();
-        LastStats = new RenderStats(drawCalls, batchesDrawn, renderersDrawn, culled, vertices);
+        frameNumber++;
+        LastStats = new RenderStats(drawCalls, batchesDrawn, renderersDrawn, culled, vertices, instancedDraws);
     }
 
     public void Dispose()
@@ -185,9 +200,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         Textures.Dispose();
         shader.Dispose();
+        instancedShader.Dispose();
 
-        // The default material's maps array is raylib's; the shader and textures were freed above.
+        // The default materials' maps arrays are raylib's; the shaders and textures were freed above.
         Raylib_cs.Raylib.MemFree(material.Maps);
+        Raylib_cs.Raylib.MemFree(instancedMaterial.Maps);
     }
 
     private void SetLight(RenderRegistry registry)
@@ -197,6 +214,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var color = sun is null ? new EngineColor(0.65f, 0.62f, 0.58f) : sun.Color * sun.Intensity;
         var (sky, ground) = registry.Ambient;
         shader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
+        instancedShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
 
         static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
     }
@@ -224,6 +242,66 @@ public sealed unsafe class SceneRenderer : IDisposable
         vertices += gpu.VertexCount;
     }
 
+    /// <summary>Queues one opaque, uncut copy of a mesh for <see cref="DrawGroups"/>.</summary>
+    private void Collect(Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat, Matrix4x4 model)
+    {
+        if (!groups.TryGetValue((mesh, mat), out var group))
+        {
+            group = new InstanceGroup();
+            groups.Add((mesh, mat), group);
+        }
+
+        group.Add(model, frameNumber);
+    }
+
+    /// <summary>Draws the queued copies: many of one kind in one instanced call, the rest one by one.</summary>
+    private void DrawGroups()
+    {
+        foreach (var ((mesh, mat), group) in groups)
+        {
+            if (group.Frame != frameNumber)
+            {
+                if (frameNumber - group.Frame > 600)
+                {
+                    staleGroups.Add((mesh, mat));
+                }
+
+                continue;
+            }
+
+            if (group.Count < InstancingThreshold)
+            {
+                for (var i = 0; i < group.Count; i++)
+                {
+                    Draw(mesh, mat, group.Models[i], float.MaxValue);
+                }
+            }
+            else if (meshes.TryGet(mesh, out RlMesh gpu))
+            {
+                instancedShader.SetDraw(mat.Shader != ShaderKind.Unlit, float.MaxValue);
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(mat.Color);
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } texture ? Textures.Get(texture) : white;
+                fixed (Matrix4x4* models = group.Models)
+                {
+                    Raylib_cs.Raylib.DrawMeshInstanced(gpu, instancedMaterial, models, group.Count);
+                }
+
+                drawCalls++;
+                instancedDraws++;
+                vertices += gpu.VertexCount * group.Count;
+            }
+
+            group.Count = 0;
+        }
+
+        foreach (var key in staleGroups)
+        {
+            groups.Remove(key);
+        }
+
+        staleGroups.Clear();
+    }
+
     private static void DrawDebugLines(Scene scene)
     {
         if (scene.FindSystem<DebugLines>() is not { Visible: true } debug || debug.Lines.Count == 0)
@@ -241,5 +319,29 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>This frame's model matrices (raylib layout) of one mesh and material.</summary>
+    private sealed class InstanceGroup
+    {
+        public Matrix4x4[] Models = new Matrix4x4[8];
+        public int Count;
+        public int Frame = -1;
+
+        public void Add(in Matrix4x4 model, int frame)
+        {
+            if (Frame != frame)
+            {
+                Frame = frame;
+                Count = 0;
+            }
+
+            if (Count == Models.Length)
+            {
+                Array.Resize(ref Models, Models.Length * 2);
+            }
+
+            Models[Count++] = model;
+        }
     }
 }
