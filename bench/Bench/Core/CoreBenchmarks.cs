@@ -116,3 +116,56 @@ public sealed class HundredThousandResumingRoutinesBenchmark : Benchmark
     {
     }
 }
+
+/// <summary>
+/// 100,000 routines going round short scaled and real-time waits (0.1 s and 0.15 s), so every
+/// frame some of them resume and wait again, as mining cycles and deliveries do.
+/// </summary>
+public sealed class HundredThousandCyclingRoutinesBenchmark : Benchmark
+{
+    private static readonly WaitForSeconds Scaled = new(0.1f);
+    private static readonly WaitForSecondsRealtime Real = new(0.15f);
+    private Scene scene = null!;
+
+    public override string Name => "core: 100,000 routines on short scaled and real waits";
+
+    public override string Unit => "frame";
+
+    public override double BudgetMicroseconds => 5_000;
+
+    public override void Setup()
+    {
+        scene = new Scene();
+        scene.Time.FixedDeltaTime = 0f;
+        var owners = new Owner[100];
+        for (var i = 0; i < owners.Length; i++)
+        {
+            owners[i] = scene.CreateObject("owner").AddComponent<Owner>();
+        }
+
+        for (var i = 0; i < 100_000; i++)
+        {
+            owners[i % owners.Length].StartRoutine(Cycling(i % 2 == 0));
+
+            // Spread the starts over a few frames so the resumes are spread too.
+            if (i % 10_000 == 9_999)
+            {
+                scene.Step(1.0 / 60.0);
+            }
+        }
+    }
+
+    public override void Iterate() => scene.Step(1.0 / 60.0);
+
+    private static IEnumerator Cycling(bool scaled)
+    {
+        while (true)
+        {
+            yield return scaled ? Scaled : Real;
+        }
+    }
+
+    private sealed class Owner : Component
+    {
+    }
+}

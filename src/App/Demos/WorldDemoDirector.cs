@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Routines;
 using Brindlecote.Idler;
@@ -16,6 +17,7 @@ internal sealed class WorldDemoDirector : Component
     private WoodGiver? regrowingTree;
     private House? house;
     private GroundBlock? plot;
+    private CharacterMiningAction? chopper;
 
     public void Cast(WoodGiver falling, WoodGiver regrowing, House building, GroundBlock buying)
     {
@@ -27,8 +29,12 @@ internal sealed class WorldDemoDirector : Component
 
     protected override void Start()
     {
+        // A woodcutter's facing decides which way the trees fall; nobody needs to stand there.
+        chopper = Scene.CreateObject("Woodcutter").AddComponent<CharacterMiningAction>();
+        chopper.Transform.EulerAngles = new Vector3(0f, 60f, 0f);
+
         // Spent at once, so it is coming back up a moment after the demo opens.
-        regrowingTree?.Give(5, regrowingTree);
+        regrowingTree?.Give(5, chopper);
         StartRoutine(Co_Chop());
         StartRoutine(Co_Build());
         StartRoutine(Co_Buy());
@@ -41,7 +47,7 @@ internal sealed class WorldDemoDirector : Component
             yield return new WaitForSeconds(0.35f);
             while (fallingTree.CanGive(1))
             {
-                fallingTree.Give(1, fallingTree);
+                fallingTree.Give(1, chopper);
                 yield return new WaitForSeconds(0.45f);
             }
 

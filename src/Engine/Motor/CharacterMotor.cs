@@ -23,9 +23,13 @@ namespace Brindlecote.Engine.Motor;
 /// </list>
 /// <see cref="ICharacterController.IsColliderValidForCollisions"/> is asked for every nearby solid
 /// shape before it is considered. Triggers never block the capsule, nor do shapes on the
-/// character's own object or its descendants. Between fixed steps the
-/// object's transform shows the pose interpolated between the last two steps; game code reading
-/// the motor reads the simulated (transient) pose.
+/// character's own object or its descendants.
+/// <para>
+/// The object's transform shows the simulated pose from the start of the frame through the fixed
+/// steps and <c>Update</c> (so game code and queries see where the character really is), and the
+/// pose interpolated between the last two steps from the end of the frame's updates through
+/// <c>LateUpdate</c> and rendering (so the follow camera and the picture move smoothly).
+/// </para>
 /// </summary>
 public sealed partial class CharacterMotor : Component
 {
@@ -202,17 +206,23 @@ public sealed partial class CharacterMotor : Component
         placed = true;
     }
 
-    /// <summary>Start of a fixed step: take over moves made to the transform directly, and show the simulated pose.</summary>
-    internal void BeginTick()
+    /// <summary>Takes over moves made to the transform directly, then shows the simulated pose instead of the interpolated one.</summary>
+    internal void ShowSimulatedPose()
     {
         if (!placed || writtenVersion != Transform.Version)
         {
             AdoptTransform();
         }
 
+        WriteTransform(TransientPosition, TransientRotation);
+    }
+
+    /// <summary>Start of a fixed step.</summary>
+    internal void BeginTick()
+    {
+        ShowSimulatedPose();
         initialTickPosition = TransientPosition;
         initialTickRotation = TransientRotation;
-        WriteTransform(TransientPosition, TransientRotation);
     }
 
     /// <summary>End of a fixed step.</summary>

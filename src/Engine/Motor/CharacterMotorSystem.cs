@@ -4,7 +4,8 @@ namespace Brindlecote.Engine.Motor;
 
 /// <summary>
 /// Steps every enabled <see cref="CharacterMotor"/> of a scene once per fixed step, in the order
-/// they were enabled, and interpolates their transforms after each frame's updates.
+/// they were enabled; puts their transforms at the simulated pose at the start of each frame and
+/// at the interpolated pose after the frame's updates.
 /// </summary>
 public sealed class CharacterMotorSystem : SceneSystem
 {
@@ -43,6 +44,15 @@ public sealed class CharacterMotorSystem : SceneSystem
         }
 
         motor.SystemIndex = -1;
+    }
+
+    /// <summary>Before the fixed steps: the characters stand at their simulated poses again for <c>FixedUpdate</c> and <c>Update</c>.</summary>
+    protected internal override void EarlyUpdate()
+    {
+        for (var i = 0; i < motors.Count; i++)
+        {
+            motors[i].ShowSimulatedPose();
+        }
     }
 
     protected internal override void FixedStep(float deltaTime)

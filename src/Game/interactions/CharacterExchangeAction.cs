@@ -43,6 +43,11 @@ public sealed class CharacterExchangeAction : Component
     [NonSerialized]
     private AudioSource? exchangeAudioSource;
 
+    // The sound pool hands sources round: by the end of a long run the loop's source may be
+    // playing someone else's sound, which stopping the loop must leave alone.
+    [NonSerialized]
+    private AudioClip? exchangeClip;
+
     // Numbers the runs: a run ended by leaving may still owe its pending exchange when the next
     // run starts, and must stop after it instead of running on beside the new one.
     [NonSerialized]
@@ -72,6 +77,7 @@ public sealed class CharacterExchangeAction : Component
         }
 
         exchangeAudioSource = audioManager?.PlayLoopAudioClip(ExchangeSound);
+        exchangeClip = exchangeAudioSource?.Clip;
         isExchange = true;
         StartRoutine(Co_Exchange(exchanger));
         StopRoutine(exchangeFXCoroutine);
@@ -112,7 +118,10 @@ public sealed class CharacterExchangeAction : Component
         }
 
         isExchange = false;
-        exchangeAudioSource?.Stop();
+        if (exchangeAudioSource is not null && exchangeAudioSource.Clip == exchangeClip)
+        {
+            exchangeAudioSource.Stop();
+        }
     }
 
     private IEnumerator Co_Exchange(Exchanger exchanger)

@@ -134,7 +134,7 @@ public abstract class ResourceGiver : Component
     /// the last unit starts the refill routine. <paramref name="character"/> is the mining action of
     /// the character that mines (a tree falls away from its facing).
     /// </summary>
-    public virtual int Give(int requestedCount, Component? character)
+    public virtual int Give(int requestedCount, CharacterMiningAction? character)
     {
         if (availableResourcesAmount == 0)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brindlecote.Engine;
 using Brindlecote.Engine.Tweening;
 
 namespace Brindlecote.Idler;
@@ -9,7 +8,7 @@ public sealed class WoodGiver : ResourceGiver
 {
     private Sequence fall;
 
-    public override int Give(int requestedCount, Component? character)
+    public override int Give(int requestedCount, CharacterMiningAction? character)
     {
         var given = base.Give(requestedCount, character);
         if (AvailableResourcesAmount > 0)
@@ -26,7 +25,7 @@ public sealed class WoodGiver : ResourceGiver
     }
 
     /// <summary>Sways the tree 5° away from the chopper and back.</summary>
-    public void PlayChopAnimation(Component? character)
+    public void PlayChopAnimation(CharacterMiningAction? character)
     {
         if (model is null)
         {
@@ -42,7 +41,7 @@ public sealed class WoodGiver : ResourceGiver
     }
 
     /// <summary>Tips the tree over away from the chopper, sinks it into the ground and hides it.</summary>
-    public void PlayFallTreeAnimation(Component? character)
+    public void PlayFallTreeAnimation(CharacterMiningAction? character)
     {
         SetShape(false);
         if (model is null)
@@ -82,5 +81,5 @@ public sealed class WoodGiver : ResourceGiver
         model.TweenLocalMove(Vector3.Zero, 0.3f).OnComplete(() => SetShape(true));
     }
 
-    private static Vector3 FacingOf(Component? character) => character is null ? Vector3.Zero : character.Transform.Forward;
+    private static Vector3 FacingOf(CharacterMiningAction? character) => character is null ? Vector3.Zero : character.Transform.Forward;
 }

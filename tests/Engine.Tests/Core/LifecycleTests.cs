@@ -122,4 +122,63 @@ public sealed class LifecycleTests
         host.Step();
         Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnEnable", "Start"], recorder.Calls.Take(5));
     }
+
+    [Fact]
+    public void ObjectDeactivatedDuringUpdateMissesTheRestOfThatFrame()
+    {
+        var host = new HeadlessHost();
+        var first = host.Scene.CreateObject("first").AddComponent<Recorder>();
+        var second = host.Scene.CreateObject("second").AddComponent<Recorder>();
+        host.Step();
+        second.Calls.Clear();
+        first.OnUpdate = _ => second.GameObject.SetActive(false);
+
+        host.Step();
+        Assert.Equal(["OnDisable"], second.Calls.Where(c => c != "FixedUpdate"));
+
+        first.OnUpdate = _ => second.GameObject.SetActive(true);
+        host.Step();
+
+        // Back on within the frame: enabled at once; the update walk under way has passed it, the
+        // late one has not.
+        Assert.Equal(["OnDisable", "OnEnable", "LateUpdate"], second.Calls.Where(c => c != "FixedUpdate"));
+        host.Step();
+        Assert.Equal(["OnDisable", "OnEnable", "LateUpdate", "Update", "LateUpdate"], second.Calls.Where(c => c != "FixedUpdate"));
+    }
+
+    [Fact]
+    public void ComponentCreatedInStartStartsInTheSamePass()
+    {
+        var host = new HeadlessHost();
+        var spawned = new List<Recorder>();
+        host.Scene.CreateObject("spawner").AddComponent<Spawner>().Spawned = spawned;
+
+        host.Step();
+
+        var child = Assert.Single(spawned);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], child.Calls.Where(c => c != "FixedUpdate"));
+    }
+
+    [Fact]
+    public void NeverActiveComponentGetsNoCallbacksEvenWhenDestroyed()
+    {
+        var host = new HeadlessHost();
+        var go = host.Scene.CreateObject("off");
+        go.SetActive(false);
+        var recorder = go.AddComponent<Recorder>();
+        host.Step();
+
+        go.Destroy();
+        host.Step();
+
+        Assert.Empty(recorder.Calls);
+        Assert.True(recorder.IsDestroyed);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<Recorder> Spawned { get; set; } = [];
+
+        protected internal override void Start() => Spawned.Add(Scene.CreateObject("spawned").AddComponent<Recorder>());
+    }
 }

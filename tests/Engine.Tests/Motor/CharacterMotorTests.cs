@@ -319,6 +319,36 @@ public sealed class CharacterMotorTests
         Assert.Equal(-Vector3.UnitX.X, -motor.CharacterForward.X, 4);
     }
 
+    private sealed class PoseWatcher : Component
+    {
+        public CharacterMotor? Motor;
+        public float WorstGap;
+
+        protected internal override void FixedUpdate() => Watch();
+
+        protected internal override void Update() => Watch();
+
+        private void Watch() => WorstGap = MathF.Max(WorstGap, Vector3.Distance(Motor!.Transform.Position, Motor.TransientPosition));
+    }
+
+    [Fact]
+    public void GameCodeSeesTheSimulatedPoseAndTheRendererTheInterpolatedOne()
+    {
+        Ground();
+        host.FrameDelta = 1f / 144f;
+        var (motor, walker) = Character(Vector3.Zero);
+        walker.Wish = new Vector3(10f, 0f, 0f);
+        var watcher = Scene.CreateObject("watcher").AddComponent<PoseWatcher>();
+        watcher.Motor = motor;
+        var interpolated = 0;
+        host.Render = _ => interpolated += motor.Transform.Position != motor.TransientPosition ? 1 : 0;
+
+        host.Step(144);
+
+        Assert.Equal(0f, watcher.WorstGap);
+        Assert.True(interpolated > 100, $"{interpolated} frames drawn between steps");
+    }
+
     [Fact]
     public void CapsuleIsQueriedAtTheSimulatedPose()
     {

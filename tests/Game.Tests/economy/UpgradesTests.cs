@@ -1,3 +1,4 @@
+using Brindlecote.Engine.Serialization;
 using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.economy;
@@ -80,5 +81,23 @@ public sealed class UpgradesTests
 
         Assert.Equal([2, 3], raised);
         Assert.Equal(3, unit.Level);
+    }
+
+    [Fact]
+    public void SavedFormKeepsTheSettingsOrderAndReadsBackWithoutSubscribers()
+    {
+        var storer = new UpgradesStorer(Settings());
+        var heard = 0;
+        storer.GetUnit(UpgradeType.Logger)!.OnLevelChanged += (_, _) => heard++;
+        storer.GetUnit(UpgradeType.Logger)!.Level = 3;
+
+        var json = JsonFields.ToJson(storer);
+        Assert.Equal("""{"upgrades":[{"type":1,"level":0},{"type":0,"level":3}]}""", json);
+
+        var back = JsonFields.FromJson<UpgradesStorer>(json)!;
+        var logger = back.GetUnit(UpgradeType.Logger)!;
+        Assert.Equal(3, logger.Level);
+        logger.Level = 4;
+        Assert.Equal(1, heard);
     }
 }

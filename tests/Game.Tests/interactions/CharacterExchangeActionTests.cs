@@ -117,4 +117,26 @@ public sealed class CharacterExchangeActionTests
         Assert.Equal(1, world.Backpack.StoneAmount);
         Assert.False(world.Exchange.IsExchange);
     }
+
+    [Fact]
+    public void EndingTheRunLeavesALoopSourceTheSoundPoolGaveAwayPlaying()
+    {
+        var (world, _) = AtStonecutter(20);
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        Assert.True(world.StepUntil(() => world.Exchange.IsExchange));
+        var loop = world.Exchange.ExchangeAudioSource!;
+
+        // Four sounds on a pool of four: the last one takes the loop's source.
+        foreach (var name in new[] { "MiningWood", "MiningStone", "BuildingHome", "MiningWood" })
+        {
+            world.Audio!.PlayAudioClip(name);
+            world.Step(4);
+        }
+
+        Assert.Equal("wood", loop.Clip?.Name);
+        world.MoveTo(InteractionScene.Far);
+        world.Step(3);
+        Assert.False(world.Exchange.IsExchange);
+        Assert.True(loop.IsPlaying);
+    }
 }

@@ -255,6 +255,6 @@ internal sealed class InteractionScene
             null);
         return manager;
 
-        static AudioClip Clip(string name) => new(name, new float[4410], 44100);
+        static AudioClip Clip(string name) => new(name, new float[44100], 44100);
     }
 }

@@ -110,4 +110,45 @@ public sealed class LocalizerTests
         Assert.Equal("as authored", label.Text);
         Assert.Contains("Key in the UILangLabel component on badge is null or empty", log.Messages(LogLevel.Warning));
     }
+
+    [Fact]
+    public void XmlReadersComeFromFilesOrResourcesAndMissingOnesAreLogged()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"strings-{Guid.NewGuid():N}.xml");
+        File.WriteAllText(file, """<cell size="2.5" name="x"/>""");
+        try
+        {
+            using (var external = XmlParserUtils.CreateReader(resources, file, isExternalLocation: true)!)
+            {
+                external.MoveToContent();
+                Assert.True(XmlParserUtils.TryGetFloatValue(external, "size", out var size));
+                Assert.Equal(2.5f, size);
+                Assert.False(XmlParserUtils.TryGetFloatValue(external, "width", out var width));
+                Assert.Equal(-1f, width);
+            }
+
+            using var local = XmlParserUtils.CreateReader(resources, "Lang/English/English", isExternalLocation: false)!;
+            local.MoveToContent();
+            Assert.Equal("strings", local.Name);
+
+            using var log = Log.Capture();
+            Assert.Null(XmlParserUtils.CreateReader(resources, "Lang/Nowhere", isExternalLocation: false));
+            Assert.Equal(["Can't load local resource from Lang/Nowhere"], log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void AMissingPictureWarnsAndGivesNone()
+    {
+        using var log = Log.Capture();
+
+        Assert.Null(Localizer.GetSprite("flag"));
+        Assert.Equal(["Sprite flag not found in English language"], log.Messages(LogLevel.Warning));
+        Assert.True(LanguageXmlReader.IssetLangFile(resources, "Lang/", Language.Russian));
+        Assert.False(LanguageXmlReader.IssetLangFile(resources, "Lang/", Language.Italian));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Idler;
 using Brindlecote.Idler.Content;
 
 namespace Brindlecote.Game.Tests.world;
@@ -11,7 +12,7 @@ public sealed class ResourceGiverTests
     public void FiveGivesCountDownThePanelAndSpendTheTree()
     {
         var tree = world.Giver(WorldPrefabs.Tree(Vector3.Zero, cooldown: 8f));
-        var chopper = world.Character(new Vector3(0f, 0f, -1.2f)).Transform;
+        var chopper = world.Character(new Vector3(0f, 0f, -1.2f)).AddComponent<CharacterMiningAction>();
         Assert.Equal("5/5", tree.CountValueView!.Text);
         Assert.False(tree.RecoveryLabel!.ActiveSelf);
 

@@ -83,34 +83,38 @@ internal sealed class IconCanvas
     public static Shape Union(Shape a, Shape b) => p => MathF.Min(a(p), b(p));
 
     /// <summary>Paints <paramref name="shape"/> in <paramref name="color"/> (straight alpha, 0 to 1).</summary>
-    public void Fill(Shape shape, Vector4 color)
-    {
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                if (coverage > 0f)
-                {
-                    Blend(x, y, color, coverage);
-                }
-            }
-        }
-    }
+    public void Fill(Shape shape, Vector4 color) => FillGradient(shape, color, color, 0f, Height);
 
     /// <summary>Paints <paramref name="shape"/> with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> over its rows <paramref name="y0"/>..<paramref name="y1"/>.</summary>
     public void FillGradient(Shape shape, Vector4 top, Vector4 bottom, float y0, float y1)
     {
-        for (var y = 0; y < Height; y++)
+        // The shapes' distances never overstate how far a point is, so one test at the middle of a
+        // block tells whether the whole block lies outside (skipped) or inside (no edge to soften).
+        const int Block = 8;
+        const float Reach = (Block * 0.70711f) + 1f;
+        for (var by = 0; by < Height; by += Block)
         {
-            var t = Math.Clamp((y + 0.5f - y0) / MathF.Max(1f, y1 - y0), 0f, 1f);
-            var color = Vector4.Lerp(top, bottom, t);
-            for (var x = 0; x < Width; x++)
+            for (var bx = 0; bx < Width; bx += Block)
             {
-                var coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                if (coverage > 0f)
+                var d = shape(new Vector2(bx + (Block * 0.5f), by + (Block * 0.5f)));
+                if (d > Reach)
                 {
-                    Blend(x, y, color, coverage);
+                    continue;
+                }
+
+                var inside = d < -Reach;
+                for (var y = by; y < Math.Min(Height, by + Block); y++)
+                {
+                    var t = Math.Clamp((y + 0.5f - y0) / MathF.Max(1f, y1 - y0), 0f, 1f);
+                    var color = Vector4.Lerp(top, bottom, t);
+                    for (var x = bx; x < Math.Min(Width, bx + Block); x++)
+                    {
+                        var coverage = inside ? 1f : Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                        if (coverage > 0f)
+                        {
+                            Blend(x, y, color, coverage);
+                        }
+                    }
                 }
             }
         }

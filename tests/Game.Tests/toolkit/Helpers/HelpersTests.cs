@@ -104,6 +104,27 @@ public sealed class HelpersTests
             lines);
     }
 
+    [Fact]
+    public void DrawnLinesReachTheScenesDebugLines()
+    {
+        var host = new HeadlessHost();
+        var lines = host.Scene.GetSystem<Engine.Rendering.DebugLines>();
+        DebugLines.DrawInto(lines);
+        try
+        {
+            Tools.Helpers.DrawRectangle(new System.Drawing.RectangleF(0f, 0f, 2f, 1f), new Engine.Color32(255, 0, 0));
+        }
+        finally
+        {
+            DebugLines.Sink = null;
+        }
+
+        Assert.Equal(4, lines.Lines.Count);
+        Assert.All(lines.Lines, l => Assert.Equal(Engine.Rendering.Color.FromBytes(255, 0, 0), l.Color));
+        host.Step();
+        Assert.Empty(lines.Lines);
+    }
+
     private sealed class Probe : Component
     {
     }
