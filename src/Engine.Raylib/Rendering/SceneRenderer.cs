@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Brindlecote.Engine.Rendering;
 using Raylib_cs;
@@ -35,6 +36,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D white;
     private RlMaterial material;
     private RlMaterial instancedMaterial;
+    private long meshTicks;
+    private long overlayTicks;
+    private int renderedFrames;
     private int drawCalls;
     private int instancedDraws;
     private int vertices;
@@ -57,6 +61,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Counts of the last frame.</summary>
     public RenderStats LastStats { get; private set; }
 
+    /// <summary>Mean milliseconds per frame spent handing the scene's meshes to the driver (culling and batching included).</summary>
+    public double MeanMeshMs => renderedFrames == 0 ? 0 : Stopwatch.GetElapsedTime(0, meshTicks).TotalMilliseconds / renderedFrames;
+
+    /// <summary>Mean milliseconds per frame spent in particles, overlays (world and screen) and debug lines.</summary>
+    public double MeanOverlayMs => renderedFrames == 0 ? 0 : Stopwatch.GetElapsedTime(0, overlayTicks).TotalMilliseconds / renderedFrames;
+
     /// <summary>Adds an overlay drawn every frame from now on (see <see cref="IRenderOverlay"/>).</summary>
     public void AddOverlay(IRenderOverlay overlay)
     {
@@ -73,6 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws <paramref name="scene"/> into a view of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Render(Scene scene, int width, int height)
     {
+        var startTicks = Stopwatch.GetTimestamp();
         drawCalls = 0;
         instancedDraws = 0;
         vertices = 0;
@@ -175,6 +186,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableDepthMask();
             }
 
+            var meshesDone = Stopwatch.GetTimestamp();
+            meshTicks += meshesDone - startTicks;
             particles.Draw(scene, view, RaylibSpace.ToRaylib(camera.Transform.Up));
             foreach (var overlay in overlays)
             {
@@ -182,13 +195,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             DrawDebugLines(scene);
+            overlayTicks += Stopwatch.GetTimestamp() - meshesDone;
             Raylib_cs.Raylib.EndMode3D();
         }
 
+        var screenStart = Stopwatch.GetTimestamp();
         foreach (var overlay in overlays)
         {
             overlay.DrawScreen(context);
         }
+
+        overlayTicks += Stopwatch.GetTimestamp() - screenStart;
+        renderedFrames++;
 
         meshes.EndFrame();
         frameNumber++;
