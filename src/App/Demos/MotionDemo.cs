@@ -35,7 +35,7 @@ internal sealed class MotionDemo : IDemo
         BuildGround(scene);
         BuildObstacles(scene);
 
-        var player = BuildCharacter(scene, new Vector3(0f, 0f, -6f));
+        var player = BuildCharacter(scene, new Vector3(-6f, 0f, -8f));
         var rig = BuildCameraRig(scene);
         rig.SetTarget(player.GameObject);
 

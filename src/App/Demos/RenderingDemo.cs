@@ -8,7 +8,7 @@ namespace Brindlecote.App.Demos;
 /// <summary>
 /// Each thing the renderer does, side by side: models cut off at rising heights with their inside
 /// showing, every procedural shape, a transparent pane, an unlit marker, a generated texture,
-/// vertex colours and a debug path.
+/// vertex colours, a debug path, particles and a ring of instanced crates.
 /// </summary>
 internal sealed class RenderingDemo : IDemo
 {
@@ -100,6 +100,19 @@ internal sealed class RenderingDemo : IDemo
         marker.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
 
         scene.CreateObject("Path").AddComponent<DebugPath>();
+
+        // Sixteen turning crates of one mesh and material: drawn in one instanced call.
+        var crateMaterial = new Material(ShaderKind.Lit, Color.FromHex("#B5793F"), "Crate");
+        var carousel = scene.CreateObject("Carousel");
+        carousel.Transform.Position = new Vector3(0f, 0f, 15f);
+        carousel.AddComponent<Spin>().DegreesPerSecond = 20f;
+        for (var i = 0; i < 16; i++)
+        {
+            var angle = i * MathF.Tau / 16f;
+            var c = SceneKit.AddShape(scene, "Crate", box, crateMaterial, new Vector3(MathF.Sin(angle) * 5f, 0.5f, MathF.Cos(angle) * 3f), carousel.Transform);
+            c.Transform.LocalEulerAngles = new Vector3(0f, i * 22.5f, 0f);
+            c.Transform.LocalScale = new Vector3(0.8f + ((i % 3) * 0.2f));
+        }
 
         // A fountain of soft dots.
         var fountain = scene.CreateObject("Sparks");

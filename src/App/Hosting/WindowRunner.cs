@@ -77,6 +77,7 @@ internal static class WindowRunner
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Per frame on average: update {times.MeanUpdateMs:0.00} ms, draw submission {times.MeanSubmitMs:0.00} ms, present {times.MeanPresentMs:0.00} ms; {times.SteadyBytesPerFrame:0} bytes allocated per frame in steady state."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Of the submission: meshes {host.Renderer.MeanMeshMs:0.00} ms, particles, overlays and lines {host.Renderer.MeanOverlayMs:0.00} ms."));
         if (times.CpuMsPerFrame is { } cpu)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Processor time per frame, all threads: {cpu:0.00} ms."));
@@ -84,6 +85,6 @@ internal static class WindowRunner
 
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Last frame: {stats.DrawCalls} draw calls, {stats.BatchesDrawn} static batches, {stats.RenderersDrawn} single renderers, {stats.Culled} culled, {stats.Vertices} vertices."));
+            $"Last frame: {stats.DrawCalls} draw calls, {stats.BatchesDrawn} static batches, {stats.RenderersDrawn} single renderers ({stats.InstancedDraws} instanced draws), {stats.Culled} culled, {stats.Vertices} vertices."));
     }
 }

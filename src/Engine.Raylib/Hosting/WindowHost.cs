@@ -2,13 +2,14 @@ using System.Diagnostics;
 using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Raylib.Rendering;
+using Brindlecote.Engine.Rendering;
 using Raylib_cs;
 
 namespace Brindlecote.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Runs a scene in a native window. Each frame, in this order: input is sampled into the
-/// scene's <see cref="InputSystem"/>; the scene runs its update stages with the real time since
+/// scene's <see cref="InputSystem"/> and the window size into its <see cref="RenderRegistry"/>; the scene runs its update stages with the real time since
 /// the last frame (<see cref="Scene.BeginFrame"/>); the scene is drawn (<see cref="SceneRenderer"/>)
 /// and presented; the scene ends its frame (<see cref="Scene.EndFrame"/>); then the host waits
 /// for the next frame at the display's rate, or at the scene's target frame rate when one is set.
@@ -65,6 +66,7 @@ public sealed class WindowHost : IDisposable
     public int Run(Scene scene)
     {
         var input = scene.GetSystem<InputSystem>();
+        var registry = scene.GetSystem<RenderRegistry>();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
@@ -75,7 +77,9 @@ public sealed class WindowHost : IDisposable
             var realDelta = start - last;
             last = start;
 
+            // The view size is known before the update stages, so layouts of this frame use it.
             RaylibInput.Sample(input);
+            registry.SetViewport(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             scene.BeginFrame(realDelta);
             var updated = clock.Elapsed.TotalSeconds;
             Raylib_cs.Raylib.BeginDrawing();

@@ -4,13 +4,32 @@ using Raylib_cs;
 namespace Brindlecote.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The one shader every mesh is drawn with: base colour × main texture × vertex colour, lit by a
+/// The shader every mesh is drawn with: base colour × main texture × vertex colour, lit by a
 /// directional light over a sky/ground ambient (or unlit), with fragments above a world height
 /// discarded for the "CutoffHeight" cut-off. Back faces (seen through a cut) are shaded as a
-/// darker inside.
+/// darker inside. One variant draws single meshes, the other raylib's instanced draws.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Light is worked out per vertex: the models are low-poly with flat faces, so it looks the same
+    // as per pixel, and under software GL it leaves each pixel little to do and few values to carry.
+    private const string LightingSource = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform int lit;
+        vec4 shade(vec3 normal, vec4 color)
+        {
+            vec4 base = colDiffuse * color;
+            if (lit == 0) return base;
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, normal.y * 0.5 + 0.5);
+            return vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -20,50 +39,58 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out float fragHeight;
+        """ + LightingSource + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragHeight = (matModel * vec4(vertexPosition, 1.0)).y;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = shade(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // Instances bring their model matrix as a per-instance attribute; normals use its upper 3×3,
+    // exact for the rotations and even scales repeated things have.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragHeight;
+        """ + LightingSource + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragHeight = world.y;
+            fragTexCoord = vertexTexCoord;
+            fragColor = shade(normalize(mat3(instanceTransform) * vertexNormal), vertexColor);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // Seen through a cut, the inside (back faces) shows darker than the outside.
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in float fragHeight;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
         uniform float cutoffY;
-        uniform int lit;
         out vec4 finalColor;
         void main()
         {
-            if (fragPosition.y > cutoffY) discard;
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                float inside = 1.0;
-                if (!gl_FrontFacing) { n = -n; inside = 0.6; }
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + lightColor * diffuse) * inside;
-            }
-            finalColor = vec4(color, base.a);
+            if (fragHeight > cutoffY) discard;
+            vec4 color = texture(texture0, fragTexCoord) * fragColor;
+            if (!gl_FrontFacing) color.rgb *= 0.55;
+            finalColor = color;
         }
         """;
 
@@ -76,9 +103,16 @@ internal sealed unsafe class LitShader : IDisposable
     private float lastCutoff = float.NaN;
     private int lastLit = -1;
 
-    public LitShader()
+    /// <summary>The shader for single draws, or with <paramref name="instanced"/> the one raylib's instanced draws need.</summary>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        if (instanced)
+        {
+            // Raylib feeds the instance matrices to the attribute at the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
         lightDirectionLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
         skyColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "skyColor");

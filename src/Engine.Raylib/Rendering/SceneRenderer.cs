@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Brindlecote.Engine.Rendering;
 using Raylib_cs;
@@ -19,7 +20,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly EngineColor NoCameraBackground = new(0.1f, 0.11f, 0.13f);
 
     private readonly GpuMeshCache meshes = new();
+    /// <summary>Copies of one mesh and material drawn alone beyond this count go in one instanced draw.</summary>
+    private const int InstancingThreshold = 8;
+
     private readonly LitShader shader = new();
+    private readonly LitShader instancedShader = new(instanced: true);
+    private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
+    private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material)> staleGroups = [];
+    private int frameNumber;
     private readonly List<IRenderOverlay> overlays = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
     private readonly List<MeshRenderer> cutOff = [];
@@ -27,7 +35,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleDrawer particles;
     private readonly Texture2D white;
     private RlMaterial material;
+    private RlMaterial instancedMaterial;
+    private long meshTicks;
+    private long overlayTicks;
+    private int renderedFrames;
     private int drawCalls;
+    private int instancedDraws;
     private int vertices;
 
     public SceneRenderer()
@@ -37,6 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         particles = new ParticleDrawer(Textures);
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -45,6 +60,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Counts of the last frame.</summary>
     public RenderStats LastStats { get; private set; }
+
+    /// <summary>Mean milliseconds per frame spent handing the scene's meshes to the driver (culling and batching included).</summary>
+    public double MeanMeshMs => renderedFrames == 0 ? 0 : Stopwatch.GetElapsedTime(0, meshTicks).TotalMilliseconds / renderedFrames;
+
+    /// <summary>Mean milliseconds per frame spent in particles, overlays (world and screen) and debug lines.</summary>
+    public double MeanOverlayMs => renderedFrames == 0 ? 0 : Stopwatch.GetElapsedTime(0, overlayTicks).TotalMilliseconds / renderedFrames;
 
     /// <summary>Adds an overlay drawn every frame from now on (see <see cref="IRenderOverlay"/>).</summary>
     public void AddOverlay(IRenderOverlay overlay)
@@ -62,7 +83,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws <paramref name="scene"/> into a view of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Render(Scene scene, int width, int height)
     {
+        var startTicks = Stopwatch.GetTimestamp();
         drawCalls = 0;
+        instancedDraws = 0;
         vertices = 0;
         var registry = scene.GetSystem<RenderRegistry>();
         registry.SetViewport(width, height);
@@ -130,8 +153,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                Draw(mesh, mat, RaylibSpace.ModelMatrix(r.Transform.LocalToWorld), float.MaxValue);
+                Collect(mesh, mat, RaylibSpace.ModelMatrix(r.Transform.LocalToWorld));
             }
+
+            DrawGroups();
 
             if (cutOff.Count > 0)
             {
@@ -161,6 +186,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableDepthMask();
             }
 
+            var meshesDone = Stopwatch.GetTimestamp();
+            meshTicks += meshesDone - startTicks;
             particles.Draw(scene, view, RaylibSpace.ToRaylib(camera.Transform.Up));
             foreach (var overlay in overlays)
             {
@@ -168,16 +195,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             DrawDebugLines(scene);
+            overlayTicks += Stopwatch.GetTimestamp() - meshesDone;
             Raylib_cs.Raylib.EndMode3D();
         }
 
+        var screenStart = Stopwatch.GetTimestamp();
         foreach (var overlay in overlays)
         {
             overlay.DrawScreen(context);
         }
 
+        overlayTicks += Stopwatch.GetTimestamp() - screenStart;
+        renderedFrames++;
+
         meshes.EndFrame();
-        LastStats = new RenderStats(drawCalls, batchesDrawn, renderersDrawn, culled, vertices);
+        frameNumber++;
+        LastStats = new RenderStats(drawCalls, batchesDrawn, renderersDrawn, culled, vertices, instancedDraws);
     }
 
     public void Dispose()
@@ -185,9 +218,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         Textures.Dispose();
         shader.Dispose();
+        instancedShader.Dispose();
 
-        // The default material's maps array is raylib's; the shader and textures were freed above.
+        // The default materials' maps arrays are raylib's; the shaders and textures were freed above.
         Raylib_cs.Raylib.MemFree(material.Maps);
+        Raylib_cs.Raylib.MemFree(instancedMaterial.Maps);
     }
 
     private void SetLight(RenderRegistry registry)
@@ -197,6 +232,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var color = sun is null ? new EngineColor(0.65f, 0.62f, 0.58f) : sun.Color * sun.Intensity;
         var (sky, ground) = registry.Ambient;
         shader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
+        instancedShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
 
         static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
     }
@@ -224,6 +260,66 @@ public sealed unsafe class SceneRenderer : IDisposable
         vertices += gpu.VertexCount;
     }
 
+    /// <summary>Queues one opaque, uncut copy of a mesh for <see cref="DrawGroups"/>.</summary>
+    private void Collect(Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat, Matrix4x4 model)
+    {
+        if (!groups.TryGetValue((mesh, mat), out var group))
+        {
+            group = new InstanceGroup();
+            groups.Add((mesh, mat), group);
+        }
+
+        group.Add(model, frameNumber);
+    }
+
+    /// <summary>Draws the queued copies: many of one kind in one instanced call, the rest one by one.</summary>
+    private void DrawGroups()
+    {
+        foreach (var ((mesh, mat), group) in groups)
+        {
+            if (group.Frame != frameNumber)
+            {
+                if (frameNumber - group.Frame > 600)
+                {
+                    staleGroups.Add((mesh, mat));
+                }
+
+                continue;
+            }
+
+            if (group.Count < InstancingThreshold)
+            {
+                for (var i = 0; i < group.Count; i++)
+                {
+                    Draw(mesh, mat, group.Models[i], float.MaxValue);
+                }
+            }
+            else if (meshes.TryGet(mesh, out RlMesh gpu))
+            {
+                instancedShader.SetDraw(mat.Shader != ShaderKind.Unlit, float.MaxValue);
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(mat.Color);
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } texture ? Textures.Get(texture) : white;
+                fixed (Matrix4x4* models = group.Models)
+                {
+                    Raylib_cs.Raylib.DrawMeshInstanced(gpu, instancedMaterial, models, group.Count);
+                }
+
+                drawCalls++;
+                instancedDraws++;
+                vertices += gpu.VertexCount * group.Count;
+            }
+
+            group.Count = 0;
+        }
+
+        foreach (var key in staleGroups)
+        {
+            groups.Remove(key);
+        }
+
+        staleGroups.Clear();
+    }
+
     private static void DrawDebugLines(Scene scene)
     {
         if (scene.FindSystem<DebugLines>() is not { Visible: true } debug || debug.Lines.Count == 0)
@@ -241,5 +337,29 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>This frame's model matrices (raylib layout) of one mesh and material.</summary>
+    private sealed class InstanceGroup
+    {
+        public Matrix4x4[] Models = new Matrix4x4[8];
+        public int Count;
+        public int Frame = -1;
+
+        public void Add(in Matrix4x4 model, int frame)
+        {
+            if (Frame != frame)
+            {
+                Frame = frame;
+                Count = 0;
+            }
+
+            if (Count == Models.Length)
+            {
+                Array.Resize(ref Models, Models.Length * 2);
+            }
+
+            Models[Count++] = model;
+        }
     }
 }

@@ -48,7 +48,7 @@ public sealed class TextOverlay : IRenderOverlay, IDisposable
 
         if (!fontLoaded)
         {
-            font = SystemFont.Load((int)MathF.Ceiling(Size * 2f));
+            font = SystemFont.Load((int)MathF.Ceiling(Size));
             fontLoaded = true;
         }
 

@@ -148,15 +148,7 @@ public sealed partial class House : ResourceTaker
         if (inProgressMaterialInstance is not null)
         {
             cutoffTween.Kill();
-            var runner = TweenRunner.Of(this);
-            if (runner is null)
-            {
-                inProgressMaterialInstance.SetFloat(CutoffHeight, CutoffFor(progress));
-            }
-            else
-            {
-                cutoffTween = runner.To(inProgressMaterialInstance, MaterialFloat.CutoffHeight, CutoffFor(progress), CutoffTweenSeconds).SetLink(GameObject);
-            }
+            cutoffTween = inProgressMaterialInstance.TweenFloat(CutoffHeight, CutoffFor(progress), CutoffTweenSeconds, this);
         }
 
         canvas?.UpdateView();
