@@ -11,12 +11,16 @@ namespace Brindlecote.Bench.UI;
 /// panels under canvas groups): one layout, a pointer sample with a hit test and the draw list,
 /// as the interface does each frame while nothing changes.
 /// </summary>
-public sealed class UIScreenBenchmark : Benchmark
+public class UIScreenBenchmark : Benchmark
 {
+    private readonly List<TextLabel> labels = [];
     private UISystem ui = null!;
     private int frame;
 
-    public override string Name => "ui: 500-element screen (100 labels), layout + hit test + draw list";
+    public override string Name => "ui: 500-element screen (100 labels), nothing changes: refresh + hit test";
+
+    /// <summary>When set, one label's text changes every frame, so the whole screen is laid out and its draw list rebuilt.</summary>
+    protected virtual bool ChangeEveryFrame => false;
 
     public override string Unit => "frame";
 
@@ -35,7 +39,7 @@ public sealed class UIScreenBenchmark : Benchmark
         var sprite = new Sprite(texture) { Border = new Vector4(20f) };
 
         var elements = 1; // the canvas
-        var labels = 0;
+        var labelCount = 0;
         for (var p = 0; p < 20; p++)
         {
             var panel = UIFactory.CreateElement($"Panel {p}", canvas.Transform, new Vector2((p % 5 * 0.2f) + 0.1f, (p / 5 * 0.25f) + 0.125f), new Vector2(360f, 250f));
@@ -57,8 +61,9 @@ public sealed class UIScreenBenchmark : Benchmark
                 ring.FillAmount = 0.65f;
                 var label = UIFactory.CreateStretched("Label", row.Transform, 6f).AddLabel($"Planks {(p * 5) + r} / 40", 24f, Color32.White, TextAlignment.Right);
                 label.ShadowColor = new Color32(0, 0, 0, 120);
+                labels.Add(label);
                 elements += 4;
-                labels++;
+                labelCount++;
             }
         }
 
@@ -70,30 +75,49 @@ public sealed class UIScreenBenchmark : Benchmark
 
         ui = UISystem.Of(host.Scene);
         host.Step();
-        if (ui.ElementCount != 500 || labels != 100)
+        if (ui.ElementCount != 500 || labelCount != 100)
         {
-            throw new InvalidOperationException($"The screen has {ui.ElementCount} elements and {labels} labels, not 500 and 100.");
+            throw new InvalidOperationException($"The screen has {ui.ElementCount} elements and {labelCount} labels, not 500 and 100.");
         }
     }
 
     public override void Iterate()
     {
         frame++;
+        if (ChangeEveryFrame)
+        {
+            // Two texts taking turns: a label whose text changes, laid out again (no new strings made).
+            labels[frame % labels.Count].Text = ((frame / labels.Count) & 1) == 0 ? "Planks 12 / 40" : "Planks 13 / 40";
+        }
+
         ui.ProcessPointer(new Vector2(frame % 1280, 360f), pressed: false, released: false, time: frame / 60.0);
         ui.Refresh();
         _ = ui.HitTest(new Vector2((frame * 7) % 1280, (frame * 3) % 720));
     }
 }
 
+/// <summary>The same screen with one label's text changing every frame: a full layout and draw list each frame.</summary>
+public sealed class UIScreenChangingBenchmark : UIScreenBenchmark
+{
+    public override string Name => "ui: 500-element screen (100 labels), a label changes each frame: layout + hit test + draw list";
+
+    protected override bool ChangeEveryFrame => true;
+}
+
 /// <summary>
 /// 330 world panels (a level's givers, houses and warehouses), each a backdrop, an icon, a bar with
 /// its fill and a number, all in the camera's view: the interface's share of a world frame.
 /// </summary>
-public sealed class UIWorldPanelsBenchmark : Benchmark
+public class UIWorldPanelsBenchmark : Benchmark
 {
+    private readonly List<Image> fills = [];
     private UISystem ui = null!;
+    private int frame;
 
-    public override string Name => "ui: 330 world panels in view (5 elements each), layout + draw list";
+    public override string Name => "ui: 330 world panels in view (5 elements each), nothing changes: refresh";
+
+    /// <summary>When set, every panel's bar moves every frame: all 330 are laid out each frame.</summary>
+    protected virtual bool ChangeEveryFrame => false;
 
     public override string Unit => "frame";
 
@@ -121,6 +145,7 @@ public sealed class UIWorldPanelsBenchmark : Benchmark
             var fill = UIFactory.CreateStretched("Fill", bar.Transform, 3f).AddImage(new Color32(90, 220, 120), sprite);
             fill.Type = ImageType.Filled;
             fill.FillAmount = (i % 5) / 5f;
+            fills.Add(fill);
             UIFactory.CreateStretched("Value", bar.Transform).AddLabel($"{i % 5}/5", 20f, Color32.White);
         }
 
@@ -138,5 +163,25 @@ public sealed class UIWorldPanelsBenchmark : Benchmark
         }
     }
 
-    public override void Iterate() => ui.Refresh();
+    public override void Iterate()
+    {
+        frame++;
+        if (ChangeEveryFrame)
+        {
+            foreach (var fill in fills)
+            {
+                fill.FillAmount = (frame & 1) == 0 ? 0.4f : 0.6f;
+            }
+        }
+
+        ui.Refresh();
+    }
+}
+
+/// <summary>The same panels, each of them changing every frame.</summary>
+public sealed class UIWorldPanelsChangingBenchmark : UIWorldPanelsBenchmark
+{
+    public override string Name => "ui: 330 world panels in view (5 elements each), all change each frame: layout + draw list";
+
+    protected override bool ChangeEveryFrame => true;
 }

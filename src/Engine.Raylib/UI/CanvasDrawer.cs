@@ -7,7 +7,7 @@ using EngineTexture = Brindlecote.Engine.Rendering.Texture;
 namespace Brindlecote.Engine.Raylib.UI;
 
 /// <summary>
-/// Draws a scene's interface from its <see cref="UISystem.DrawList"/>: world canvases inside the
+/// Draws a scene's interface from its canvases' <see cref="Canvas.DrawList"/>s: world canvases inside the
 /// 3D pass (<see cref="DrawWorld(RenderContext)"/>, depth-tested, furthest first), screen canvases over
 /// everything (<see cref="DrawScreen(RenderContext)"/>). Text is drawn glyph by glyph as textured quads from the
 /// font atlas nearest its size on screen, so it stays sharp and turns with its element. Create
@@ -25,6 +25,8 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     private readonly TextureCache textures;
     private readonly List<int> worldOrder = [];
     private readonly List<float> worldDistance = [];
+    private int preparedFrame = -1;
+    private Scene? preparedScene;
 
     /// <summary>Draws with the renderer's <paramref name="textures"/> (shared with the scene's sprites).</summary>
     public CanvasDrawer(TextureCache textures, RaylibUIFont? font = null)
@@ -41,8 +43,9 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     /// <inheritdoc />
     public void DrawWorld(RenderContext context)
     {
-        if (context.Camera is { } camera)
+        if (context.Camera is { } camera && context.Scene.FindSystem<UISystem>() is { } ui)
         {
+            Prepare(context.Scene, ui);
             // Pixels per world unit at one unit's distance, to pick glyph atlases by their size on screen.
             var focal = context.Height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
             DrawWorld(context.Scene, camera.Transform.Position, focal);
@@ -58,14 +61,26 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             return;
         }
 
-        // The window was resized after this frame's layout: lay out again for what is drawn now.
-        if (ui.DrawList.Width != context.Width || ui.DrawList.Height != context.Height)
+        Prepare(context.Scene, ui);
+        DrawScreen(context.Scene);
+    }
+
+    /// <summary>
+    /// Once per drawn frame: installs the font and refreshes the layout, so a window resized since
+    /// the frame's update, or the first frame's text, is drawn laid out for what is on screen. The
+    /// refresh costs little when nothing changed.
+    /// </summary>
+    private void Prepare(Scene scene, UISystem ui)
+    {
+        if (preparedFrame == scene.Time.FrameCount && ReferenceEquals(preparedScene, scene))
         {
-            Attach(context.Scene);
-            ui.Refresh();
+            return;
         }
 
-        DrawScreen(context.Scene);
+        preparedFrame = scene.Time.FrameCount;
+        preparedScene = scene;
+        Attach(scene);
+        ui.Refresh();
     }
 
     /// <summary>Makes <paramref name="scene"/>'s interface lay text out with this drawer's font.</summary>
@@ -88,27 +103,31 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         }
 
         Attach(scene);
-        var list = ui.DrawList;
-        var commands = list.Commands;
-        var vertices = list.Vertices;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        for (var i = 0; i < commands.Length; i++)
+        var canvases = ui.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
         {
-            ref readonly var command = ref commands[i];
-            if (command.Canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
+            var canvas = canvases[c];
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay || canvas.IsNested || !canvas.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
 
-            if (command.Kind == UIDrawKind.Quads)
+            var commands = canvas.DrawList.Commands;
+            var vertices = canvas.DrawList.Vertices;
+            for (var i = 0; i < commands.Length; i++)
             {
-                DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false);
-            }
-            else
-            {
-                DrawText(command, Matrix4x4.Identity, world: false, 1f);
+                ref readonly var command = ref commands[i];
+                if (command.Kind == UIDrawKind.Quads)
+                {
+                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false);
+                }
+                else
+                {
+                    DrawText(command, Matrix4x4.Identity, world: false, 1f);
+                }
             }
         }
 
@@ -131,8 +150,6 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         }
 
         Attach(scene);
-        var list = ui.DrawList;
-        var commands = list.Commands;
 
         // Furthest canvases first, so nearer translucent panels blend over them.
         worldOrder.Clear();
@@ -140,7 +157,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         for (var i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.CommandCount > 0)
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
             {
                 worldOrder.Add(i);
                 worldDistance.Add(Vector3.DistanceSquared(canvas.Transform.Position, cameraPosition));
@@ -164,15 +181,15 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        var vertices = list.Vertices;
         for (var k = 0; k < worldOrder.Count; k++)
         {
             var canvas = ui.Canvases[worldOrder[k]];
             var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
             var distance = MathF.Max(0.1f, MathF.Sqrt(worldDistance[k]));
             var pixelsPerUnit = MathF.Abs(canvas.Transform.LossyScale.X) * focalPixels / distance;
-            var end = System.Math.Min(commands.Length, canvas.FirstCommand + canvas.CommandCount);
-            for (var i = canvas.FirstCommand; i < end; i++)
+            var commands = canvas.DrawList.Commands;
+            var vertices = canvas.DrawList.Vertices;
+            for (var i = 0; i < commands.Length; i++)
             {
                 ref readonly var command = ref commands[i];
 

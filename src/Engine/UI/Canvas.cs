@@ -17,9 +17,38 @@ namespace Brindlecote.Engine.UI;
 public sealed class Canvas : Component
 {
     private int sortingOrder;
+    private float referenceUnitsPerWorldUnit = 100f;
+    private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    // Layout state: a copy made by instantiation starts afresh.
+    [NonSerialized]
+    private RectTransform[] elements = new RectTransform[16];
+    [NonSerialized]
+    private int[] versions = new int[16];
+    [NonSerialized]
+    private int elementCount;
+    [NonSerialized]
+    private RectTransform[] hits = new RectTransform[8];
+    [NonSerialized]
+    private int hitCount;
+    [NonSerialized]
+    private bool dirty = true;
+    [NonSerialized]
+    private int laidOutWidth;
+    [NonSerialized]
+    private int laidOutHeight;
+    [NonSerialized]
+    private int laidOutFont = -1;
 
     /// <summary>Over the window (laid out by the scaler) or as a panel in the 3D world.</summary>
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>The camera a world canvas faces and is seen through; null: the scene's main camera.</summary>
     public Camera? WorldCamera { get; set; }
@@ -36,6 +65,7 @@ public sealed class Canvas : Component
             }
 
             sortingOrder = value;
+            MarkDirty();
             if (IsActiveAndEnabled)
             {
                 Scene.GetSystem<UISystem>().SortingOrderChanged(this);
@@ -44,7 +74,15 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Reference units of a screen canvas per unit of its transform's space (100 by default).</summary>
-    public float ReferenceUnitsPerWorldUnit { get; set; } = 100f;
+    public float ReferenceUnitsPerWorldUnit
+    {
+        get => referenceUnitsPerWorldUnit;
+        set
+        {
+            referenceUnitsPerWorldUnit = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>Window pixels per reference unit from the last layout (1 for world canvases).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -52,14 +90,26 @@ public sealed class Canvas : Component
     /// <summary>Canvas units (origin at the centre, y up) to window pixels (origin top-left, y down), from the last layout of a screen canvas.</summary>
     public Matrix3x2 CanvasToScreen { get; internal set; } = Matrix3x2.Identity;
 
-    /// <summary>Index of this canvas's first command in the draw list, from the last layout.</summary>
-    public int FirstCommand { get; internal set; }
+    /// <summary>What this canvas draws, from its last layout (owned by the canvas, reused).</summary>
+    [field: NonSerialized]
+    public UIDrawList DrawList { get; } = new();
 
-    /// <summary>Number of this canvas's commands in the draw list (0 when culled or empty), from the last layout.</summary>
-    public int CommandCount { get; internal set; }
-
-    /// <summary>True when the last layout skipped this world canvas because the main camera cannot see it.</summary>
+    /// <summary>True when the last refresh skipped this world canvas because the main camera cannot see it; it is not drawn then.</summary>
     public bool Culled { get; internal set; }
+
+    /// <summary>How many times this canvas has been laid out (for diagnostics and tests).</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>Elements of this canvas (itself included) at its last layout.</summary>
+    public int ElementCount => elementCount;
+
+    /// <summary>The screen elements that take the pointer, in drawing order (valid up to <see cref="HitCount"/>).</summary>
+    internal RectTransform[] Hits => hits;
+
+    internal int HitCount => hitCount;
+
+    /// <summary>Set during a layout when a graphic builds itself each frame (particles): the canvas is laid out every frame.</summary>
+    internal bool RebuildEveryFrame { get; set; }
 
     /// <summary>The canvas's own rectangle transform (added when the object has none).</summary>
     public RectTransform RectTransform { get; private set; } = null!;
@@ -81,14 +131,131 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Makes the next refresh lay this canvas out again (the root canvas when this one is nested).</summary>
+    public void MarkDirty()
+    {
+        dirty = true;
+        if (GameObject.Transform.Parent is not null && IsNested)
+        {
+            RootOf(Transform.Parent!)?.MarkDirty();
+        }
+    }
+
+    /// <summary>The outermost canvas at or above <paramref name="transform"/>, or null.</summary>
+    internal static Canvas? RootOf(Transform transform)
+    {
+        Canvas? root = null;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                root = canvas;
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>Marks the canvas of <paramref name="element"/> dirty: the one it was last laid out in, else the one above it.</summary>
+    internal static void MarkDirtyAt(Component element, RectTransform? rect)
+    {
+        if (rect?.Canvas is { } canvas)
+        {
+            canvas.dirty = true;
+        }
+        else if (element.GameObject.Scene is not null)
+        {
+            RootOf(element.Transform)?.MarkDirty();
+        }
+    }
+
+    /// <summary>Whether something changed since the last layout (a transform version moved, a mark, the window or the font).</summary>
+    internal bool NeedsLayout(int width, int height, int fontVersion)
+    {
+        if (dirty || RebuildEveryFrame || fontVersion != laidOutFont
+            || (renderMode == CanvasRenderMode.ScreenSpaceOverlay && (width != laidOutWidth || height != laidOutHeight)))
+        {
+            return true;
+        }
+
+        for (var i = 0; i < elementCount; i++)
+        {
+            var element = elements[i];
+            if (element.IsDestroyed || element.Transform.Version != versions[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void BeginLayout(int width, int height, int fontVersion)
+    {
+        laidOutWidth = width;
+        laidOutHeight = height;
+        laidOutFont = fontVersion;
+        elementCount = 0;
+        hitCount = 0;
+        RebuildEveryFrame = false;
+    }
+
+    internal void AddElement(RectTransform element)
+    {
+        if (elementCount == elements.Length)
+        {
+            Array.Resize(ref elements, elements.Length * 2);
+            Array.Resize(ref versions, versions.Length * 2);
+        }
+
+        elements[elementCount++] = element;
+    }
+
+    internal void AddHit(RectTransform element)
+    {
+        if (hitCount == hits.Length)
+        {
+            Array.Resize(ref hits, hits.Length * 2);
+        }
+
+        hits[hitCount++] = element;
+    }
+
+    /// <summary>Remembers the transform versions the layout left behind (its own writes included).</summary>
+    internal void EndLayout()
+    {
+        for (var i = 0; i < elementCount; i++)
+        {
+            versions[i] = elements[i].Transform.Version;
+        }
+
+        dirty = false;
+        LayoutCount++;
+    }
+
     protected internal override void Awake()
     {
         RectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
     }
 
-    protected internal override void OnEnable() => Scene.GetSystem<UISystem>().Register(this);
+    protected internal override void OnEnable()
+    {
+        dirty = true;
+        Scene.GetSystem<UISystem>().Register(this);
+        if (IsNested)
+        {
+            RootOf(Transform)?.MarkDirty();
+        }
+    }
 
-    protected internal override void OnDisable() => GameObject.Scene?.FindSystem<UISystem>()?.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        GameObject.Scene?.FindSystem<UISystem>()?.Unregister(this);
+        if (GameObject.Scene is not null && IsNested)
+        {
+            RootOf(Transform)?.MarkDirty();
+        }
+    }
 
     internal void PlaceScreenTransform()
     {

@@ -10,17 +10,54 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
+    private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 referenceResolution = new(1080f, 1920f);
+    private float matchWidthOrHeight;
+    private float scaleFactor = 1f;
+
     /// <summary>How reference units become window pixels.</summary>
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set
+        {
+            scaleMode = value;
+            Changed();
+        }
+    }
 
     /// <summary>The window size the layout was designed for, in reference units.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            referenceResolution = value;
+            Changed();
+        }
+    }
 
     /// <summary>0: follow the width; 1: follow the height; clamped to [0, 1].</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            matchWidthOrHeight = value;
+            Changed();
+        }
+    }
 
     /// <summary>The factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set
+        {
+            scaleFactor = value;
+            Changed();
+        }
+    }
 
     /// <summary>Window pixels per reference unit for a window of the given size in pixels.</summary>
     public float ScaleFactorFor(float width, float height)
@@ -34,5 +71,17 @@ public sealed class CanvasScaler : Component
         var logWidth = MathF.Log2(width / ReferenceResolution.X);
         var logHeight = MathF.Log2(height / ReferenceResolution.Y);
         return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match));
+    }
+
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
+
+    private void Changed()
+    {
+        if (GameObject.Scene is not null && GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.MarkDirty();
+        }
     }
 }

@@ -24,35 +24,70 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => anchorMin = value;
+        set
+        {
+            if (anchorMin != value)
+            {
+                anchorMin = value;
+                Changed();
+            }
+        }
     }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => anchorMax = value;
+        set
+        {
+            if (anchorMax != value)
+            {
+                anchorMax = value;
+                Changed();
+            }
+        }
     }
 
     /// <summary>The point of the element's own rectangle (as fractions) that is placed and scaled about.</summary>
     public Vector2 Pivot
     {
         get => pivot;
-        set => pivot = value;
+        set
+        {
+            if (pivot != value)
+            {
+                pivot = value;
+                Changed();
+            }
+        }
     }
 
     /// <summary>Position of the pivot relative to the anchor point, in reference units.</summary>
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set => anchoredPosition = value;
+        set
+        {
+            if (anchoredPosition != value)
+            {
+                anchoredPosition = value;
+                Changed();
+            }
+        }
     }
 
     /// <summary>Size beyond the span of the anchors, in reference units (the size itself for pinned anchors).</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set
+        {
+            if (sizeDelta != value)
+            {
+                sizeDelta = value;
+                Changed();
+            }
+        }
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
@@ -64,6 +99,7 @@ public sealed class RectTransform : Component
             var offsetMax = OffsetMax;
             sizeDelta = offsetMax - value;
             anchoredPosition = value + (sizeDelta * pivot);
+            Changed();
         }
     }
 
@@ -76,6 +112,7 @@ public sealed class RectTransform : Component
             var offsetMin = OffsetMin;
             sizeDelta = value - offsetMin;
             anchoredPosition = offsetMin + (sizeDelta * pivot);
+            Changed();
         }
     }
 
@@ -98,6 +135,7 @@ public sealed class RectTransform : Component
         anchorMax = Vector2.One;
         sizeDelta = new Vector2(-2f * inset);
         anchoredPosition = Vector2.Zero;
+        Changed();
     }
 
     /// <summary>Pins the element at a fraction of its parent with a fixed size.</summary>
@@ -107,6 +145,7 @@ public sealed class RectTransform : Component
         anchorMax = anchor;
         sizeDelta = size;
         anchoredPosition = position;
+        Changed();
     }
 
     /// <summary>The four corners in canvas units: lower-left, upper-left, upper-right, lower-right.</summary>
@@ -157,6 +196,15 @@ public sealed class RectTransform : Component
         local = Vector2.Transform(screenPoint, inverse);
         return true;
     }
+
+    /// <summary>Makes the next refresh lay this element's canvas out again.</summary>
+    public void MarkDirty() => Changed();
+
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
+
+    private void Changed() => UI.Canvas.MarkDirtyAt(this, this);
 
     /// <summary>The layout's result for a root (canvas) element.</summary>
     internal void SetLaidOut(in UIRect rect) => Rect = rect;

@@ -17,9 +17,18 @@ public sealed class TextLabel : Graphic
     private LayoutKey layoutKey;
     private float effectiveFontSize;
 
+    private float fontSize = 36f;
+    private TextAlignment alignment = TextAlignment.Center;
+    private bool bold;
+    private bool wordWrap;
+    private bool autoSize;
+    private float minFontSize = 10f;
+    private Color32 shadowColor = Color32.Clear;
+    private Vector2 shadowOffset = new(0f, -3f);
+
     public TextLabel()
+        : base(raycastTarget: false)
     {
-        RaycastTarget = false;
     }
 
     /// <summary>The text; null counts as empty.</summary>
@@ -37,6 +46,7 @@ public sealed class TextLabel : Graphic
             text = value;
             Decode();
             TextVersion++;
+            Changed();
         }
     }
 
@@ -44,28 +54,60 @@ public sealed class TextLabel : Graphic
     public int TextVersion { get; private set; }
 
     /// <summary>Font size in reference units (the height of a line is about 1.17 of it).</summary>
-    public float FontSize { get; set; } = 36f;
+    public float FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, value);
+    }
 
     /// <summary>Where the lines sit in the rectangle.</summary>
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => Set(ref alignment, value);
+    }
 
     /// <summary>Drawn with the bold face (and measured with it).</summary>
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => bold;
+        set => Set(ref bold, value);
+    }
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
-    public bool WordWrap { get; set; }
+    public bool WordWrap
+    {
+        get => wordWrap;
+        set => Set(ref wordWrap, value);
+    }
 
     /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
-    public bool AutoSize { get; set; }
+    public bool AutoSize
+    {
+        get => autoSize;
+        set => Set(ref autoSize, value);
+    }
 
     /// <summary>The smallest size auto-sizing goes down to, in reference units.</summary>
-    public float MinFontSize { get; set; } = 10f;
+    public float MinFontSize
+    {
+        get => minFontSize;
+        set => Set(ref minFontSize, value);
+    }
 
     /// <summary>Colour of a drop shadow drawn under the text; fully transparent for none.</summary>
-    public Color32 ShadowColor { get; set; } = Color32.Clear;
+    public Color32 ShadowColor
+    {
+        get => shadowColor;
+        set => Set(ref shadowColor, value);
+    }
 
     /// <summary>Offset of the drop shadow in reference units (y up).</summary>
-    public Vector2 ShadowOffset { get; set; } = new(0f, -3f);
+    public Vector2 ShadowOffset
+    {
+        get => shadowOffset;
+        set => Set(ref shadowOffset, value);
+    }
 
     /// <summary>The decoded text (valid up to <see cref="CodepointCount"/>); owned by the label.</summary>
     public ReadOnlySpan<int> Codepoints => codepoints.AsSpan(0, codepointCount);

@@ -15,8 +15,8 @@ public sealed class UIParticleGraphic : Graphic, ICustomGraphic
     private ParticleSystem? system;
 
     public UIParticleGraphic()
+        : base(raycastTarget: false)
     {
-        RaycastTarget = false;
     }
 
     /// <summary>The picture of one particle; null takes the system's look when it is a sprite, else plain squares.</summary>

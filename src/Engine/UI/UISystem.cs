@@ -7,22 +7,27 @@ namespace Brindlecote.Engine.UI;
 /// <summary>
 /// Runs the interface of a scene. At the start of each frame (before the fixed steps and
 /// <c>Update</c>) it turns the mouse into pointer notifications for the topmost element under it,
-/// using the layout the player saw last frame; after <c>LateUpdate</c> it lays every canvas out
-/// and rebuilds <see cref="DrawList"/>. Screen canvases stack by <see cref="Canvas.SortingOrder"/>
-/// (equal orders by when they were enabled); world canvases are drawn by the 3D pass and take no
-/// pointer.
-/// <para>Nothing is allocated per frame once the buffers have grown to the interface's size; a
-/// label whose text and rectangle did not change is not laid out again.</para>
+/// using the layout the player saw last frame; after <c>LateUpdate</c> it lays out every canvas
+/// that changed and rebuilds its <see cref="Canvas.DrawList"/>. Screen canvases stack by
+/// <see cref="Canvas.SortingOrder"/> (equal orders by when they were enabled); world canvases are
+/// drawn by the 3D pass, skipped while the main camera cannot see them, and take no pointer.
+/// <para>A canvas is laid out again only when something in it changed: a property of one of its
+/// elements, an element's transform, an element or component becoming active or inactive, the
+/// window size or the font; or always, while it holds a graphic that builds itself each frame
+/// (interface particles). Otherwise it costs one look at each element's transform version. After
+/// changes the interface cannot see (reordering siblings, re-parenting between active objects,
+/// editing a sprite's borders) call <see cref="Canvas.MarkDirty"/>. Nothing is allocated per
+/// frame once the buffers have grown to the interface's size.</para>
 /// </summary>
 public sealed class UISystem : SceneSystem
 {
     private readonly List<Canvas> canvases = [];
     private readonly PointerEventData pointer = new();
-    private readonly UIDrawList drawList = new();
     private readonly List<Component> handlerScratch = [];
     private UIVertex[] scratch = new UIVertex[64];
-    private HitEntry[] hits = new HitEntry[64];
-    private int hitCount;
+    private IFontMetrics fontMetrics = ApproximateFontMetrics.Instance;
+    private int fontVersion;
+    private UIDrawList drawList = null!; // the list of the canvas being laid out
     private int elementCount;
     private GameObject? pressTarget;
     private GameObject? downReceiver;
@@ -34,15 +39,26 @@ public sealed class UISystem : SceneSystem
     public override int Order => 1000;
 
     /// <summary>Glyph measures for text layout; the window backend installs its font's, headless runs use an approximation.</summary>
-    public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
+    public IFontMetrics FontMetrics
+    {
+        get => fontMetrics;
+        set
+        {
+            if (!ReferenceEquals(fontMetrics, value))
+            {
+                fontMetrics = value ?? ApproximateFontMetrics.Instance;
+                fontVersion++;
+            }
+        }
+    }
 
-    /// <summary>What to draw, from the last layout.</summary>
-    public UIDrawList DrawList => drawList;
+    /// <summary>The draw list being filled (valid during a layout).</summary>
+    internal UIDrawList DrawList => drawList;
 
     /// <summary>The enabled root canvases, in drawing order (lowest sorting order first).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Elements (objects with a rectangle transform) laid out by the last layout.</summary>
+    /// <summary>Elements (objects with a rectangle transform) of the canvases not culled, as of the last layout of each.</summary>
     public int ElementCount => elementCount;
 
     /// <summary>
@@ -88,12 +104,21 @@ public sealed class UISystem : SceneSystem
     /// <summary>The topmost screen element under <paramref name="position"/> (window pixels) that takes the pointer, from the last layout.</summary>
     public RectTransform? HitTest(Vector2 position)
     {
-        for (var i = hitCount - 1; i >= 0; i--)
+        for (var c = canvases.Count - 1; c >= 0; c--)
         {
-            ref readonly var hit = ref hits[i];
-            if (hit.Rect.ScreenQuad.Contains(position))
+            var canvas = canvases[c];
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay || canvas.IsNested || !canvas.GameObject.ActiveInHierarchy)
             {
-                return hit.Rect;
+                continue;
+            }
+
+            var hits = canvas.Hits;
+            for (var i = canvas.HitCount - 1; i >= 0; i--)
+            {
+                if (hits[i].ScreenQuad.Contains(position))
+                {
+                    return hits[i];
+                }
             }
         }
 
@@ -119,25 +144,18 @@ public sealed class UISystem : SceneSystem
     protected internal override void LateUpdate() => Refresh();
 
     /// <summary>
-    /// Lays every canvas out for the current <see cref="Screen"/> and rebuilds the draw list.
-    /// Runs by itself after <c>LateUpdate</c>; call it after changing the interface outside the
-    /// frame (tests, tools).
+    /// Lays out, for the current <see cref="Screen"/>, every canvas that changed since its last
+    /// layout and rebuilds its draw list. Runs by itself after <c>LateUpdate</c>; call it after
+    /// changing the interface outside the frame (tests, tools).
     /// </summary>
     public void Refresh()
     {
         var screen = Scene.GetSystem<Screen>();
-        drawList.Clear();
-        drawList.Width = screen.Width;
-        drawList.Height = screen.Height;
-        hitCount = 0;
         elementCount = 0;
-        var camera = Camera.FindMain(Scene);
-        var frustum = camera?.Frustum;
+        var frustum = Camera.FindMain(Scene)?.Frustum;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            canvas.FirstCommand = drawList.CommandCount;
-            canvas.CommandCount = 0;
             canvas.Culled = false;
             if (canvas.IsNested)
             {
@@ -146,13 +164,23 @@ public sealed class UISystem : SceneSystem
 
             if (canvas.RenderMode == CanvasRenderMode.WorldSpace && frustum is { } view && !IsVisible(canvas, view))
             {
-                // Out of view: its elements keep their last layout and nothing is drawn.
+                // Out of view: nothing is drawn and its layout waits until it comes back.
                 canvas.Culled = true;
                 continue;
             }
 
-            LayoutCanvas(canvas, screen);
-            canvas.CommandCount = drawList.CommandCount - canvas.FirstCommand;
+            if (canvas.NeedsLayout(screen.Width, screen.Height, fontVersion))
+            {
+                drawList = canvas.DrawList;
+                drawList.Clear();
+                drawList.Width = screen.Width;
+                drawList.Height = screen.Height;
+                canvas.BeginLayout(screen.Width, screen.Height, fontVersion);
+                LayoutCanvas(canvas, screen);
+                canvas.EndLayout();
+            }
+
+            elementCount += canvas.ElementCount;
         }
     }
 
@@ -372,7 +400,7 @@ public sealed class UISystem : SceneSystem
 
     private void LayoutElement(Canvas canvas, RectTransform element, in Matrix3x2 toSpace, float parentAlpha, bool blocks, bool isCanvasRoot)
     {
-        elementCount++;
+        canvas.AddElement(element);
         var go = element.GameObject;
         var alpha = parentAlpha;
         var components = go.Components;
@@ -416,18 +444,14 @@ public sealed class UISystem : SceneSystem
                     break;
                 case ICustomGraphic custom:
                     custom.Build(new UIMeshBuilder(this, canvas, element.Rect, toElementSpace, alpha));
+                    canvas.RebuildEveryFrame = true;
                     break;
             }
         }
 
         if (hittable && canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay && !isCanvasRoot)
         {
-            if (hitCount == hits.Length)
-            {
-                Array.Resize(ref hits, hits.Length * 2);
-            }
-
-            hits[hitCount++] = new HitEntry(element);
+            canvas.AddHit(element);
         }
 
         var transform = element.Transform;
@@ -556,5 +580,4 @@ public sealed class UISystem : SceneSystem
         return scratch.AsSpan(0, count);
     }
 
-    private readonly record struct HitEntry(RectTransform Rect);
 }

@@ -20,7 +20,7 @@ public sealed class UIDrawListTests
     private UIDrawList Draw()
     {
         host.Step();
-        return UISystem.Of(host.Scene).DrawList;
+        return canvas.DrawList;
     }
 
     private static float Area(ReadOnlySpan<UIVertex> v)
@@ -178,9 +178,9 @@ public sealed class UIDrawListTests
         Draw();
 
         Assert.False(seen.Culled);
-        Assert.Equal(1, seen.CommandCount);
+        Assert.Equal(1, seen.DrawList.CommandCount);
         Assert.True(behind.Culled);
-        Assert.Equal(0, behind.CommandCount);
+        Assert.Equal(0, behind.DrawList.CommandCount);
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.UI;
+
+namespace Brindlecote.Engine.Tests.UI;
+
+/// <summary>A canvas is laid out again exactly when something in it changed.</summary>
+public sealed class UIChangeTrackingTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly Canvas canvas;
+    private readonly RectTransform panel;
+    private readonly Image image;
+    private readonly TextLabel label;
+    private readonly RectTransform child;
+
+    public UIChangeTrackingTests()
+    {
+        Screen.Of(host.Scene).SetSize(1000, 1000);
+        canvas = UIFactory.CreateScreenCanvas(host.Scene, "Canvas", new Vector2(1000f, 1000f));
+        panel = UIFactory.CreateElement("Panel", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(400f, 200f));
+        image = panel.AddImage(Color32.White);
+        image.Type = ImageType.Filled;
+        label = UIFactory.CreateStretched("Label", panel.Transform).AddLabel("3/5", 30f, Color32.Black);
+        child = UIFactory.CreateElement("Child", panel.Transform, new Vector2(0f, 0f), new Vector2(20f, 20f));
+        child.AddImage(Color32.Black);
+        host.Step(2);
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "text", "colour", "fill", "anchored position", "scale", "child deactivated", "graphic disabled", "element added", "group alpha", "window size",
+    };
+
+    private void Change(string change)
+    {
+        switch (change)
+        {
+            case "text": label.Text = "4/5"; break;
+            case "colour": image.Color = Color32.Black; break;
+            case "fill": image.FillAmount = 0.5f; break;
+            case "anchored position": child.AnchoredPosition = new Vector2(5f, 5f); break;
+            case "scale": panel.Transform.LocalScale = new Vector3(1.1f); break;
+            case "child deactivated": child.GameObject.SetActive(false); break;
+            case "graphic disabled": image.Enabled = false; break;
+            case "element added": UIFactory.CreateElement("New", panel.Transform, Vector2.Zero, new Vector2(10f, 10f)).AddImage(Color32.White); break;
+            case "group alpha": panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
+            case "window size": Screen.Of(host.Scene).SetSize(800, 1000); break;
+        }
+    }
+
+    [Fact]
+    public void Nothing_changed_keeps_the_last_layout()
+    {
+        var count = canvas.LayoutCount;
+        label.Text = "3/5";
+        image.FillAmount = image.FillAmount;
+
+        host.Step(3);
+
+        Assert.Equal(count, canvas.LayoutCount);
+        Assert.Equal(3, canvas.DrawList.CommandCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Each_kind_of_change_lays_the_canvas_out_once(string change)
+    {
+        var count = canvas.LayoutCount;
+        var before = canvas.DrawList.Vertices.ToArray();
+
+        Change(change);
+        host.Step(3);
+
+        Assert.Equal(count + 1, canvas.LayoutCount);
+        var after = canvas.DrawList.Vertices.ToArray();
+        Assert.True(change is "text" || !before.SequenceEqual(after), $"'{change}' did not change what is drawn.");
+    }
+
+    [Fact]
+    public void A_canvas_with_interface_particles_is_laid_out_every_frame()
+    {
+        var layer = UIFactory.CreateStretched("Particles", canvas.Transform);
+        layer.GameObject.AddComponent<Engine.Particles.ParticleSystem>();
+        layer.GameObject.AddComponent<UIParticleGraphic>();
+        host.Step();
+        var count = canvas.LayoutCount;
+
+        host.Step(3);
+
+        Assert.Equal(count + 3, canvas.LayoutCount);
+    }
+}
+
+public sealed class UICanvasCopyTests
+{
+    [Fact]
+    public void An_instantiated_panel_draws_on_its_own_and_follows_its_own_changes()
+    {
+        var host = new HeadlessHost();
+        var template = UIFactory.CreateWorldCanvas("Panel", new Vector2(200f, 80f), 0.01f, scene: host.Scene);
+        var label = UIFactory.CreateStretched("Value", template.Transform).AddLabel("3/5", 30f, Color32.White);
+        host.Step();
+
+        var copy = host.Scene.Instantiate(template, new Vector3(5f, 0f, 0f), System.Numerics.Quaternion.Identity);
+        host.Step();
+        copy.GetComponentInChildren<TextLabel>()!.Text = "4/5";
+        host.Step();
+
+        Assert.NotSame(template.DrawList, copy.DrawList);
+        Assert.Equal("3/5", template.DrawList.Commands[0].Label!.Text);
+        Assert.Equal("4/5", copy.DrawList.Commands[0].Label!.Text);
+        Assert.Same(label, template.DrawList.Commands[0].Label);
+    }
+}
