@@ -102,6 +102,8 @@ public sealed class HierarchyTests
         Assert.Equal(["c", "b"], root.Transform.Children.Select(t => t.Name));
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(a.Transform));
         Assert.Same(root.Transform, a.Transform.Root);
+        Assert.Throws<ArgumentException>(() => a.AddComponent<Transform>());
+        Assert.Single(a.GetComponents<Transform>());
     }
 
     [Fact]
