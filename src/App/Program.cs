@@ -59,13 +59,18 @@ internal static class Program
         }
 
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
-        var scene = new Scene(setup.Name);
-        scene.AddSystem(new AppPaths(dataDirectory));
-        setup.Build(scene);
+        Scene Build()
+        {
+            var scene = new Scene(setup.Name);
+            scene.AddSystem(new AppPaths(dataDirectory));
+            setup.Build(scene);
+            return scene;
+        }
 
         if (options.Headless)
         {
             var frames = options.Frames ?? 60;
+            var scene = Build();
             new HeadlessHost(scene).Step(frames);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames of '{setup.Name}' headless ({scene.Time.Time:0.00} s of game time)."));
             return Ok;
@@ -79,6 +84,6 @@ internal static class Program
         }
 
         var caption = options.Demo is null ? PlaceholderScene.Caption : null;
-        return WindowRunner.Run(scene, setup, caption, options, output);
+        return WindowRunner.Run(Build, setup, caption, options, output);
     }
 }

@@ -20,8 +20,14 @@ internal static class WindowRunner
 
     public static bool HasDisplay() => WindowHost.HasDisplay();
 
-    public static int Run(Scene scene, IDemo setup, string? caption, AppOptions options, TextWriter output)
+    /// <summary>
+    /// Opens the window and runs the scene <paramref name="build"/> makes. The scene is built on a
+    /// worker thread while the window and its driver start (the game code never calls raylib), so
+    /// the first frame is on screen sooner.
+    /// </summary>
+    public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output)
     {
+        var building = Task.Run(build);
         var title = setup is Scenes.PlaceholderScene ? "Brindlecote" : $"Brindlecote — {setup.Name}";
         using var host = WindowHost.Open(new WindowOptions
         {
@@ -48,6 +54,8 @@ internal static class WindowRunner
         };
         text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
         host.Renderer.AddOverlay(text);
+
+        var scene = building.GetAwaiter().GetResult();
 
         // Sounds started from here on are heard; without a device the scene stays on the silent output.
         using var audio = RaylibAudioOutput.TryOpen();

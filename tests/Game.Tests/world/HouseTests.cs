@@ -98,6 +98,9 @@ public sealed class HouseTests : IDisposable
         Assert.Equal(["Planks 2", "Stone 3"], NeedTexts(house));
         house.Take(Planks(2));
         Assert.Equal(["Stone 3"], NeedTexts(house));
+
+        house.Deserialize(new House.Serializable { status = ConstructionStatus.InProcess, currentRequiredResources = [Planks(1), Brick(0), new ResourceUnit(ResourceType.Stone, 3)] });
+        Assert.Equal(["Planks 1", "Stone 3"], NeedTexts(house));
     }
 
     [Fact]
