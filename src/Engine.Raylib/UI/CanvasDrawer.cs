@@ -23,8 +23,17 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     private static readonly Matrix4x4 WorldToBackend = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly TextureCache textures;
+    // How much nearer the camera each part of a world panel lies than the one before, in world units.
+    private const float LayerStep = 0.0004f;
+
     private int[] worldOrder = new int[64];
     private float[] worldDistance = new float[64];
+    private int[] worldLayer = new int[64];
+    private uint[] worldTexture = new uint[64];
+    private uint[] stepTextures = new uint[16];
+    private int stepTextureCount;
+    private float[] worldStep = new float[64];
+    private float[] worldPixels = new float[64];
     private int worldCount;
     private int preparedFrame = -1;
     private Scene? preparedScene;
@@ -123,11 +132,13 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                 ref readonly var command = ref commands[i];
                 if (command.Kind == UIDrawKind.Quads)
                 {
-                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false);
+                    var flat = default(Layering);
+                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false, ref flat);
                 }
                 else
                 {
-                    DrawText(command, Matrix4x4.Identity, world: false, 1f);
+                    var flat = default(Layering);
+                    DrawText(command, Matrix4x4.Identity, world: false, 1f, ref flat);
                 }
             }
         }
@@ -163,6 +174,10 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                 {
                     Array.Resize(ref worldOrder, worldCount * 2);
                     Array.Resize(ref worldDistance, worldCount * 2);
+                    Array.Resize(ref worldLayer, worldCount * 2);
+                    Array.Resize(ref worldTexture, worldCount * 2);
+                    Array.Resize(ref worldStep, worldCount * 2);
+                    Array.Resize(ref worldPixels, worldCount * 2);
                 }
 
                 // Negative, so the ascending sort puts the furthest first.
@@ -178,46 +193,112 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
 
         Array.Sort(worldDistance, worldOrder, 0, worldCount);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        // Drawn step by step across all panels (every panel's first command, then every second one,
+        // ...), and within a step texture by texture: raylib then merges them into a few draw calls
+        // instead of several per panel. Each quad and glyph lies a hair nearer the camera than
+        // the one before it in its panel and writes depth, so a panel's parts still stack in order
+        // and a nearer panel hides a farther one's later parts.
+        var maxCommands = 0;
         for (var k = 0; k < worldCount; k++)
         {
             var canvas = ui.Canvases[worldOrder[k]];
-            var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
-            var distance = MathF.Max(0.1f, MathF.Sqrt(-worldDistance[k]));
-            var pixelsPerUnit = MathF.Abs(canvas.Transform.LossyScale.X) * focalPixels / distance;
-            var commands = canvas.DrawList.Commands;
-            var vertices = canvas.DrawList.Vertices;
-            for (var i = 0; i < commands.Length; i++)
-            {
-                ref readonly var command = ref commands[i];
+            maxCommands = System.Math.Max(maxCommands, canvas.DrawList.CommandCount);
+            worldLayer[k] = 0;
+            var scale = MathF.Abs(canvas.Transform.LossyScale.X);
+            // Towards whichever face of the panel the camera is on.
+            var towardCamera = Vector3.Dot(cameraPosition - canvas.Transform.Position, canvas.Transform.Forward) <= 0f ? 1f : -1f;
+            worldStep[k] = towardCamera * LayerStep / MathF.Max(MathF.Abs(canvas.Transform.LossyScale.Z), 1e-4f);
+            worldPixels[k] = scale * focalPixels / MathF.Max(0.1f, MathF.Sqrt(-worldDistance[k]));
+        }
 
-                if (command.Kind == UIDrawKind.Quads)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (var step = 0; step < maxCommands; step++)
+        {
+            // The textures of this step, then each texture's commands together.
+            stepTextureCount = 0;
+            for (var k = 0; k < worldCount; k++)
+            {
+                var commands = ui.Canvases[worldOrder[k]].DrawList.Commands;
+                if (step < commands.Length)
                 {
-                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend, world: true);
+                    var id = CommandTexture(commands[step], worldPixels[k]);
+                    worldTexture[k] = id;
+                    AddStepTexture(id);
                 }
-                else
+            }
+
+            for (var t = 0; t < stepTextureCount; t++)
+            {
+                var texture = stepTextures[t];
+                for (var k = 0; k < worldCount; k++)
                 {
-                    DrawText(command, toBackend, world: true, pixelsPerUnit);
+                    var canvas = ui.Canvases[worldOrder[k]];
+                    var commands = canvas.DrawList.Commands;
+                    if (step >= commands.Length || worldTexture[k] != texture)
+                    {
+                        continue;
+                    }
+
+                    ref readonly var command = ref commands[step];
+                    var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
+                    var layer = new Layering(worldStep[k], worldLayer[k]);
+                    if (command.Kind == UIDrawKind.Quads)
+                    {
+                        DrawQuads(canvas.DrawList.Vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend, world: true, ref layer);
+                    }
+                    else
+                    {
+                        DrawText(command, toBackend, world: true, worldPixels[k], ref layer);
+                    }
+
+                    worldLayer[k] = layer.Next;
                 }
             }
         }
 
-        // Panels write no depth, so drawn far to near in one batch they blend right over each other.
         Rlgl.DrawRenderBatchActive();
-
         Rlgl.SetTexture(0);
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => Font.Dispose();
 
+    /// <summary>The texture a world command draws with: its sprite's, or the glyph atlas its text picks.</summary>
+    private uint CommandTexture(in UIDrawCommand command, float pixelsPerUnit)
+    {
+        if (command.Kind == UIDrawKind.Quads)
+        {
+            return TextureId(command.Texture);
+        }
+
+        var label = command.Label!;
+        var unitScale = new Vector2(command.LabelTransform.M11, command.LabelTransform.M12).Length();
+        return Font.AtlasFor(label.EffectiveFontSize * unitScale * pixelsPerUnit, label.Bold).Texture.Id;
+    }
+
+    private void AddStepTexture(uint id)
+    {
+        for (var i = 0; i < stepTextureCount; i++)
+        {
+            if (stepTextures[i] == id)
+            {
+                return;
+            }
+        }
+
+        if (stepTextureCount == stepTextures.Length)
+        {
+            Array.Resize(ref stepTextures, stepTextureCount * 2);
+        }
+
+        stepTextures[stepTextureCount++] = id;
+    }
+
     private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id;
 
     /// <summary>Sends a run of quads; raylib keeps a draw's texture in quad mode, and the texture is set after the mode.</summary>
-    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend, bool world)
+    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend, bool world, ref Layering layer)
     {
         var id = TextureId(texture);
         for (var start = 0; start + 3 < vertices.Length; start += MaxVerticesPerRun)
@@ -229,27 +310,33 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             // rlgl keeps the colour between vertices: most quads are one colour, so set it only when it changes.
             var color = run[0].Color;
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            foreach (ref readonly var v in run)
+            for (var i = 0; i < run.Length; i++)
             {
+                ref readonly var v = ref run[i];
                 if (v.Color != color)
                 {
                     color = v.Color;
                     Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 }
 
-                Emit(v, toBackend, world);
+                if ((i & 3) == 0)
+                {
+                    layer.Advance();
+                }
+
+                Emit(v, toBackend, world, layer.Z);
             }
 
             Rlgl.End();
         }
     }
 
-    private static void Emit(in UIVertex v, in Matrix4x4 toBackend, bool world)
+    private static void Emit(in UIVertex v, in Matrix4x4 toBackend, bool world, float z)
     {
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         if (world)
         {
-            var p = Vector3.Transform(new Vector3(v.Position, 0f), toBackend);
+            var p = Vector3.Transform(new Vector3(v.Position, z), toBackend);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
         else
@@ -259,7 +346,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     }
 
     /// <summary>Draws a label; <paramref name="pixelsPerUnit"/> is the window pixels per canvas unit of a world canvas.</summary>
-    private void DrawText(in UIDrawCommand command, in Matrix4x4 toBackend, bool world, float pixelsPerUnit)
+    private void DrawText(in UIDrawCommand command, in Matrix4x4 toBackend, bool world, float pixelsPerUnit, ref Layering layer)
     {
         var label = command.Label!;
         var toSpace = command.LabelTransform;
@@ -278,13 +365,13 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         {
             var offset = label.ShadowOffset;
             var shadow = Matrix3x2.CreateTranslation(offset) * toSpace;
-            DrawGlyphs(label, command.LabelRect, shadow, command.ShadowColor, font, toBackend, world, unitScale);
+            DrawGlyphs(label, command.LabelRect, shadow, command.ShadowColor, font, toBackend, world, unitScale, ref layer);
         }
 
-        DrawGlyphs(label, command.LabelRect, toSpace, command.Color, font, toBackend, world, unitScale);
+        DrawGlyphs(label, command.LabelRect, toSpace, command.Color, font, toBackend, world, unitScale, ref layer);
     }
 
-    private void DrawGlyphs(TextLabel label, in UIRect rect, in Matrix3x2 toSpace, Color32 color, Font font, in Matrix4x4 toBackend, bool world, float unitScale)
+    private void DrawGlyphs(TextLabel label, in UIRect rect, in Matrix3x2 toSpace, Color32 color, Font font, in Matrix4x4 toBackend, bool world, float unitScale, ref Layering layer)
     {
         var size = label.EffectiveFontSize;
         var lineHeight = Font.LineHeight(size);
@@ -322,7 +409,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                 var advance = Font.Advance(cp, size, label.Bold);
                 if (cp != ' ' && cp != '\t')
                 {
-                    var index = Raylib_cs.Raylib.GetGlyphIndex(font, cp);
+                    var index = Font.GlyphIndex(font, cp);
                     var glyph = font.Glyphs[index];
                     var src = font.Recs[index];
                     var x0 = pen + ((glyph.OffsetX - padding) * atlasScale);
@@ -333,10 +420,12 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                     var v0 = (src.Y - padding) / atlasH;
                     var u1 = (src.X + src.Width + padding) / atlasW;
                     var v1 = (src.Y + src.Height + padding) / atlasH;
-                    Corner(new Vector2(x0, y0), u0, v0, toSpace, toBackend, world);
-                    Corner(new Vector2(x0, y1), u0, v1, toSpace, toBackend, world);
-                    Corner(new Vector2(x1, y1), u1, v1, toSpace, toBackend, world);
-                    Corner(new Vector2(x1, y0), u1, v0, toSpace, toBackend, world);
+                    layer.Advance();
+                    var z = layer.Z;
+                    Corner(new Vector2(x0, y0), u0, v0, toSpace, toBackend, world, z);
+                    Corner(new Vector2(x0, y1), u0, v1, toSpace, toBackend, world, z);
+                    Corner(new Vector2(x1, y1), u1, v1, toSpace, toBackend, world, z);
+                    Corner(new Vector2(x1, y0), u1, v0, toSpace, toBackend, world, z);
                 }
 
                 pen += advance;
@@ -346,18 +435,28 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         }
     }
 
-    private static void Corner(Vector2 local, float u, float v, in Matrix3x2 toSpace, in Matrix4x4 toBackend, bool world)
+    private static void Corner(Vector2 local, float u, float v, in Matrix3x2 toSpace, in Matrix4x4 toBackend, bool world, float z)
     {
         var p = Vector2.Transform(local, toSpace);
         Rlgl.TexCoord2f(u, v);
         if (world)
         {
-            var w = Vector3.Transform(new Vector3(p, 0f), toBackend);
+            var w = Vector3.Transform(new Vector3(p, z), toBackend);
             Rlgl.Vertex3f(w.X, w.Y, w.Z);
         }
         else
         {
             Rlgl.Vertex2f(p.X, p.Y);
         }
+    }
+
+    /// <summary>The depth order of a world panel's parts: each part a step nearer the camera (along local z) than the last.</summary>
+    private struct Layering(float step, int start)
+    {
+        public int Next { get; private set; } = start;
+
+        public readonly float Z => -Next * step;
+
+        public void Advance() => Next++;
     }
 }

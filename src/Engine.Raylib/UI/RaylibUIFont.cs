@@ -35,6 +35,8 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
     private readonly Font?[] bold = new Font?[Buckets.Length];
     private readonly float[] regularAdvance;
     private readonly float[] boldAdvance;
+    private readonly int[] glyphIndex = new int[MaxCodepoint];
+    private bool glyphTableValid = true;
     private readonly Font fallback;
 
     public RaylibUIFont()
@@ -43,6 +45,16 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
         boldPath = regularPath is null ? null : FirstExisting(BoldPaths) ?? regularPath;
         codepoints = [.. SystemFont.CodePoints().Union([0x2605, 0x2715, 0x20BD])];
         fallback = Raylib_cs.Raylib.GetFontDefault();
+        // Every TrueType atlas holds the code points in the order asked for.
+        Array.Fill(glyphIndex, -1);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            if ((uint)codepoints[i] < MaxCodepoint)
+            {
+                glyphIndex[codepoints[i]] = i;
+            }
+        }
+
         regularAdvance = Advances(ReferenceFont(bold: false));
         boldAdvance = Advances(ReferenceFont(bold: true));
     }
@@ -65,6 +77,24 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.17f;
+
+    /// <summary>
+    /// The index of <paramref name="codepoint"/>'s glyph in <paramref name="font"/> (one of this
+    /// font's atlases), from a table: raylib's own lookup searches every glyph.
+    /// </summary>
+    public int GlyphIndex(Font font, int codepoint)
+    {
+        if (glyphTableValid && font.GlyphCount == codepoints.Length && (uint)codepoint < MaxCodepoint && regularPath is not null)
+        {
+            var index = glyphIndex[codepoint];
+            if (index >= 0)
+            {
+                return index;
+            }
+        }
+
+        return Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+    }
 
     /// <summary>The atlas to draw text of <paramref name="pixelSize"/> with.</summary>
     public Font AtlasFor(float pixelSize, bool isBold)
@@ -122,6 +152,11 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             return fallback;
+        }
+
+        for (var i = 0; i < font.GlyphCount && glyphTableValid; i++)
+        {
+            glyphTableValid = i < codepoints.Length && font.Glyphs[i].Value == codepoints[i];
         }
 
         // Atlases are mostly drawn a little smaller than their size.
