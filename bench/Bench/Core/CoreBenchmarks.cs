@@ -28,11 +28,45 @@ public sealed class TenThousandUpdatesBenchmark : Benchmark
 
     public override void Iterate() => scene.Step(1.0 / 60.0);
 
-    private sealed class Ticker : Component
+    internal sealed class Ticker : Component
     {
         private int ticks;
 
+        /// <summary>The same call the frame makes, for the baseline.</summary>
+        public void CallUpdate() => Update();
+
         protected internal override void Update() => ticks++;
+    }
+}
+
+/// <summary>
+/// The same 10,000 components called from a plain array, without a scene: what the callbacks cost
+/// by themselves. The frame benchmark above minus this one is the runtime's overhead.
+/// </summary>
+public sealed class TenThousandUpdatesBaselineBenchmark : Benchmark
+{
+    private TenThousandUpdatesBenchmark.Ticker[] tickers = null!;
+
+    public override string Name => "core: 10,000 components with Update, plain calls (baseline)";
+
+    public override string Unit => "frame";
+
+    public override void Setup()
+    {
+        var scene = new Scene();
+        tickers = new TenThousandUpdatesBenchmark.Ticker[10_000];
+        for (var i = 0; i < tickers.Length; i++)
+        {
+            tickers[i] = scene.CreateObject("o").AddComponent<TenThousandUpdatesBenchmark.Ticker>();
+        }
+    }
+
+    public override void Iterate()
+    {
+        foreach (var ticker in tickers)
+        {
+            ticker.CallUpdate();
+        }
     }
 }
 

@@ -63,6 +63,11 @@ public sealed class GameObject
     public T AddComponent<T>()
         where T : Component, new()
     {
+        if (typeof(T) == typeof(Transform))
+        {
+            throw new ArgumentException("An object has exactly one transform, made with it.", nameof(T));
+        }
+
         var component = new T();
         AttachComponent(component);
         return component;
