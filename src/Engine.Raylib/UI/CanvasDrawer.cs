@@ -23,8 +23,9 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     private static readonly Matrix4x4 WorldToBackend = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly TextureCache textures;
-    private readonly List<int> worldOrder = [];
-    private readonly List<float> worldDistance = [];
+    private int[] worldOrder = new int[64];
+    private float[] worldDistance = new float[64];
+    private int worldCount;
     private int preparedFrame = -1;
     private Scene? preparedScene;
 
@@ -152,40 +153,39 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         Attach(scene);
 
         // Furthest canvases first, so nearer translucent panels blend over them.
-        worldOrder.Clear();
-        worldDistance.Clear();
+        worldCount = 0;
         for (var i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
             if (canvas.RenderMode == CanvasRenderMode.WorldSpace && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
             {
-                worldOrder.Add(i);
-                worldDistance.Add(Vector3.DistanceSquared(canvas.Transform.Position, cameraPosition));
+                if (worldCount == worldOrder.Length)
+                {
+                    Array.Resize(ref worldOrder, worldCount * 2);
+                    Array.Resize(ref worldDistance, worldCount * 2);
+                }
+
+                // Negative, so the ascending sort puts the furthest first.
+                worldOrder[worldCount] = i;
+                worldDistance[worldCount++] = -Vector3.DistanceSquared(canvas.Transform.Position, cameraPosition);
             }
         }
 
-        if (worldOrder.Count == 0)
+        if (worldCount == 0)
         {
             return;
         }
 
-        for (var i = 1; i < worldOrder.Count; i++)
-        {
-            for (var j = i; j > 0 && worldDistance[j - 1] < worldDistance[j]; j--)
-            {
-                (worldDistance[j - 1], worldDistance[j]) = (worldDistance[j], worldDistance[j - 1]);
-                (worldOrder[j - 1], worldOrder[j]) = (worldOrder[j], worldOrder[j - 1]);
-            }
-        }
+        Array.Sort(worldDistance, worldOrder, 0, worldCount);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        for (var k = 0; k < worldOrder.Count; k++)
+        for (var k = 0; k < worldCount; k++)
         {
             var canvas = ui.Canvases[worldOrder[k]];
             var toBackend = canvas.Transform.LocalToWorld * WorldToBackend;
-            var distance = MathF.Max(0.1f, MathF.Sqrt(worldDistance[k]));
+            var distance = MathF.Max(0.1f, MathF.Sqrt(-worldDistance[k]));
             var pixelsPerUnit = MathF.Abs(canvas.Transform.LossyScale.X) * focalPixels / distance;
             var commands = canvas.DrawList.Commands;
             var vertices = canvas.DrawList.Vertices;
@@ -202,10 +202,10 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                     DrawText(command, toBackend, world: true, pixelsPerUnit);
                 }
             }
-
-            // Later panels must not be hidden behind this one's translucent pixels.
-            Rlgl.DrawRenderBatchActive();
         }
+
+        // Panels write no depth, so drawn far to near in one batch they blend right over each other.
+        Rlgl.DrawRenderBatchActive();
 
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();

@@ -149,6 +149,9 @@ public sealed class HierarchyTests
         Assert.Same(deep, grandchild.GetComponentInParent<Marker>());
         Assert.Same(first.GetComponent<Marker>(), first.GetComponentInParent<Marker>());
         Assert.Null(root.GetComponentInParent<Marker>());
+        var underHidden = scene.CreateObject("under hidden", hidden.Transform);
+        Assert.Null(underHidden.GetComponentInParent<Marker>());
+        Assert.Same(hiddenMarker, underHidden.GetComponentInParent<Marker>(includeInactive: true));
         Assert.Same(first.GetComponent<Marker>(), scene.FindComponent<Marker>());
         Assert.Equal([first.GetComponent<Marker>()!, deep, last], scene.FindComponents<Marker>());
         Assert.Equal(4, scene.FindComponents<Marker>(includeInactive: true).Count);
