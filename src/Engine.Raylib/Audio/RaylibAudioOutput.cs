@@ -22,6 +22,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; null when there is none (the caller keeps the silent output).</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        if (SurelyNoSoundOnLinux())
+        {
+            Log.Info("No audio device found: the game runs silently.");
+            return null;
+        }
+
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
@@ -30,6 +36,40 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         return new RaylibAudioOutput();
+    }
+
+    // Asking ALSA for a device on a machine with no sound card and no sound server fills the
+    // terminal with its complaints before failing; when the kernel lists no card and no
+    // PulseAudio or PipeWire socket exists, there is nothing to find, so we do not ask.
+    private static bool SurelyNoSoundOnLinux()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            var noCard = !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+            if (!noCard)
+            {
+                return false;
+            }
+
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            var server = Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }
+                || (runtime is { Length: > 0 } && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+            return !server;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Started(AudioSource source)

@@ -19,7 +19,7 @@ public sealed class Transform : Component
     private bool worldDirty = true;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
-    private int version;
+    private int ownVersion;
 
     public Transform? Parent => parent;
 
@@ -27,8 +27,15 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Grows by one on every change of this transform's world placement.</summary>
-    public int Version => version;
+    /// <summary>
+    /// Changes on every change of this transform's world placement, its parents' moves included:
+    /// compare it with a value read earlier to learn whether the object moved since.
+    /// </summary>
+    /// <remarks>
+    /// It is the sum of the own counters up the chain, so a move of a parent shows in every
+    /// descendant without visiting them, however often the parent moves between reads.
+    /// </remarks>
+    public int Version => parent is null ? ownVersion : unchecked(ownVersion + parent.Version);
 
     public Transform Root
     {
@@ -228,6 +235,7 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
 
+        var versionBefore = Version;
         var oldScene = GameObject.Scene;
         if (parent is not null)
         {
@@ -260,14 +268,28 @@ public sealed class Transform : Component
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
         }
 
-        worldDirty = false;
-        MarkDirty();
+        MarkReparented(versionBefore);
         GameObject.HierarchyChanged(newScene);
     }
 
     private void MarkDirty()
     {
-        version++;
+        ownVersion = unchecked(ownVersion + 1);
+        InvalidateWorld();
+    }
+
+    // Under a new parent the chain's sum could land on a value a reader saw before; the own
+    // counter jumps so the new sum lies past the old one.
+    private void MarkReparented(int versionBefore)
+    {
+        var parentVersion = parent?.Version ?? 0;
+        ownVersion = System.Math.Max(unchecked(ownVersion + 1), unchecked(versionBefore - parentVersion + 1));
+        worldDirty = false;
+        InvalidateWorld();
+    }
+
+    private void InvalidateWorld()
+    {
         if (worldDirty)
         {
             return;
@@ -276,7 +298,7 @@ public sealed class Transform : Component
         worldDirty = true;
         foreach (var child in children)
         {
-            child.MarkDirty();
+            child.InvalidateWorld();
         }
     }
 
@@ -319,14 +341,17 @@ public sealed class Transform : Component
 
     internal void AttachChildUnchecked(Transform child)
     {
+        var versionBefore = child.Version;
         child.parent = this;
         children.Add(child);
-        child.MarkDirty();
+        child.MarkReparented(versionBefore);
     }
 
     internal void DetachFromParentUnchecked()
     {
+        var versionBefore = Version;
         parent?.children.Remove(this);
         parent = null;
+        MarkReparented(versionBefore);
     }
 }

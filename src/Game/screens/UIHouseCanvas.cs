@@ -48,9 +48,16 @@ public sealed class UIHouseCanvas : Component
             return;
         }
 
+        if (GameObject.Scene is not { } scene)
+        {
+            // Entries are copies made in the scene; a house set up before it joins one has none.
+            Log.Warning($"House panel '{Name}' was set up outside a scene; it shows no needs.");
+            return;
+        }
+
         foreach (var need in house.RequiredResources)
         {
-            var entry = WorldPanel.MakeEntry(unitPrefab);
+            var entry = WorldPanel.MakeEntry(unitPrefab, scene);
             entry.SetIcon(resourceIconsSettings.GetResourceIcon(need.Type));
             entry.SetData(need);
             requiredResourcesView.Add(entry);

@@ -40,7 +40,7 @@ public sealed class UIWarehouseCanvas : Component
 
         foreach (var (type, value) in storedResources)
         {
-            var entry = WorldPanel.MakeEntry(unitPrefab);
+            var entry = WorldPanel.MakeEntry(unitPrefab, Scene);
             entry.SetIcon(resourceIconsSettings?.GetResourceIcon(type));
             entry.SetData(value);
             storedResourcesView.Add(type, entry);

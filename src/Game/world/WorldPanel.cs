@@ -29,12 +29,10 @@ internal static class WorldPanel
     }
 
     /// <summary>A live copy of an entry template, beside it under the same parent, keeping its local placement.</summary>
-    public static T MakeEntry<T>(T template)
+    public static T MakeEntry<T>(T template, Scene scene)
         where T : Component
     {
-        var scene = template.GameObject.Scene;
-        var parent = template.Transform.Parent;
-        var entry = scene is null ? template : scene.Instantiate(template, parent);
+        var entry = scene.Instantiate(template, template.Transform.Parent);
         entry.GameObject.SetActive(true);
         return entry;
     }

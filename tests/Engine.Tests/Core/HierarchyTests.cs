@@ -215,4 +215,28 @@ public sealed class HierarchyTests
         Near(new Vector3(1, 2, 4), child.Transform.Position);
         Near(Vector3.UnitZ, Math3D.Rotate(go.Transform.Rotation, Vector3.UnitZ));
     }
+
+    [Fact]
+    public void EveryMoveOfAnAncestorShowsInADescendantsVersionEvenUnread()
+    {
+        var root = new GameObject("root");
+        var middle = new GameObject("middle", root.Transform);
+        var leaf = new GameObject("leaf", middle.Transform);
+        var seen = new HashSet<int> { leaf.Transform.Version };
+
+        // Moves with no read of the leaf's placement in between: each must still show.
+        for (var i = 1; i <= 3; i++)
+        {
+            root.Transform.Position = new Vector3(i, 0f, 0f);
+            Assert.True(seen.Add(leaf.Transform.Version), $"move {i} left the version unchanged");
+        }
+
+        // A new parent with a small counter of its own must not bring back a number seen before.
+        var other = new GameObject("other");
+        leaf.Transform.SetParent(other.Transform);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        leaf.Transform.SetParent(null);
+        Assert.True(seen.Add(leaf.Transform.Version));
+        Assert.Equal(new Vector3(3f, 0f, 0f), leaf.Transform.Position);
+    }
 }
