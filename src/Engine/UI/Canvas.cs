@@ -25,6 +25,8 @@ public sealed class Canvas : Component
     [NonSerialized]
     private int[] versions = new int[16];
     [NonSerialized]
+    private int[] childCounts = new int[16];
+    [NonSerialized]
     private int elementCount;
     [NonSerialized]
     private RectTransform[] hits = new RectTransform[8];
@@ -169,7 +171,7 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Whether something changed since the last layout (a transform version moved, a mark, the window or the font).</summary>
+    /// <summary>Whether something changed since the last layout (a transform version or child count moved, a mark, the window or the font).</summary>
     internal bool NeedsLayout(int width, int height, int fontVersion)
     {
         if (dirty || RebuildEveryFrame || fontVersion != laidOutFont
@@ -181,7 +183,8 @@ public sealed class Canvas : Component
         for (var i = 0; i < elementCount; i++)
         {
             var element = elements[i];
-            if (element.IsDestroyed || element.Transform.Version != versions[i])
+            // A child count that moved means an object was parented in or out.
+            if (element.IsDestroyed || element.Transform.Version != versions[i] || element.Transform.ChildCount != childCounts[i])
             {
                 return true;
             }
@@ -206,6 +209,7 @@ public sealed class Canvas : Component
         {
             Array.Resize(ref elements, elements.Length * 2);
             Array.Resize(ref versions, versions.Length * 2);
+            Array.Resize(ref childCounts, childCounts.Length * 2);
         }
 
         elements[elementCount++] = element;
@@ -227,6 +231,7 @@ public sealed class Canvas : Component
         for (var i = 0; i < elementCount; i++)
         {
             versions[i] = elements[i].Transform.Version;
+            childCounts[i] = elements[i].Transform.ChildCount;
         }
 
         dirty = false;

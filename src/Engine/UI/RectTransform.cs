@@ -125,7 +125,8 @@ public sealed class RectTransform : Component
     /// <summary>Window pixels (origin top-left, y down) of the four corners: lower-left, upper-left, upper-right, lower-right; from the last layout of a screen canvas (world elements: not kept).</summary>
     public UIQuad ScreenQuad { get; internal set; }
 
-    /// <summary>The canvas this element was last laid out in.</summary>
+    /// <summary>The canvas this element was last laid out in (a copy made by instantiation starts without one).</summary>
+    [field: NonSerialized]
     public Canvas? Canvas { get; internal set; }
 
     /// <summary>Stretches the element over its parent's whole rectangle.</summary>

@@ -14,9 +14,9 @@ namespace Brindlecote.Engine.UI;
 /// <para>A canvas is laid out again only when something in it changed: a property of one of its
 /// elements, an element's transform, an element or component becoming active or inactive, the
 /// window size or the font; or always, while it holds a graphic that builds itself each frame
-/// (interface particles). Otherwise it costs one look at each element's transform version. After
-/// changes the interface cannot see (reordering siblings, re-parenting between active objects,
-/// editing a sprite's borders) call <see cref="Canvas.MarkDirty"/>. Nothing is allocated per
+/// (interface particles). Otherwise it costs one look at each element's transform version and
+/// child count. After changes the interface cannot see (reordering siblings, editing a sprite's
+/// borders) call <see cref="Canvas.MarkDirty"/>. Nothing is allocated per
 /// frame once the buffers have grown to the interface's size.</para>
 /// </summary>
 public sealed class UISystem : SceneSystem

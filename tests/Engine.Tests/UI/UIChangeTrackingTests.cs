@@ -29,7 +29,7 @@ public sealed class UIChangeTrackingTests
 
     public static TheoryData<string> Changes => new()
     {
-        "text", "colour", "fill", "anchored position", "scale", "child deactivated", "graphic disabled", "element added", "group alpha", "window size",
+        "text", "colour", "fill", "anchored position", "scale", "child deactivated", "graphic disabled", "element added", "element moved in", "group alpha", "window size",
     };
 
     private void Change(string change)
@@ -44,6 +44,13 @@ public sealed class UIChangeTrackingTests
             case "child deactivated": child.GameObject.SetActive(false); break;
             case "graphic disabled": image.Enabled = false; break;
             case "element added": UIFactory.CreateElement("New", panel.Transform, Vector2.Zero, new Vector2(10f, 10f)).AddImage(Color32.White); break;
+            case "element moved in":
+                var outside = host.Scene.CreateObject("Outside");
+                outside.AddComponent<RectTransform>().Pin(Vector2.Zero, new Vector2(30f, 30f));
+                outside.AddComponent<Image>();
+                host.Step();
+                outside.Transform.SetParent(panel.Transform, false);
+                break;
             case "group alpha": panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
             case "window size": Screen.Of(host.Scene).SetSize(800, 1000); break;
         }
