@@ -73,9 +73,9 @@ public sealed class MeshBuilder
         AddTriangle(a, c, d);
     }
 
-    private static bool IsLower(Vector3 p, Vector3 q) =>
-        p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;
-
     public Mesh Build(string name) =>
         new([.. positions], [.. normals], [.. uvs], [.. indices], hasColors ? [.. colors] : null, name);
+
+    private static bool IsLower(Vector3 p, Vector3 q) =>
+        p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;
 }
