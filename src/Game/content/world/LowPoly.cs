@@ -174,6 +174,13 @@ internal sealed class LowPoly
     /// <summary>A flat triangle facing away from <paramref name="inside"/>.</summary>
     public LowPoly Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)
     {
+        // Poles and flattened bottoms fold whole triangles to a line; they would cost vertices
+        // and show nothing.
+        if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-10f)
+        {
+            return this;
+        }
+
         var n = Outward(Normal(a, b, c), (a + b + c) / 3f, inside);
         var i0 = builder.AddVertex(a, n, new Vector2(0f, 1f), color);
         var i1 = builder.AddVertex(b, n, new Vector2(1f, 1f), color);
