@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Serialization;
 using Brindlecote.Idler;
@@ -81,6 +82,28 @@ public sealed class LevelTests
         var rim = level.Block(0, 3);
         rim.PayToUnlock(rim.CurrentUnlockCost);
         Assert.Equal(GroundState.Displayed, rim.State);
+    }
+
+    [Fact]
+    public void OneBakeCoversTheWholeLevelAndOpeningLandKeepsIt()
+    {
+        var level = new LevelScene();
+        var baked = level.Contents.Navigation.NavMesh;
+        Assert.NotNull(baked);
+
+        // Closed land is on the mesh too, and the walls over it are not.
+        var path = new NavMeshPath();
+        Assert.True(level.Contents.Navigation.CalculatePath(DefaultLevel.PlayerSpawn, DefaultLevel.ChunkCentre(3, 3) + new Vector3(-2f, 0f, -2f), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+
+        // Buildings stand in the way: the path from the camp's warehouse to the house behind it bends.
+        Assert.True(level.Contents.Navigation.CalculatePath(new Vector3(3.1f, 0f, -1f), new Vector3(-3f, 0f, 7.5f), path));
+        Assert.True(path.CornerCount > 2);
+
+        var grove = level.Block(0, 1);
+        grove.PayToUnlock(grove.CurrentUnlockCost);
+        level.Host.Step();
+        Assert.Same(baked, level.Contents.Navigation.NavMesh);
     }
 
     [Fact]
