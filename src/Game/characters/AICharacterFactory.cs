@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brindlecote.Engine;
 using Brindlecote.Engine.Injection;
 
 namespace Brindlecote.Idler;

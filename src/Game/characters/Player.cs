@@ -25,7 +25,7 @@ public sealed class Player : Component
 
     // Nothing in the game takes the stick away from the player; kept as the one switch that could.
     [NonSerialized]
-    private bool canMove = true;
+    private readonly bool canMove = true;
     [NonSerialized]
     private DataStorer? dataStorer;
     [NonSerialized]
