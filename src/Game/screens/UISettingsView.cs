@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;

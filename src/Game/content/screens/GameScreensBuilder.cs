@@ -1,10 +1,10 @@
 using System.Numerics;
+using BCSDK.FrameworkUI;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 using Brindlecote.FrameworkUI;
 using Brindlecote.FrameworkUI.HyperCasual;
-using BCSDK.FrameworkUI;
 
 namespace Brindlecote.Idler.Content;
 
