@@ -3,6 +3,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Serialization;
+using Brindlecote.Engine.Storage;
 using Brindlecote.Idler;
 using Brindlecote.Idler.Content;
 using Brindlecote.Tools;
@@ -21,25 +22,32 @@ internal sealed class LevelScene
         DataStorer = JsonFields.FromJson<DataStorer>(
             $"{{\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
         DataStorer.Level = record;
-        var settings = new CharacterSettings { LoggerPrefab = Template("Logger"), MinerPrefab = Template("Miner") };
+        // The real player; workers without bodies, so that they stay where they are hired.
+        var settings = CharacterPrefabs.CreateSettings();
+        settings.LoggerPrefab = Template("Logger");
+        settings.MinerPrefab = Template("Miner");
 
         var context = new SceneContext(Scene);
         var rig = WorldPrefabs.CameraRig(Vector3.Zero);
         Scene.Add(rig.GameObject);
         Contents = DefaultLevel.Build();
         Scene.Add(Contents.Level.GameObject);
-        var player = Scene.CreateObject("Player");
-        Player = player.AddComponent<Player>();
+        var audio = Scene.CreateObject("Audio").AddComponent<AudioManager>();
+        var joystick = Scene.CreateObject("Stick").AddComponent<PlayerJoystick>();
 
         var container = context.Container;
+        container.Bind<IPreferenceStore>().FromInstance(new MemoryPreferenceStore());
+        container.Bind<AudioManager>().FromInstance(audio);
+        container.Bind<PlayerJoystick>().FromInstance(joystick);
         container.Bind<DataStorer>().FromInstance(DataStorer);
         container.Bind<CharacterSettings>().FromInstance(settings);
         container.Bind<ResourceIconsSettings>().FromInstance(ResourceIcons.CreateSettings());
         container.Bind<MoveToTargetCamera>().FromInstance(rig);
-        container.Bind<Player>().FromInstance(Player);
+        container.Bind<Player>().FromComponentInNewTemplate(settings.PlayerPrefab!);
         container.Bind<Level>().FromInstance(Contents.Level);
         container.Bind<AICharacterFactory>().AsSingle();
         context.Run();
+        Player = container.Resolve<Player>();
         Host.Step();
     }
 
