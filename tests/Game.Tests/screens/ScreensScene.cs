@@ -17,7 +17,7 @@ internal sealed class ScreensScene
     {
         Host = new HeadlessHost();
         Engine.UI.Screen.Of(Host.Scene).SetSize(1920, 1080);
-        Backpack = new BackpackStorer(
+        var started = new BackpackStorer(
         [
             new(ResourceType.Wood, wood, 0, 20),
             new(ResourceType.Stone, 0, 0, 20),
@@ -26,7 +26,9 @@ internal sealed class ScreensScene
             new(ResourceType.Coins, coins, 0, 99999),
         ]);
         Upgrades = GameUpgrades.CreateSettings();
-        Data = new DataStorer(Backpack, new UpgradesStorer(Upgrades));
+        Data = new DataStorer();
+        Data.Construct(new CharacterSettings { PlayerStartedBackpack = started }, Upgrades);
+        Backpack = Data.BackpackStorer;
 
         var playerObject = new GameObject("Player");
         Player = playerObject.AddComponent<Player>();
