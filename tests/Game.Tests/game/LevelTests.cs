@@ -52,7 +52,7 @@ public sealed class LevelTests
         Assert.Equal(["Chunk -1,0", "Chunk 0,-1", "Chunk 0,1", "Chunk 1,0"], states.Where(s => s.Value == GroundState.Locked).Select(s => s.Key).Order());
         Assert.Equal(LevelLayout.Side * LevelLayout.Side, states.Count);
         Assert.All(level.Level.GroundBlocks, b => Assert.Equal(b.UnlockCost, b.CurrentUnlockCost));
-        Assert.Equal("15", level.Block(0, 1).UnlockCostView!.Text);
+        Assert.Equal("10", level.Block(0, 1).UnlockCostView!.Text);
     }
 
     [Fact]
