@@ -17,15 +17,18 @@ namespace Brindlecote.Game.Tests.game;
 /// </summary>
 internal sealed class LevelScene
 {
-    public LevelScene(int loggerLevel = 0, int minerLevel = 0, Level.Serializable? record = null)
+    // With workerBodies the real workers are hired and walk off to work; without, bodiless ones stay where they are hired.
+    public LevelScene(int loggerLevel = 0, int minerLevel = 0, Level.Serializable? record = null, bool workerBodies = false)
     {
         DataStorer = JsonFields.FromJson<DataStorer>(
             $"{{\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
         DataStorer.Level = record;
-        // The real player; workers without bodies, so that they stay where they are hired.
         var settings = CharacterPrefabs.CreateSettings();
-        settings.LoggerPrefab = Template("Logger");
-        settings.MinerPrefab = Template("Miner");
+        if (!workerBodies)
+        {
+            settings.LoggerPrefab = Template("Logger");
+            settings.MinerPrefab = Template("Miner");
+        }
 
         var context = new SceneContext(Scene);
         var rig = WorldPrefabs.CameraRig(Vector3.Zero);
