@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Serialization;
@@ -22,22 +23,21 @@ internal sealed class LevelScene
         DataStorer = JsonFields.FromJson<DataStorer>(
             $"{{\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
         DataStorer.Level = record;
-        // The real player; workers without bodies, so that they stay where they are hired.
         var settings = CharacterPrefabs.CreateSettings();
-        settings.LoggerPrefab = Template("Logger");
-        settings.MinerPrefab = Template("Miner");
 
         var context = new SceneContext(Scene);
         var rig = WorldPrefabs.CameraRig(Vector3.Zero);
         Scene.Add(rig.GameObject);
         Contents = DefaultLevel.Build();
         Scene.Add(Contents.Level.GameObject);
-        var audio = Scene.CreateObject("Audio").AddComponent<AudioManager>();
         var joystick = Scene.CreateObject("Stick").AddComponent<PlayerJoystick>();
+        var audio = Scene.CreateObject("Audio");
+        var manager = audio.AddComponent<AudioManager>();
+        manager.Author([], [audio.AddComponent<AudioSource>()], null);
 
         var container = context.Container;
         container.Bind<IPreferenceStore>().FromInstance(new MemoryPreferenceStore());
-        container.Bind<AudioManager>().FromInstance(audio);
+        container.Bind<AudioManager>().FromInstance(manager);
         container.Bind<PlayerJoystick>().FromInstance(joystick);
         container.Bind<DataStorer>().FromInstance(DataStorer);
         container.Bind<CharacterSettings>().FromInstance(settings);
@@ -65,16 +65,12 @@ internal sealed class LevelScene
 
     public IReadOnlyList<AICharacter> Workers => Scene.FindComponents<AICharacter>();
 
+    /// <summary>Puts the player somewhere at once, as a restore does.</summary>
+    public void MovePlayer(Vector3 position) => Player.CharacterController!.Motor!.SetPosition(position);
+
     /// <summary>The ground block of chunk (x, z), counted in chunks from the camp.</summary>
     public GroundBlock Block(int x, int z) => Contents.Chunks.Single(c => c.Name == $"Chunk {x},{z}").TerraBlock!;
 
     /// <summary>Every block's state by chunk name, to compare whole levels.</summary>
     public Dictionary<string, GroundState> States() => Contents.Chunks.ToDictionary(c => c.Name, c => c.TerraBlock!.State);
-
-    private static GameObject Template(string name)
-    {
-        var template = new GameObject(name);
-        template.AddComponent<AICharacter>();
-        return template;
-    }
 }
