@@ -8,7 +8,7 @@ public sealed class WorkersInTheLevelTests
     [Fact]
     public void HiredWorkersFillTheCampWarehouseFromTheCampsTreesAndRocks()
     {
-        var level = new LevelScene(loggerLevel: 1, minerLevel: 1, workerBodies: true);
+        var level = new LevelScene(loggerLevel: 1, minerLevel: 1);
         var warehouse = level.Contents.Warehouses[0];
         var logger = level.Workers.Single(w => w.TargetResource == ResourceType.Wood);
         var miner = level.Workers.Single(w => w.TargetResource == ResourceType.Stone);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Serialization;
@@ -17,30 +18,26 @@ namespace Brindlecote.Game.Tests.game;
 /// </summary>
 internal sealed class LevelScene
 {
-    // With workerBodies the real workers are hired and walk off to work; without, bodiless ones stay where they are hired.
-    public LevelScene(int loggerLevel = 0, int minerLevel = 0, Level.Serializable? record = null, bool workerBodies = false)
+    public LevelScene(int loggerLevel = 0, int minerLevel = 0, Level.Serializable? record = null)
     {
         DataStorer = JsonFields.FromJson<DataStorer>(
             $"{{\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
         DataStorer.Level = record;
         var settings = CharacterPrefabs.CreateSettings();
-        if (!workerBodies)
-        {
-            settings.LoggerPrefab = Template("Logger");
-            settings.MinerPrefab = Template("Miner");
-        }
 
         var context = new SceneContext(Scene);
         var rig = WorldPrefabs.CameraRig(Vector3.Zero);
         Scene.Add(rig.GameObject);
         Contents = DefaultLevel.Build();
         Scene.Add(Contents.Level.GameObject);
-        var audio = Scene.CreateObject("Audio").AddComponent<AudioManager>();
         var joystick = Scene.CreateObject("Stick").AddComponent<PlayerJoystick>();
+        var audio = Scene.CreateObject("Audio");
+        var manager = audio.AddComponent<AudioManager>();
+        manager.Author([], [audio.AddComponent<AudioSource>()], null);
 
         var container = context.Container;
         container.Bind<IPreferenceStore>().FromInstance(new MemoryPreferenceStore());
-        container.Bind<AudioManager>().FromInstance(audio);
+        container.Bind<AudioManager>().FromInstance(manager);
         container.Bind<PlayerJoystick>().FromInstance(joystick);
         container.Bind<DataStorer>().FromInstance(DataStorer);
         container.Bind<CharacterSettings>().FromInstance(settings);
@@ -68,16 +65,12 @@ internal sealed class LevelScene
 
     public IReadOnlyList<AICharacter> Workers => Scene.FindComponents<AICharacter>();
 
+    /// <summary>Puts the player somewhere at once, as a restore does.</summary>
+    public void MovePlayer(Vector3 position) => Player.CharacterController!.Motor!.SetPosition(position);
+
     /// <summary>The ground block of chunk (x, z), counted in chunks from the camp.</summary>
     public GroundBlock Block(int x, int z) => Contents.Chunks.Single(c => c.Name == $"Chunk {x},{z}").TerraBlock!;
 
     /// <summary>Every block's state by chunk name, to compare whole levels.</summary>
     public Dictionary<string, GroundState> States() => Contents.Chunks.ToDictionary(c => c.Name, c => c.TerraBlock!.State);
-
-    private static GameObject Template(string name)
-    {
-        var template = new GameObject(name);
-        template.AddComponent<AICharacter>();
-        return template;
-    }
 }
