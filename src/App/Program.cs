@@ -5,7 +5,9 @@ using Brindlecote.App.Scenes;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Resources;
 using Brindlecote.Engine.Storage;
+using Brindlecote.Lang;
 
 namespace Brindlecote.App;
 
@@ -58,11 +60,14 @@ internal static class Program
             return Usage;
         }
 
+        var paths = new AppPaths(dataDirectory);
+        Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
         Scene Build()
         {
             var scene = new Scene(setup.Name);
-            scene.AddSystem(new AppPaths(dataDirectory));
+            scene.AddSystem(paths.Share());
             setup.Build(scene);
             return scene;
         }

@@ -131,7 +131,8 @@ internal sealed class PlayDemo : IDemo
         music.Loop = true;
         music.Volume = 0.35f;
         var manager = go.AddComponent<AudioManager>();
-        manager.Construct(new MemoryPreferenceStore());
+        manager.Construct(scene.FindSystem<AppPaths>()?.Preferences ?? new MemoryPreferenceStore());
+        go.AddComponent<MuteToggle>();
         manager.Author(
             [
                 new AudioElement(CharacterMiningAction.MiningWood, GameSounds.MiningWood()),

@@ -51,6 +51,9 @@ internal static class WindowRunner
             Anchor = caption is null ? TextAnchor.BottomLeft : TextAnchor.TopCentre,
             Size = caption is null ? 18f : 30f,
             Backdrop = caption is not null,
+
+            // Above the screen canvases, so a demo's line stays readable under its popups.
+            Order = 2000,
         };
         text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
         host.Renderer.AddOverlay(text);

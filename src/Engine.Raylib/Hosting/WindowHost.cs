@@ -13,6 +13,8 @@ namespace Brindlecote.Engine.Raylib.Hosting;
 /// the last frame (<see cref="Scene.BeginFrame"/>); the scene is drawn (<see cref="SceneRenderer"/>)
 /// and presented; the scene ends its frame (<see cref="Scene.EndFrame"/>); then the host waits
 /// for the next frame at the display's rate, or at the scene's target frame rate when one is set.
+/// Minimising the window pauses the application (<see cref="Scene.SetApplicationPaused"/>) and
+/// restoring it resumes; closing the window or reaching the frame count pauses it a last time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -71,8 +73,16 @@ public sealed class WindowHost : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
         var status = 0;
+        var minimised = false;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
+            // A minimised window is the desktop's way of sending the game to the background.
+            if (Raylib_cs.Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                scene.SetApplicationPaused(minimised);
+            }
+
             var start = clock.Elapsed.TotalSeconds;
             var realDelta = start - last;
             last = start;
@@ -115,6 +125,9 @@ public sealed class WindowHost : IDisposable
         }
 
         FrameTimes.EndCpu(Process.GetCurrentProcess().TotalProcessorTime, frame);
+
+        // Closing the window ends the application: the scene hears it as a last pause.
+        scene.SetApplicationPaused(true);
 
         // Closed before the frame count: the screenshot is still of the last frame shown.
         if (options.ScreenshotPath is { } closingPath && (options.Frames is null || frame < options.Frames) && !WriteScreenshot(closingPath))

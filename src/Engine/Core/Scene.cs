@@ -175,6 +175,26 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Raised when the application goes to the background or is closing (true) and when it comes
+    /// back (false); the host tells the scene through <see cref="SetApplicationPaused"/>.
+    /// </summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>True between a pause and the next resume.</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// Tells the scene's listeners that the application was paused (sent to the background, its
+    /// window minimised or closing) or resumed; repeated news of the same state is passed on too,
+    /// since a listener saving on pause must save on every one.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        IsApplicationPaused = paused;
+        ApplicationPause?.Invoke(paused);
+    }
+
     /// <summary>A whole frame without rendering.</summary>
     public void Step(double realDelta)
     {

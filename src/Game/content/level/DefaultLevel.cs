@@ -1,0 +1,337 @@
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Navigation;
+using Brindlecote.Engine.Particles;
+using Brindlecote.Engine.Physics;
+using Brindlecote.Engine.Rendering;
+
+namespace Brindlecote.Idler.Content;
+
+/// <summary>
+/// Builds the default level from <see cref="LevelLayout"/>: the level root with its spawn points,
+/// every chunk with what stands on it, the borders that keep characters on open land, and the
+/// navigation surface that is baked once over the whole level, closed land included.
+/// </summary>
+internal static class DefaultLevel
+{
+    public const float Tile = WorldModels.TileSize;
+
+    /// <summary>
+    /// How far below the ground the chunks' origins lie. The neighbour reveal casts its rays from a
+    /// chunk's origin; down there nothing stands but the blocks' own reveal targets, so whatever is
+    /// built on the land never hides a neighbour.
+    /// </summary>
+    public const float RevealDepth = 3f;
+
+    /// <summary>Height of the invisible walls around land that is not open.</summary>
+    public const float BorderHeight = 3f;
+
+    public static readonly Vector3 PlayerSpawn = new(-1.0f, 0f, 1.4f);
+    public static readonly Vector3 LoggerSpawn = new(-0.2f, 0f, 2.0f);
+    public static readonly Vector3 MinerSpawn = new(-1.8f, 0f, 2.0f);
+
+    private static readonly ClampResourceUnit[] RawStore = [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)];
+
+    private static readonly ClampResourceUnit[] DepotStore =
+    [
+        new(ResourceType.Wood, 0, 0, 100),
+        new(ResourceType.Stone, 0, 0, 100),
+        new(ResourceType.Planks, 0, 0, 50),
+        new(ResourceType.Brick, 0, 0, 50),
+    ];
+
+    // Where things stand in a chunk, from its centre; the first Count places of a list are used.
+    private static readonly Vector2[] GrovePlaces =
+    [
+        new(-3.8f, -3.6f), new(0.2f, -4.2f), new(3.9f, -3.4f), new(-2.0f, -0.4f),
+        new(2.1f, 0.4f), new(-3.6f, 3.6f), new(0.4f, 3.4f), new(3.8f, 3.9f),
+    ];
+
+    private static readonly Vector2[] QuarryPlaces =
+    [
+        new(-3.4f, -3.4f), new(0.4f, -3.9f), new(3.7f, -3.2f), new(-3.6f, 0.6f), new(-1.0f, 3.7f), new(3.4f, 3.4f),
+    ];
+
+    /// <summary>What a built level holds, for the scene that injects it and for demos and tests.</summary>
+    internal sealed record Contents(
+        Level Level,
+        IReadOnlyList<Chunk> Chunks,
+        IReadOnlyList<ResourceGiver> Givers,
+        IReadOnlyList<House> Houses,
+        IReadOnlyList<Exchanger> Exchangers,
+        IReadOnlyList<Warehouse> Warehouses,
+        LevelBorders Borders,
+        NavMeshSurface Navigation);
+
+    /// <summary>The world position of the centre of chunk (<paramref name="x"/>, <paramref name="z"/>) at ground height.</summary>
+    public static Vector3 ChunkCentre(int x, int z) => new(x * Tile, 0f, z * Tile);
+
+    /// <summary>
+    /// Builds the level as one detached root (add it to a scene, or let it join one under
+    /// <paramref name="parent"/>). Its objects are injected by the scene's container; a scene
+    /// without one calls their <c>Construct</c> itself.
+    /// </summary>
+    public static Contents Build(Transform? parent = null)
+    {
+        var root = new GameObject("Level");
+        var level = root.AddComponent<Level>();
+        level.Author(PlayerSpawn, LoggerSpawn, MinerSpawn);
+        var builder = new Builder(root.Transform);
+        foreach (var plan in LevelLayout.Chunks)
+        {
+            builder.Add(plan);
+        }
+
+        var borders = builder.Fence();
+        var navigation = root.AddComponent<NavMeshSurface>();
+
+        // One bake over every floor, also those still closed: opening land never rebakes.
+        navigation.IncludeInactive = true;
+        navigation.BakeOnStart = true;
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, false);
+        }
+
+        return new Contents(level, builder.Chunks, builder.Givers, builder.Houses, builder.Exchangers, builder.Warehouses, borders, navigation);
+    }
+
+    private static GroundState StartState(ChunkPlan plan) => plan.Ring switch
+    {
+        0 => GroundState.Displayed,
+        1 when plan.X == 0 || plan.Z == 0 => GroundState.Locked,
+        _ => GroundState.Hidden,
+    };
+
+    private sealed class Builder(Transform root)
+    {
+        private readonly Effects effects = new(root);
+        private readonly List<(GroundBlock Block, Vector3 Centre)> closable = [];
+
+        public List<Chunk> Chunks { get; } = [];
+
+        public List<ResourceGiver> Givers { get; } = [];
+
+        public List<House> Houses { get; } = [];
+
+        public List<Exchanger> Exchangers { get; } = [];
+
+        public List<Warehouse> Warehouses { get; } = [];
+
+        public void Add(ChunkPlan plan)
+        {
+            var centre = ChunkCentre(plan.X, plan.Z);
+            var chunk = WorldPrefabs.Chunk(centre - new Vector3(0f, RevealDepth, 0f), StartState(plan), plan.Price, root, $"Chunk {plan.X},{plan.Z}");
+            var block = chunk.TerraBlock!;
+            var items = chunk.ItemsOnDisplayedGround!.Transform;
+            block.Transform.LocalPosition = new Vector3(0f, RevealDepth, 0f);
+            items.LocalPosition = new Vector3(0f, RevealDepth, 0f);
+            PrepareGround(block);
+            Chunks.Add(chunk);
+            closable.Add((block, centre));
+
+            switch (plan.Kind)
+            {
+                case ChunkKind.Camp:
+                    Camp(items);
+                    break;
+                case ChunkKind.Grove:
+                    for (var i = 0; i < plan.Count; i++)
+                    {
+                        Tree(items, GrovePlaces[i], (plan.X * 37) + (plan.Z * 91) + (i * 53));
+                    }
+
+                    break;
+                case ChunkKind.Quarry:
+                    var rocks = plan.Exchanger ? Math.Min(plan.Count, QuarryPlaces.Length - 1) : plan.Count;
+                    for (var i = 0; i < rocks; i++)
+                    {
+                        Rock(items, QuarryPlaces[i], i + plan.X + plan.Z);
+                    }
+
+                    if (plan.Exchanger)
+                    {
+                        Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(3.0f, 0f, 2.8f), ResourceType.Stone, 2, ResourceType.Brick, 1, items));
+                    }
+
+                    break;
+                case ChunkKind.Homestead:
+                    Homestead(items, plan.House!, plan.X + plan.Z);
+                    break;
+                case ChunkKind.Depot:
+                    Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(-2.6f, 0f, 2.4f), DepotStore, items));
+                    Exchangers.Add(plan.Exchanger
+                        ? WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Stone, 2, ResourceType.Brick, 1, items)
+                        : WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+                    Tree(items, new Vector2(-4.4f, -4.2f), plan.X * 17);
+                    Rock(items, new Vector2(0.2f, -4.4f), plan.Z);
+                    break;
+            }
+        }
+
+        /// <summary>Walls off every chunk that is not open and the level's outer edge.</summary>
+        public LevelBorders Fence()
+        {
+            var fence = new GameObject("Borders");
+            fence.Transform.SetParent(root, false);
+
+            // The walls are for characters only: the navigation covers the whole level.
+            fence.AddComponent<NavMeshModifier>().Mode = NavMeshModifierMode.Ignore;
+            var walls = new List<LevelBorders.Wall>(closable.Count);
+            foreach (var (block, centre) in closable)
+            {
+                var wall = Box(fence.Transform, $"Border {block.GameObject.Transform.Parent!.Name}", centre + new Vector3(0f, BorderHeight * 0.5f, 0f), new Vector3(Tile, BorderHeight, Tile));
+                walls.Add(new LevelBorders.Wall(block, wall));
+            }
+
+            var reach = LevelLayout.Side * Tile * 0.5f;
+            var length = (LevelLayout.Side * Tile) + 2f;
+            Box(fence.Transform, "Edge north", new Vector3(0f, BorderHeight * 0.5f, reach + 0.5f), new Vector3(length, BorderHeight, 1f));
+            Box(fence.Transform, "Edge south", new Vector3(0f, BorderHeight * 0.5f, -reach - 0.5f), new Vector3(length, BorderHeight, 1f));
+            Box(fence.Transform, "Edge east", new Vector3(reach + 0.5f, BorderHeight * 0.5f, 0f), new Vector3(1f, BorderHeight, length));
+            Box(fence.Transform, "Edge west", new Vector3(-reach - 0.5f, BorderHeight * 0.5f, 0f), new Vector3(1f, BorderHeight, length));
+
+            var borders = fence.AddComponent<LevelBorders>();
+            borders.Author(walls);
+            return borders;
+        }
+
+        // Four ways out of the camp stay clear (north between the sawmill and the barn, east in
+        // front of the barn, south past the house, west past the sawmill), and the spawn touches
+        // nothing, so the first thing the player does is the player's own choice.
+        private void Camp(Transform items)
+        {
+            Houses.Add(WorldPrefabs.House(new Vector3(-3.2f, 0f, -3.4f), Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items));
+            Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(3.1f, 0f, 3.0f), RawStore, items));
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-3.6f, 0f, 3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+            Tree(items, new Vector2(0.9f, -4.7f), 10);
+            Tree(items, new Vector2(2.9f, -4.9f), 80);
+            Tree(items, new Vector2(1.8f, -2.6f), 150);
+            Tree(items, new Vector2(3.9f, -3.5f), 230);
+            Tree(items, new Vector2(5.0f, -5.0f), 300);
+            Rock(items, new Vector2(5.0f, -2.0f), 0);
+            Rock(items, new Vector2(-4.8f, -0.2f), 1);
+        }
+
+        private void Homestead(Transform items, HousePlan plan, int variety)
+        {
+            var house = WorldPrefabs.House(new Vector3(0f, 0f, 0.8f), Needs(plan), Reward(plan), items, plan.ConvertsToWarehouse, RawStore);
+            Houses.Add(house);
+            Tree(items, new Vector2(-4.5f, -4.4f), variety * 29);
+            Tree(items, new Vector2(4.6f, 4.6f), variety * 71);
+            Rock(items, new Vector2(4.4f, -4.4f), variety);
+        }
+
+        private void Tree(Transform items, Vector2 at, int yaw)
+        {
+            var tree = WorldPrefabs.Tree(new Vector3(at.X, 0f, at.Y), items, yaw: ((yaw % 360) + 360) % 360);
+            effects.Dress(tree);
+            Givers.Add(tree);
+        }
+
+        private void Rock(Transform items, Vector2 at, int variant)
+        {
+            var rock = WorldPrefabs.Rock(new Vector3(at.X, 0f, at.Y), items, variant: ((variant % 3) + 3) % 3);
+            effects.Dress(rock);
+            Givers.Add(rock);
+        }
+
+        private static ResourceUnit[] Needs(HousePlan plan) => plan.Brick > 0
+            ? [new(ResourceType.Planks, plan.Planks), new(ResourceType.Brick, plan.Brick)]
+            : [new(ResourceType.Planks, plan.Planks)];
+
+        private static ResourceUnit Reward(HousePlan plan) => new(ResourceType.Coins, plan.Reward);
+
+        /// <summary>
+        /// The open floor is ground for the navigation, and a flat target under the block (in every
+        /// state) catches the neighbour reveal's rays.
+        /// </summary>
+        private static void PrepareGround(GroundBlock block)
+        {
+            foreach (var shape in block.GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+            {
+                if (!shape.IsTrigger)
+                {
+                    shape.GameObject.AddComponent<NavMeshModifier>().Mode = NavMeshModifierMode.Walkable;
+                }
+            }
+
+            var target = new GameObject("Reveal target");
+            target.Transform.SetParent(block.Transform, false);
+            target.Transform.LocalPosition = new Vector3(0f, -RevealDepth, 0f);
+            var shapeOfTarget = target.AddComponent<BoxCollider>();
+            shapeOfTarget.IsTrigger = true;
+            shapeOfTarget.Size = new Vector3(Tile, 0.5f, Tile);
+        }
+
+        private static BoxCollider Box(Transform parent, string name, Vector3 centre, Vector3 size)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = centre;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = size;
+            return box;
+        }
+    }
+
+    /// <summary>The templates of the effects the givers hand to the mining action, kept inactive under the level.</summary>
+    private sealed class Effects
+    {
+        private readonly ParticleSystem woodGathered;
+        private readonly ParticleSystem stoneGathered;
+        private readonly ParticleSystem woodChips;
+        private readonly ParticleSystem stoneChips;
+
+        public Effects(Transform root)
+        {
+            var holder = new GameObject("Effect templates");
+            holder.Transform.SetParent(root, false);
+            holder.SetActive(false);
+            var icons = ResourceIcons.CreateSettings();
+            woodGathered = Flight(holder.Transform, "Wood gathered", icons.GetResourceIcon(ResourceType.Wood));
+            stoneGathered = Flight(holder.Transform, "Stone gathered", icons.GetResourceIcon(ResourceType.Stone));
+            woodChips = Chips(holder.Transform, "Wood chips", Color.FromHex("#C69256"));
+            stoneChips = Chips(holder.Transform, "Stone chips", Color.FromHex("#A9B0B7"));
+        }
+
+        public void Dress(ResourceGiver giver)
+        {
+            var wood = giver.Type == ResourceType.Wood;
+            giver.SuccessfulGotResourceFX = wood ? woodGathered : stoneGathered;
+            giver.SuccessfulGotResourceFXSpawnPosition = new Vector3(0f, 1.2f, 0f);
+            giver.ToolHitFX = wood ? woodChips : stoneChips;
+            giver.ToolHitFXSpawnPosition = new Vector3(0f, wood ? 1f : 0.6f, 0f);
+        }
+
+        private static ParticleSystem Flight(Transform parent, string name, Sprite? icon)
+        {
+            var fx = Template(parent, name);
+            fx.StartSize = 0.55f;
+            fx.Look = icon;
+            return fx;
+        }
+
+        private static ParticleSystem Chips(Transform parent, string name, Color color)
+        {
+            var fx = Template(parent, name);
+            fx.BurstCount = 10;
+            fx.StartLifetime = 0.55f;
+            fx.StartSpeed = 3.5f;
+            fx.Gravity = 12f;
+            fx.StartSize = 0.16f;
+            fx.ShapeRadius = 0.3f;
+            fx.EndSizeFactor = 0.4f;
+            fx.Duration = 0.6f;
+            fx.Look = new Material(ShaderKind.Lit, color, name);
+            return fx;
+        }
+
+        private static ParticleSystem Template(Transform parent, string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+            return go.AddComponent<ParticleSystem>();
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Brindlecote.Engine;
+using LevelRecord = Brindlecote.Idler.Level.Serializable;
+
+namespace Brindlecote.Idler;
+
+/// <summary>
+/// Everything the game remembers between runs: the player's backpack (coins included), the upgrade
+/// levels and the record of the world. One instance per run, shared by every component that reads
+/// or changes saved data; the game manager writes it whole under <see cref="Key"/> on each pause.
+/// </summary>
+public sealed class DataStorer
+{
+    /// <summary>The preference key of the saved document.</summary>
+    public const string Key = "dataStorer";
+
+#pragma warning disable IDE0044 // the deserialiser fills these
+    [SerializeField]
+    private int currentLevel;
+
+    [SerializeField]
+    private bool needToShowTutorial;
+
+    [SerializeField]
+    private BackpackStorer backpackStorer = new();
+
+    [SerializeField]
+    private UpgradesStorer upgradesStorer = new();
+
+    [SerializeField]
+    private LevelRecord? level;
+#pragma warning restore IDE0044
+
+    public int CurrentLevel
+    {
+        get => currentLevel;
+        set => currentLevel = value;
+    }
+
+    public bool NeedToShowTutorial
+    {
+        get => needToShowTutorial;
+        set => needToShowTutorial = value;
+    }
+
+    public UpgradesStorer UpgradesStorer => upgradesStorer;
+
+    public BackpackStorer BackpackStorer => backpackStorer;
+
+    /// <summary>The record of the world; none until the first save.</summary>
+    public LevelRecord? Level
+    {
+        get => level;
+        set => level = value;
+    }
+
+    /// <summary>
+    /// First-run contents: the player's started backpack (a copy, so the settings stay a template),
+    /// every configured upgrade at level 0, the tutorial still to show, no world record yet.
+    /// The container calls it only on a <see cref="DataStorer"/> it creates itself; a document
+    /// read from the store stands as read.
+    /// </summary>
+    public void Construct(CharacterSettings characterSettings, UpgradesSettings upgradesSettings)
+    {
+        ArgumentNullException.ThrowIfNull(characterSettings);
+        ArgumentNullException.ThrowIfNull(upgradesSettings);
+        currentLevel = 0;
+        needToShowTutorial = true;
+        backpackStorer = new BackpackStorer(characterSettings.PlayerStartedBackpack);
+        upgradesStorer = new UpgradesStorer(upgradesSettings);
+        level = null;
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Physics;
+using Brindlecote.Tools;
+
+namespace Brindlecote.Idler;
+
+/// <summary>
+/// The root of the playable world. It places the player, hires the workers of bought upgrades,
+/// turns hidden land next to newly bought land into land for sale, and turns its houses and ground
+/// blocks into a save record and back. A house's or block's place in hierarchy order is its
+/// identity in the record, so content must keep that order between builds.
+/// </summary>
+public sealed partial class Level : Component
+{
+    // The four axis directions of the neighbour reveal, in the order they are looked at.
+    private static readonly Vector3[] RevealDirections = [-Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX];
+
+    [SerializeField]
+    private Vector3 playerSpawnPoint;
+    [SerializeField]
+    private Vector3 aiLoggerSpawnPoint;
+    [SerializeField]
+    private Vector3 aiMinerSpawnPoint;
+
+    [NonSerialized]
+    private Player? player;
+    [NonSerialized]
+    private House[] houses = [];
+    [NonSerialized]
+    private GroundBlock[] groundBlocks = [];
+    [NonSerialized]
+    private DataStorer? dataStorer;
+    [NonSerialized]
+    private AICharacterFactory? aiCharacterFactory;
+    [NonSerialized]
+    private UpgradesStorer.Unit? loggerDataStorer;
+    [NonSerialized]
+    private UpgradesStorer.Unit? minerDataStorer;
+
+    public event EventHandler? OnStarted;
+
+#pragma warning disable CS0067 // Kept for the level flow of games that end; this one never completes or fails.
+    public event EventHandler? OnCompleted;
+
+    public event EventHandler? OnFailed;
+#pragma warning restore CS0067
+
+    public Vector3 PlayerSpawnPoint => playerSpawnPoint;
+
+    public Vector3 AILoggerSpawnPoint => aiLoggerSpawnPoint;
+
+    public Vector3 AIMinerSpawnPoint => aiMinerSpawnPoint;
+
+    /// <summary>Every house of the level in hierarchy order; empty until injected.</summary>
+    public IReadOnlyList<House> Houses => houses;
+
+    /// <summary>Every ground block of the level in hierarchy order; empty until injected.</summary>
+    public IReadOnlyList<GroundBlock> GroundBlocks => groundBlocks;
+
+    /// <summary>Sets the authored spawn points; used by the content builders before the level joins a scene.</summary>
+    internal void Author(Vector3 playerSpawn, Vector3 loggerSpawn, Vector3 minerSpawn)
+    {
+        playerSpawnPoint = playerSpawn;
+        aiLoggerSpawnPoint = loggerSpawn;
+        aiMinerSpawnPoint = minerSpawn;
+    }
+
+    public void Construct(AICharacterFactory aiCharacterFactory, Player player, DataStorer dataStorer, MoveToTargetCamera cameraMover)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(dataStorer);
+        this.player = player;
+        this.dataStorer = dataStorer;
+        this.aiCharacterFactory = aiCharacterFactory;
+        PlacePlayer(playerSpawnPoint);
+
+        houses = [.. GetComponentsInChildren<House>(includeInactive: true)];
+        groundBlocks = [.. GetComponentsInChildren<GroundBlock>(includeInactive: true)];
+        foreach (var block in groundBlocks)
+        {
+            block.Initialize(cameraMover);
+        }
+
+        loggerDataStorer = TakeUnit(UpgradeType.Logger);
+        if (loggerDataStorer is { Level: >= 1 })
+        {
+            Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint);
+        }
+
+        minerDataStorer = TakeUnit(UpgradeType.Miner);
+        if (minerDataStorer is { Level: >= 1 })
+        {
+            Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint);
+        }
+    }
+
+    /// <summary>A developer command: tells the listeners that the level has started.</summary>
+    public void StartGame() => OnStarted?.Invoke(this, EventArgs.Empty);
+
+    public Serializable Serialize()
+    {
+        var record = new Serializable
+        {
+            PlayerPosition = player?.Transform.Position ?? playerSpawnPoint,
+            GroundBlocks = new GroundBlock.Serializable[groundBlocks.Length],
+            Houses = new House.Serializable[houses.Length],
+        };
+        for (var i = 0; i < groundBlocks.Length; i++)
+        {
+            record.GroundBlocks[i] = groundBlocks[i].Serialize();
+        }
+
+        for (var i = 0; i < houses.Length; i++)
+        {
+            record.Houses[i] = houses[i].Serialize();
+        }
+
+        return record;
+    }
+
+    /// <summary>
+    /// Applies a save record. Blocks come before houses, and restored blocks report no change of
+    /// state, so no land is revealed while restoring. A record made when the level had fewer
+    /// blocks or houses restores those it has; the others keep their authored state, and entries
+    /// beyond the level's are ignored.
+    /// </summary>
+    public void Deserialize(Serializable serializable)
+    {
+        ArgumentNullException.ThrowIfNull(serializable);
+        PlacePlayer(serializable.PlayerPosition);
+        var blocks = serializable.GroundBlocks ?? [];
+        for (var i = 0; i < groundBlocks.Length && i < blocks.Length; i++)
+        {
+            groundBlocks[i].Deserialize(blocks[i]);
+        }
+
+        var built = serializable.Houses ?? [];
+        for (var i = 0; i < houses.Length && i < built.Length; i++)
+        {
+            houses[i].Deserialize(built[i]);
+        }
+
+        if (blocks.Length < groundBlocks.Length || built.Length < houses.Length)
+        {
+            Log.Warning($"The saved world holds {blocks.Length} of {groundBlocks.Length} ground blocks and {built.Length} of {houses.Length} houses; the rest keep their authored state.");
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Chunk.OnGroundBlockStateChanged += Chunk_OnGroundBlockStateChanged;
+        Chunk.OnConstructionCompleted += Chunk_OnConstructionCompleted;
+        if (loggerDataStorer is not null)
+        {
+            loggerDataStorer.OnLevelChanged += LoggerDataStorer_OnLevelChanged;
+        }
+
+        if (minerDataStorer is not null)
+        {
+            minerDataStorer.OnLevelChanged += MinerDataStorer_OnLevelChanged;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Chunk.OnGroundBlockStateChanged -= Chunk_OnGroundBlockStateChanged;
+        Chunk.OnConstructionCompleted -= Chunk_OnConstructionCompleted;
+        if (loggerDataStorer is not null)
+        {
+            loggerDataStorer.OnLevelChanged -= LoggerDataStorer_OnLevelChanged;
+        }
+
+        if (minerDataStorer is not null)
+        {
+            minerDataStorer.OnLevelChanged -= MinerDataStorer_OnLevelChanged;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (dataStorer?.Level is { } record)
+        {
+            Deserialize(record);
+        }
+    }
+
+    private UpgradesStorer.Unit? TakeUnit(UpgradeType type)
+    {
+        var unit = dataStorer!.UpgradesStorer.GetUnit(type);
+        if (unit is null)
+        {
+            Log.Warning($"The saved upgrades have no {type} entry; no {type} can be hired.");
+        }
+
+        return unit;
+    }
+
+    private void PlacePlayer(Vector3 position)
+    {
+        if (player?.CharacterController?.Motor is { } motor)
+        {
+            motor.SetPosition(position, bypassInterpolation: true);
+        }
+        else if (player is not null)
+        {
+            player.Transform.Position = position;
+        }
+    }
+
+    private void Hire(AICharacterFactory.CharacterType type, Vector3 at)
+    {
+        if (aiCharacterFactory is null)
+        {
+            Log.Warning($"No worker factory: the {type} cannot be hired.");
+            return;
+        }
+
+        aiCharacterFactory.Create(type, at, Quaternion.Identity);
+    }
+
+    private void Chunk_OnGroundBlockStateChanged(object? sender, GroundBlockEventArgs e)
+    {
+        if (e.PreviousState != GroundState.Locked || e.CurrentState != GroundState.Displayed || sender is not Chunk chunk)
+        {
+            return;
+        }
+
+        // Other levels' chunks report here too (the notice is class-wide); only ours reveal.
+        if (!chunk.Transform.IsChildOf(Transform) || Scene?.GetSystem<PhysicsWorld>() is not { } physics)
+        {
+            return;
+        }
+
+        var origin = chunk.Transform.Position;
+        foreach (var direction in RevealDirections)
+        {
+            if (physics.Raycast(origin, direction, out var hit)
+                && hit.Collider.GetComponentInParent<GroundBlock>(includeInactive: true) is { State: GroundState.Hidden } neighbour)
+            {
+                neighbour.UpdateState(GroundState.Locked);
+            }
+        }
+    }
+
+    private void Chunk_OnConstructionCompleted(object? sender, EventArgs e)
+    {
+    }
+
+    private void LoggerDataStorer_OnLevelChanged(object? sender, int level)
+    {
+        if (level == 1)
+        {
+            Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint);
+        }
+    }
+
+    private void MinerDataStorer_OnLevelChanged(object? sender, int level)
+    {
+        if (level == 1)
+        {
+            Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint);
+        }
+    }
+}
