@@ -1,0 +1,146 @@
+using System.Numerics;
+using Brindlecote.App.Scenes;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Input;
+using Brindlecote.Engine.Motor;
+using Brindlecote.Idler;
+
+namespace Brindlecote.App.Tests.Scenes;
+
+/// <summary>The game as a player meets it: walked with the keys, saved on closing and started again from the store.</summary>
+public sealed class GameplayDefaultSceneTests : IDisposable
+{
+    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brindlecote-game-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDirectory, recursive: true);
+
+    /// <summary>One run of the app: the scene built as the app builds it, over the store in the data folder.</summary>
+    private sealed class Run
+    {
+        public Run(string dataDirectory)
+        {
+            var scene = new Scene(GameplayScene.Name);
+            scene.AddSystem(new AppPaths(dataDirectory));
+            var setup = new GameplayDefaultScene();
+            setup.Build(scene);
+            Parts = setup.Parts!;
+            Host = new HeadlessHost(scene);
+            Host.Step();
+            Motor = Parts.Player.GetComponent<CharacterMotor>()!;
+        }
+
+        public GameplayScene.Parts Parts { get; }
+
+        public HeadlessHost Host { get; }
+
+        public Scene Scene => Host.Scene;
+
+        public CharacterMotor Motor { get; }
+
+        public BackpackStorer Backpack => Parts.DataStorer.BackpackStorer;
+
+        public Vector3 Position => Motor.TransientPosition;
+
+        /// <summary>Holds the arrow keys towards <paramref name="target"/> until the character is within <paramref name="reach"/> of it (on the ground plane).</summary>
+        public bool WalkTo(Vector3 target, float reach, float seconds = 10f)
+        {
+            var input = Scene.GetSystem<InputSystem>();
+            var frames = (int)(seconds / Host.FrameDelta);
+            for (var i = 0; i < frames; i++)
+            {
+                var offset = new Vector2(target.X - Position.X, target.Z - Position.Z);
+                input.BeginSample();
+                if (offset.Length() <= reach)
+                {
+                    Host.Step();
+                    return true;
+                }
+
+                var dead = 0.3f * offset.Length();
+                input.SetKey(Key.Right, offset.X > dead);
+                input.SetKey(Key.Left, offset.X < -dead);
+                input.SetKey(Key.Up, offset.Y > dead);
+                input.SetKey(Key.Down, offset.Y < -dead);
+                Host.Step();
+            }
+
+            input.BeginSample();
+            return false;
+        }
+
+        /// <summary>Stands still until <paramref name="condition"/> holds.</summary>
+        public bool WaitFor(Func<bool> condition, float seconds) => Host.StepUntil(condition, (int)(seconds / Host.FrameDelta));
+
+        public T Nearest<T>(Func<T, bool> where)
+            where T : Component =>
+            Scene.FindComponents<T>().Where(c => c.GameObject.ActiveInHierarchy && where(c)).MinBy(c => Vector3.Distance(c.Transform.Position, Position))!;
+    }
+
+    [Fact]
+    public void ChopSawBuildBuyLandThenCloseAndFindItAllAgain()
+    {
+        var run = new Run(dataDirectory);
+        Assert.Equal(10, run.Backpack.CoinsAmount);
+        Assert.True(run.Parts.Audio.BackgroundSource!.IsPlaying);
+
+        // Two trees' worth of Wood, sawn into Planks, builds the camp's house.
+        for (var trees = 0; run.Backpack.WoodAmount < 16 && trees < 5; trees++)
+        {
+            var tree = run.Nearest<ResourceGiver>(g => g.Type == ResourceType.Wood && g.AvailableResourcesAmount > 0);
+            var before = run.Backpack.WoodAmount;
+            Assert.True(run.WalkTo(tree.Transform.Position, 1.3f), $"walked to the tree at {tree.Transform.Position}");
+            Assert.True(run.WaitFor(() => tree.AvailableResourcesAmount == 0 || run.Backpack.WoodAmount >= 20, 10f), "chopped the tree");
+            Assert.True(run.Backpack.WoodAmount > before);
+        }
+
+        var sawmill = run.Nearest<Exchanger>(e => true);
+        Assert.True(run.WalkTo(sawmill.Transform.Position, 1.8f), "walked to the sawmill");
+        Assert.True(run.WaitFor(() => run.Backpack.PlanksAmount >= 8, 5f), "sawed the Wood");
+
+        var house = run.Nearest<House>(h => h.Status == ConstructionStatus.InProcess);
+        Assert.True(run.WalkTo(house.Transform.Position, 2.5f), "walked to the house");
+        Assert.True(run.WaitFor(() => house.Status == ConstructionStatus.Completed, 10f), "built the house");
+        var coins = run.Backpack.CoinsAmount;
+        Assert.True(coins >= 40, $"the house paid ({coins} coins)");
+
+        var block = run.Parts.Level.GroundBlocks.Where(b => b.State == GroundState.Locked).MinBy(b => Vector3.Distance(b.Transform.Position, run.Position))!;
+        Assert.True(run.WalkTo(block.Transform.Position, 6.5f), "walked to the land for sale");
+        Assert.True(run.WaitFor(() => block.State == GroundState.Displayed, 5f), "bought the land");
+        Assert.True(run.Backpack.CoinsAmount < coins);
+
+        var position = run.Position;
+        var saved = (run.Backpack.CoinsAmount, run.Backpack.WoodAmount, run.Backpack.PlanksAmount);
+        var blocks = run.Parts.Level.GroundBlocks.Select(b => (b.State, b.CurrentUnlockCost)).ToArray();
+        run.Scene.SetApplicationPaused(true);
+
+        var next = new Run(dataDirectory);
+        Assert.Equal(saved, (next.Backpack.CoinsAmount, next.Backpack.WoodAmount, next.Backpack.PlanksAmount));
+        Assert.Equal(blocks, next.Parts.Level.GroundBlocks.Select(b => (b.State, b.CurrentUnlockCost)).ToArray());
+        Assert.Equal(ConstructionStatus.Completed, next.Parts.Level.Houses[run.Parts.Level.Houses.ToList().IndexOf(house)].Status);
+        Assert.True(Vector3.Distance(position, next.Position) < 0.05f, $"the player stands where it was ({next.Position} for {position})");
+        Assert.False(next.Parts.DataStorer.NeedToShowTutorial && next.Parts.DataStorer.Level is null);
+    }
+
+    [Fact]
+    public void BuyingTheLoggerHiresOneWorkerAndARestartKeepsHim()
+    {
+        var run = new Run(dataDirectory);
+        var logger = run.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!;
+        Assert.Empty(run.Scene.FindComponents<AICharacter>());
+
+        logger.Level = 1;
+        run.Host.Step();
+        Assert.Single(run.Scene.FindComponents<AICharacter>());
+        run.Scene.SetApplicationPaused(true);
+
+        var next = new Run(dataDirectory);
+        var worker = Assert.Single(next.Scene.FindComponents<AICharacter>());
+        Assert.Equal(1, next.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level);
+
+        // He goes to work on his own.
+        var start = worker.Transform.Position;
+        next.Host.RunFor(4f);
+        Assert.True(Vector3.Distance(start, worker.Transform.Position) > 1f, "the worker walks off to a tree");
+    }
+}
