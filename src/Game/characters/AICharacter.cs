@@ -1,8 +1,396 @@
+using System.Collections;
+using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Animation;
+using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Math;
+using Brindlecote.Engine.Navigation;
+using Brindlecote.Engine.Physics;
+using Brindlecote.Engine.Routines;
+using Brindlecote.Tools;
 
 namespace Brindlecote.Idler;
 
-/// <summary>An autonomous worker. Minimal until the worker's own behaviour lands.</summary>
+/// <summary>
+/// A worker that gathers one kind of raw resource and carries it to a warehouse on its own. It
+/// wears the player's machinery (motion controller, mining and warehouse actions, dispatcher) and
+/// adds the decisions: once a second it picks a target with a sphere query and asks the
+/// navigation mesh for a path, then steers along the path's corners by feeding move and look
+/// vectors to its controller every frame. The actions' notices move it from state to state.
+/// </summary>
 public sealed class AICharacter : Component
 {
+    public const float ResourceSearchRadius = 20f;
+    public const float WarehouseSearchRadius = 50f;
+    public const float CornerReach = 1.2f;
+    public const int BufferSize = 20;
+
+    private const string GiverTag = "ResourceGiver";
+    private const string WarehouseTag = "Warehouse";
+
+    private static readonly int VelocityY = Animator.StringToHash("VelocityY");
+    private static readonly int Moving = Animator.StringToHash("Moving");
+    private static readonly int VelocityMultiplier = Animator.StringToHash("VelocityMultiplier");
+    private static readonly WaitForSecondsRealtime TickWait = new(1f);
+
+    private ResourceType targetResource;
+    private AIState aiState = AIState.Wait;
+
+    // A private copy of the started backpack, made at injection; workers' loads are not saved.
+    [NonSerialized]
+    private BackpackStorer backpackStorer = new();
+    [NonSerialized]
+    private IdlerCharacterController? character;
+    [NonSerialized]
+    private Animator? animator;
+    [NonSerialized]
+    private Level? level;
+
+    // The queries write into this; at most this many shapes are seen per query.
+    [NonSerialized]
+    private readonly Collider[] overlapColliders = new Collider[BufferSize];
+    [NonSerialized]
+    private AICharacterInputs characterInputs;
+    [NonSerialized]
+    private CharacterMiningAction? characterMiningAction;
+    [NonSerialized]
+    private CharacterInteractsWithWarehouseAction? characterInteractsWithWarehouseAction;
+    [NonSerialized]
+    private Routine? aiMoverCoroutine;
+    [NonSerialized]
+    private CharacterSettings? settings;
+
+    [NonSerialized]
+    private readonly NavMeshPath path = new();
+    [NonSerialized]
+    private NavMeshSurface? navigation;
+    [NonSerialized]
+    private PhysicsWorld? physics;
+    [NonSerialized]
+    private LayerMask actionLayer;
+    [NonSerialized]
+    private Routine? tick;
+    [NonSerialized]
+    private bool subscribed;
+
+    /// <summary>The worker's motion controller.</summary>
+    public IdlerCharacterController? CharacterController => character;
+
+    /// <summary>Wood for a Logger, Stone for a Miner.</summary>
+    public ResourceType TargetResource => targetResource;
+
+    public AIState State => aiState;
+
+    /// <summary>The worker's own backpack.</summary>
+    public BackpackStorer BackpackStorer => backpackStorer;
+
+    /// <summary>The level the worker was hired for, or none.</summary>
+    public Level? Level => level;
+
+    /// <summary>Authoring: which resource the worker gathers and the state it starts in.</summary>
+    internal void Author(ResourceType target, AIState initialState = AIState.Wait)
+    {
+        targetResource = target;
+        aiState = initialState;
+    }
+
+    /// <summary>
+    /// Takes a private copy of the started backpack of its kind and wires its two actions and its
+    /// dispatcher to it. Workers only mine and deposit: the dispatcher's other slots stay empty.
+    /// </summary>
+    public void Construct(CharacterSettings settings, Level? level = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+
+        // Injected after waking (a worker set up by hand): follow the new backpack, not the old one.
+        var wasSubscribed = subscribed;
+        Unsubscribe();
+
+        this.settings = settings;
+        this.level = level;
+        backpackStorer = new BackpackStorer(targetResource == ResourceType.Stone ? settings.MinerStartedBackpack : settings.LoggerStartedBackpack);
+        characterInputs = default;
+
+        animator = GetComponent<Animator>();
+        character = GetComponent<IdlerCharacterController>();
+        characterMiningAction = GetComponent<CharacterMiningAction>();
+        characterInteractsWithWarehouseAction = GetComponent<CharacterInteractsWithWarehouseAction>();
+
+        // Worker mining is silent.
+        characterMiningAction?.Initialize(animator, character, backpackStorer, null);
+        characterInteractsWithWarehouseAction?.Initialize(animator, character, backpackStorer);
+        GetComponentInChildren<CharacterOverlapHandler>(includeInactive: true)?.Initialize(characterMiningAction, null, null, null, characterInteractsWithWarehouseAction);
+
+        if (wasSubscribed)
+        {
+            Subscribe();
+        }
+    }
+
+    /// <summary>Sets the state directly.</summary>
+    public void UpdateAIState(AIState state) => aiState = state;
+
+    /// <summary>True when the target resource's entry is at its maximum; a backpack without one counts as full.</summary>
+    public bool IsBackpackFull()
+    {
+        var entry = backpackStorer.GetResource(targetResource);
+        return entry.Amount == entry.Max;
+    }
+
+    protected override void Awake()
+    {
+        physics = Scene.GetSystem<PhysicsWorld>();
+        actionLayer = LayerMask.GetMask("Action");
+    }
+
+    protected override void OnEnable()
+    {
+        // Routines end with the object's activity; a worker switched off and on again keeps thinking.
+        if (tick is not { IsRunning: true })
+        {
+            tick = StartRoutine(Co_UpdateAI());
+        }
+
+        Subscribe();
+    }
+
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        characterInputs = default;
+    }
+
+    protected override void Update()
+    {
+        if (character is null)
+        {
+            return;
+        }
+
+        if (animator is not null && character.Motor is { } motor)
+        {
+            var velocity = Helpers.ToAnotherSystemValue(motor.Velocity.Length(), 0f, character.MaxStableMoveSpeed, 0f, 1f);
+            animator.SetFloat(VelocityY, velocity);
+            animator.SetFloat(VelocityMultiplier, 1.5f);
+            animator.SetBool(Moving, velocity > 0.05f);
+        }
+
+        character.SetInputs(characterInputs);
+    }
+
+    /// <summary>
+    /// Once a second: an idle worker decides whether to gather or to unload, and a deciding worker
+    /// looks for its target and a path. Deciding and path finding take a tick each.
+    /// </summary>
+    private IEnumerator Co_UpdateAI()
+    {
+        while (true)
+        {
+            yield return TickWait;
+            switch (aiState)
+            {
+                case AIState.Wait:
+                    aiState = IsBackpackFull() ? AIState.CalculatePathToWarehouse : AIState.CalculatePathToResource;
+                    break;
+                case AIState.CalculatePathToResource:
+                    aiState = FindAndGoToResource() ? AIState.MoveToResource : AIState.Wait;
+                    break;
+                case AIState.CalculatePathToWarehouse:
+                    aiState = FindAndGoToWarehouse() ? AIState.MoveToWarehouse : AIState.Wait;
+                    break;
+                case AIState.TakeToWarehouse:
+                    // A delivery is reported in the very step the contact starts; still waiting a
+                    // tick later means nothing was deliverable here (an empty backpack passing by,
+                    // or a kind this warehouse does not keep). Decide afresh instead of standing forever.
+                    aiState = AIState.Wait;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The last giver of the target kind within reach that can give, in query order.</summary>
+    private ResourceGiver? GetNearbyResources()
+    {
+        var count = Query(ResourceSearchRadius);
+        ResourceGiver? found = null;
+        for (var i = 0; i < count; i++)
+        {
+            var go = overlapColliders[i].GameObject;
+            if (go.CompareTag(GiverTag) && go.GetComponentInParent<ResourceGiver>() is { } giver && giver.Type == targetResource && giver.CanGive(1))
+            {
+                found = giver;
+            }
+        }
+
+        Array.Clear(overlapColliders, 0, count);
+        return found;
+    }
+
+    /// <summary>The warehouse of the last "Warehouse" shape within reach, in query order.</summary>
+    private Warehouse? GetNearbyWarehouse()
+    {
+        var count = Query(WarehouseSearchRadius);
+        Warehouse? found = null;
+        for (var i = 0; i < count; i++)
+        {
+            var go = overlapColliders[i].GameObject;
+            if (go.CompareTag(WarehouseTag))
+            {
+                found = go.GetComponentInParent<Warehouse>();
+            }
+        }
+
+        Array.Clear(overlapColliders, 0, count);
+        return found;
+    }
+
+    private int Query(float radius) =>
+        physics?.OverlapSphere(Transform.Position, radius, overlapColliders, actionLayer) ?? 0;
+
+    private bool FindAndGoToResource() => GetNearbyResources() is { } giver && GoTo(giver.Transform.Position);
+
+    private bool FindAndGoToWarehouse() => GetNearbyWarehouse() is { } warehouse && GoTo(warehouse.Transform.Position);
+
+    /// <summary>Starts walking a path to <paramref name="target"/>; a partial path ends at the nearest reachable point. False when there is none.</summary>
+    private bool GoTo(Vector3 target)
+    {
+        navigation ??= Scene.FindComponent<NavMeshSurface>();
+        if (navigation is null || !navigation.CalculatePath(Transform.Position, target, path) || path.Status == NavMeshPathStatus.Invalid)
+        {
+            return false;
+        }
+
+        StopRoutine(aiMoverCoroutine);
+        aiMoverCoroutine = StartRoutine(Co_AIMover(path.GetCorners()));
+        return true;
+    }
+
+    /// <summary>
+    /// Steers towards each corner in turn, one frame at a time, and moves on once within reach in
+    /// three dimensions. The input is the three-dimensional direction laid flat, so it shrinks
+    /// where the corner lies above or below.
+    /// </summary>
+    private IEnumerator Co_AIMover(Vector3[] pathCorners)
+    {
+        var index = 0;
+        if (index < pathCorners.Length)
+        {
+            yield return null;
+        }
+
+        while (index < pathCorners.Length)
+        {
+            var position = Transform.Position;
+            var direction = Math3D.Normalize(pathCorners[index] - position);
+            characterInputs.MoveVector = new Vector3(direction.X, 0f, direction.Z);
+            characterInputs.LookVector = characterInputs.MoveVector;
+            if (Vector3.Distance(position, pathCorners[index]) < CornerReach)
+            {
+                index++;
+            }
+
+            if (index < pathCorners.Length)
+            {
+                yield return null;
+            }
+        }
+
+        characterInputs = default;
+        if (characterMiningAction is null || characterMiningAction.NearbyResources.Count == 0)
+        {
+            aiState = AIState.Wait;
+        }
+    }
+
+    private void StopMove()
+    {
+        StopRoutine(aiMoverCoroutine);
+        aiMoverCoroutine = null;
+        characterInputs = default;
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed)
+        {
+            return;
+        }
+
+        subscribed = true;
+        if (characterMiningAction is not null)
+        {
+            characterMiningAction.OnMiningStarted += Character_OnMiningStarted;
+            characterMiningAction.OnBeforeMiningIteration += Character_OnBeforeMiningIteration;
+            characterMiningAction.OnMiningEnded += Character_OnMiningEnded;
+        }
+
+        backpackStorer.OnAmountChanged += BackpackStorer_OnAmountChanged;
+        if (characterInteractsWithWarehouseAction is not null)
+        {
+            characterInteractsWithWarehouseAction.OnStartContact += CharacterInteractsWithWarehouseAction_OnStartContact;
+            characterInteractsWithWarehouseAction.OnResourceGiven += CharacterInteractsWithWarehouseAction_OnResourceGiven;
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        subscribed = false;
+        if (characterMiningAction is not null)
+        {
+            characterMiningAction.OnMiningStarted -= Character_OnMiningStarted;
+            characterMiningAction.OnBeforeMiningIteration -= Character_OnBeforeMiningIteration;
+            characterMiningAction.OnMiningEnded -= Character_OnMiningEnded;
+        }
+
+        backpackStorer.OnAmountChanged -= BackpackStorer_OnAmountChanged;
+        if (characterInteractsWithWarehouseAction is not null)
+        {
+            characterInteractsWithWarehouseAction.OnStartContact -= CharacterInteractsWithWarehouseAction_OnStartContact;
+            characterInteractsWithWarehouseAction.OnResourceGiven -= CharacterInteractsWithWarehouseAction_OnResourceGiven;
+        }
+    }
+
+    private void Character_OnMiningStarted(object? sender, ResourceGiver e)
+    {
+        Log.Info("[" + Name + "] --- Character_OnMiningStarted");
+        StopMove();
+
+        // A run on the way to a warehouse (a tree passed by) only stops the worker.
+        if (aiState == AIState.MoveToResource)
+        {
+            aiState = AIState.MiningResource;
+        }
+    }
+
+    private void Character_OnBeforeMiningIteration(object? sender, ResourceGiver e) =>
+        Log.Info("[" + Name + "] --- Character_OnBeforeMiningIteration");
+
+    private void Character_OnMiningEnded(object? sender, ResourceGiver e)
+    {
+        if (aiState == AIState.MiningResource)
+        {
+            aiState = AIState.Wait;
+        }
+    }
+
+    private void BackpackStorer_OnAmountChanged(object? sender, ResourceUnit e)
+    {
+        if (e.Type == targetResource && IsBackpackFull())
+        {
+            aiState = AIState.CalculatePathToWarehouse;
+        }
+    }
+
+    private void CharacterInteractsWithWarehouseAction_OnStartContact(object? sender, Warehouse e)
+    {
+        StopMove();
+        aiState = AIState.TakeToWarehouse;
+    }
+
+    private void CharacterInteractsWithWarehouseAction_OnResourceGiven(object? sender, EventArgs e) => aiState = AIState.Wait;
 }

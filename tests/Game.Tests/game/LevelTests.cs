@@ -1,0 +1,172 @@
+using System.Numerics;
+using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Physics;
+using Brindlecote.Engine.Serialization;
+using Brindlecote.Idler;
+using Brindlecote.Idler.Content;
+
+namespace Brindlecote.Game.Tests.game;
+
+public sealed class LevelTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(3, 0, 1, 0)]
+    [InlineData(1, 2, 1, 1)]
+    public void StartPlacesThePlayerAndHiresOneWorkerPerBoughtUpgrade(int loggerLevel, int minerLevel, int loggers, int miners)
+    {
+        var level = new LevelScene(loggerLevel, minerLevel);
+
+        Assert.Equal(DefaultLevel.PlayerSpawn, level.Player.Transform.Position);
+        Assert.Equal(loggers, level.Workers.Count(w => w.Transform.Position == DefaultLevel.LoggerSpawn));
+        Assert.Equal(miners, level.Workers.Count(w => w.Transform.Position == DefaultLevel.MinerSpawn));
+        Assert.Equal(loggers + miners, level.Workers.Count);
+    }
+
+    [Fact]
+    public void TheFirstLevelOfAnUpgradeHiresAtOnceAndLaterLevelsHireNobody()
+    {
+        var level = new LevelScene();
+        var logger = level.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!;
+
+        logger.Level = 1;
+        var hired = Assert.Single(level.Workers);
+        Assert.Equal(DefaultLevel.LoggerSpawn, hired.Transform.Position);
+
+        logger.Level = 2;
+        logger.Level = 3;
+        Assert.Single(level.Workers);
+
+        level.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level = 1;
+        Assert.Equal(2, level.Workers.Count);
+    }
+
+    [Fact]
+    public void AFreshLevelShowsTheCampOpenAndItsFourNeighboursForSale()
+    {
+        var level = new LevelScene();
+
+        var states = level.States();
+        Assert.Equal(GroundState.Displayed, states["Chunk 0,0"]);
+        Assert.Equal(["Chunk -1,0", "Chunk 0,-1", "Chunk 0,1", "Chunk 1,0"], states.Where(s => s.Value == GroundState.Locked).Select(s => s.Key).Order());
+        Assert.Equal(LevelLayout.Side * LevelLayout.Side, states.Count);
+        Assert.All(level.Level.GroundBlocks, b => Assert.Equal(b.UnlockCost, b.CurrentUnlockCost));
+        Assert.Equal("15", level.Block(0, 1).UnlockCostView!.Text);
+    }
+
+    [Fact]
+    public void OpeningABlockPutsItsHiddenAxisNeighboursUpForSaleAndDropsItsBorder()
+    {
+        var level = new LevelScene();
+        var before = level.States();
+        var grove = level.Block(0, 1);
+
+        grove.PayToUnlock(grove.CurrentUnlockCost);
+
+        var changed = level.States().Where(s => s.Value != before[s.Key]).Select(s => (s.Key, before[s.Key], s.Value)).Order().ToList();
+        Assert.Equal(
+            [
+                ("Chunk -1,1", GroundState.Hidden, GroundState.Locked),
+                ("Chunk 0,1", GroundState.Locked, GroundState.Displayed),
+                ("Chunk 0,2", GroundState.Hidden, GroundState.Locked),
+                ("Chunk 1,1", GroundState.Hidden, GroundState.Locked),
+            ],
+            changed);
+        Assert.False(level.Contents.Borders.Walls.Single(w => w.Block == grove).Shape.Enabled);
+        Assert.All(level.Contents.Borders.Walls.Where(w => w.Block.State != GroundState.Displayed), w => Assert.True(w.Shape.Enabled));
+
+        // A ray at the edge of the level finds nothing beyond it.
+        var edge = level.Block(0, 2);
+        edge.PayToUnlock(edge.CurrentUnlockCost);
+        var rim = level.Block(0, 3);
+        rim.PayToUnlock(rim.CurrentUnlockCost);
+        Assert.Equal(GroundState.Displayed, rim.State);
+    }
+
+    [Fact]
+    public void ANeighbourBehindAnotherShapeStaysHidden()
+    {
+        var level = new LevelScene();
+
+        // Something standing in the ray's way, between the grove and the chunk beyond it.
+        var blocker = level.Scene.CreateObject("Blocker");
+        blocker.Transform.Position = DefaultLevel.ChunkCentre(0, 1) + new Vector3(0f, -DefaultLevel.RevealDepth, 3f);
+        blocker.AddComponent<BoxCollider>().Size = Vector3.One;
+        level.Host.Step();
+
+        var grove = level.Block(0, 1);
+        grove.PayToUnlock(grove.CurrentUnlockCost);
+
+        Assert.Equal(GroundState.Hidden, level.Block(0, 2).State);
+        Assert.Equal(GroundState.Locked, level.Block(1, 1).State);
+        Assert.Equal(GroundState.Locked, level.Block(-1, 1).State);
+    }
+
+    [Fact]
+    public void ASaveRestoresThroughTheDocumentAsItWasAndRevealsNothing()
+    {
+        var played = new LevelScene();
+        var grove = played.Block(0, 1);
+        grove.PayToUnlock(grove.CurrentUnlockCost);
+        played.Block(1, 1).PayToUnlock(4);
+        var camp = played.Level.Houses[0];
+        camp.Take(new ResourceUnit(ResourceType.Planks, 1));
+        camp.Take(new ResourceUnit(ResourceType.Planks, 1));
+        played.Player.Transform.Position = new Vector3(2f, 0f, 9f);
+        var json = JsonFields.ToJson(played.Level.Serialize());
+
+        var restored = new LevelScene(record: JsonFields.FromJson<Level.Serializable>(json));
+
+        Assert.Equal(json, JsonFields.ToJson(restored.Level.Serialize()));
+        Assert.Equal(new Vector3(2f, 0f, 9f), restored.Player.Transform.Position);
+        Assert.Equal(played.States(), restored.States());
+        Assert.Equal(21, restored.Block(1, 1).CurrentUnlockCost);
+        Assert.Equal("21", restored.Block(1, 1).UnlockCostView!.Text);
+        Assert.Equal(camp.Progress, restored.Level.Houses[0].Progress);
+
+        Assert.False(restored.Contents.Borders.Walls.Single(w => w.Block == restored.Block(0, 1)).Shape.Enabled);
+    }
+
+    [Fact]
+    public void ABlockRestoredOpenLeavesItsHiddenNeighboursHidden()
+    {
+        var fresh = new LevelScene();
+        var record = fresh.Level.Serialize();
+        var grove = fresh.Level.GroundBlocks.ToList().IndexOf(fresh.Block(0, 1));
+        record.GroundBlocks[grove] = new GroundBlock.Serializable { state = GroundState.Displayed };
+
+        var restored = new LevelScene(record: record);
+
+        Assert.Equal(GroundState.Displayed, restored.Block(0, 1).State);
+        Assert.Equal(GroundState.Hidden, restored.Block(0, 2).State);
+        Assert.Equal(GroundState.Hidden, restored.Block(1, 1).State);
+        Assert.Equal(GroundState.Hidden, restored.Block(-1, 1).State);
+    }
+
+    [Theory]
+    [InlineData(-10)]
+    [InlineData(5)]
+    public void ARecordOfAnotherLengthRestoresWhatItHasAndTheRestKeepsItsAuthoredState(int extra)
+    {
+        var played = new LevelScene();
+        foreach (var block in played.Level.GroundBlocks)
+        {
+            block.UpdateState(GroundState.Displayed);
+        }
+
+        var record = played.Level.Serialize();
+        var blocks = record.GroundBlocks.Length + extra;
+        record.GroundBlocks = [.. record.GroundBlocks.Take(blocks), .. Enumerable.Range(0, Math.Max(extra, 0)).Select(_ => new GroundBlock.Serializable { state = GroundState.Locked, currentUnlockCost = 1 })];
+        record.Houses = [.. record.Houses.Take(record.Houses.Length + extra)];
+        var authored = new LevelScene().States();
+
+        using var log = Log.Capture();
+        var restored = new LevelScene(record: record);
+
+        var states = restored.Level.GroundBlocks.Select(b => b.State).ToList();
+        var kept = Math.Min(blocks, states.Count);
+        Assert.All(states.Take(kept), s => Assert.Equal(GroundState.Displayed, s));
+        Assert.Equal(authored.Values.Skip(kept), states.Skip(kept));
+        Assert.Equal(extra < 0, log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("keep their authored state")));
+    }
+}
