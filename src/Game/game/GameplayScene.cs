@@ -45,7 +45,7 @@ public static class GameplayScene
 
         var input = scene.CreateObject("Player input");
         var joystick = input.AddComponent<PlayerJoystick>();
-        input.AddComponent<PlayerJoystickView>().Show(joystick);
+        var joystickView = input.AddComponent<PlayerJoystickView>();
 
         var level = DefaultLevel.Build().Level;
         scene.Add(level.GameObject);
@@ -64,6 +64,9 @@ public static class GameplayScene
         context.Container.Bind<PlayerJoystick>().FromInstance(joystick);
         context.InstallSceneInstallers();
         context.Run();
+
+        // The stick's canvas is laid out by awake components, so it is made once the scene is up.
+        joystickView.Show(joystick);
         return new Parts(context, level, gameManager, audio, rig, joystick);
     }
 

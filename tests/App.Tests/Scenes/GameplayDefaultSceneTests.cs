@@ -51,22 +51,33 @@ public sealed class GameplayDefaultSceneTests : IDisposable
             {
                 var offset = new Vector2(target.X - Position.X, target.Z - Position.Z);
                 input.BeginSample();
-                if (offset.Length() <= reach)
+                var arrived = offset.Length() <= reach;
+                var dead = 0.3f * offset.Length();
+                input.SetKey(Key.Right, !arrived && offset.X > dead);
+                input.SetKey(Key.Left, !arrived && offset.X < -dead);
+                input.SetKey(Key.Up, !arrived && offset.Y > dead);
+                input.SetKey(Key.Down, !arrived && offset.Y < -dead);
+                Host.Step();
+                if (arrived)
                 {
-                    Host.Step();
                     return true;
                 }
-
-                var dead = 0.3f * offset.Length();
-                input.SetKey(Key.Right, offset.X > dead);
-                input.SetKey(Key.Left, offset.X < -dead);
-                input.SetKey(Key.Up, offset.Y > dead);
-                input.SetKey(Key.Down, offset.Y < -dead);
-                Host.Step();
             }
 
-            input.BeginSample();
+            Release();
             return false;
+        }
+
+        public void Release()
+        {
+            var input = Scene.GetSystem<InputSystem>();
+            input.BeginSample();
+            foreach (var key in (ReadOnlySpan<Key>)[Key.Right, Key.Left, Key.Up, Key.Down])
+            {
+                input.SetKey(key, false);
+            }
+
+            Host.Step();
         }
 
         /// <summary>Stands still until <paramref name="condition"/> holds.</summary>
@@ -90,22 +101,26 @@ public sealed class GameplayDefaultSceneTests : IDisposable
             var tree = run.Nearest<ResourceGiver>(g => g.Type == ResourceType.Wood && g.AvailableResourcesAmount > 0);
             var before = run.Backpack.WoodAmount;
             Assert.True(run.WalkTo(tree.Transform.Position, 1.3f), $"walked to the tree at {tree.Transform.Position}");
-            Assert.True(run.WaitFor(() => tree.AvailableResourcesAmount == 0 || run.Backpack.WoodAmount >= 20, 10f), "chopped the tree");
+            Assert.True(run.WaitFor(() => tree.AvailableResourcesAmount == 0 || run.Backpack.WoodAmount >= 20, 10f), $"chopped the tree: at {run.Position}, tree {tree.Transform.Position} {tree.AvailableResourcesAmount}, wood {run.Backpack.WoodAmount}, backpack {string.Join(",", run.Backpack.Resources.ToArray())} player {run.Parts.Player.GameObject.ActiveInHierarchy}");
             Assert.True(run.Backpack.WoodAmount > before);
         }
 
+        // Round the trees through the open middle of the camp.
         var sawmill = run.Nearest<Exchanger>(e => true);
-        Assert.True(run.WalkTo(sawmill.Transform.Position, 1.8f), "walked to the sawmill");
+        Assert.True(run.WalkTo(sawmill.Transform.Position with { Z = -0.5f }, 0.4f));
+        Assert.True(run.WalkTo(sawmill.Transform.Position, 1.8f), $"walked to the sawmill at {sawmill.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => run.Backpack.PlanksAmount >= 8, 5f), "sawed the Wood");
 
         var house = run.Nearest<House>(h => h.Status == ConstructionStatus.InProcess);
-        Assert.True(run.WalkTo(house.Transform.Position, 2.5f), "walked to the house");
+        Assert.True(run.WalkTo(house.Transform.Position with { Z = 0f }, 0.4f));
+        Assert.True(run.WalkTo(house.Transform.Position, 3.2f), $"walked to the house at {house.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => house.Status == ConstructionStatus.Completed, 10f), "built the house");
         var coins = run.Backpack.CoinsAmount;
         Assert.True(coins >= 40, $"the house paid ({coins} coins)");
 
+        Assert.True(run.WalkTo(house.Transform.Position with { Z = 0f }, 0.4f));
         var block = run.Parts.Level.GroundBlocks.Where(b => b.State == GroundState.Locked).MinBy(b => Vector3.Distance(b.Transform.Position, run.Position))!;
-        Assert.True(run.WalkTo(block.Transform.Position, 6.5f), "walked to the land for sale");
+        Assert.True(run.WalkTo(block.Transform.Position, 6.5f), $"walked to the land for sale at {block.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => block.State == GroundState.Displayed, 5f), "bought the land");
         Assert.True(run.Backpack.CoinsAmount < coins);
 
