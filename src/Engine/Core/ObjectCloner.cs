@@ -11,7 +11,9 @@ namespace Brindlecote.Engine;
 /// references outside are kept; arrays and lists are copied with their elements mapped the same
 /// way, and plain classes marked <see cref="SerializableAttribute"/> are copied field by field.
 /// Other references (materials, meshes, settings) are shared. Delegates (event subscriptions)
-/// and fields marked <see cref="NonSerializedAttribute"/> are left at their construction values.
+/// and fields marked <see cref="NonSerializedAttribute"/> are left at their construction values;
+/// a delegate held in a copied list or array (a button's listeners) calls the copy of its target
+/// when that target is inside the subtree, and its own target otherwise.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -103,8 +105,8 @@ internal static class ObjectCloner
                 return value;
             case GameObject or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Delegate:
-                return null;
+            case Delegate listener:
+                return CopyListener(listener, map);
         }
 
         var type = value.GetType();
@@ -152,5 +154,19 @@ internal static class ObjectCloner
         }
 
         return value;
+    }
+
+    private static Delegate? CopyListener(Delegate listener, Dictionary<object, object> map)
+    {
+        var calls = listener.GetInvocationList();
+        Delegate? copy = null;
+        foreach (var call in calls)
+        {
+            var target = call.Target is not null && map.TryGetValue(call.Target, out var mapped) ? mapped : call.Target;
+            var one = ReferenceEquals(target, call.Target) ? call : Delegate.CreateDelegate(call.GetType(), target, call.Method);
+            copy = Delegate.Combine(copy, one);
+        }
+
+        return copy;
     }
 }

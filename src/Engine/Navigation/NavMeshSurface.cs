@@ -142,7 +142,7 @@ public sealed class NavMeshSurface : Component
             // A shape outside the physics world (on an inactive object) has not placed itself yet.
             var bounds = collider.World is null ? collider.UpdateWorldShape() : collider.Bounds;
 
-            var mode = collider.GetComponentInParent<NavMeshModifier>()?.Mode;
+            var mode = collider.GetComponentInParent<NavMeshModifier>(includeInactive)?.Mode;
             if (mode == NavMeshModifierMode.Ignore || (mode is null && ignored.Contains(collider.Layer)))
             {
                 continue;

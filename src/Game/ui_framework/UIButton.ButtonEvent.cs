@@ -4,7 +4,11 @@ namespace Brindlecote.FrameworkUI;
 
 public partial class UIButton
 {
-    /// <summary>A list of parameterless listeners of a button, run in the order they were added.</summary>
+    /// <summary>
+    /// A list of parameterless listeners of a button, run in the order they were added. A copy of
+    /// a template gets its own list, whose listeners on the template's parts call the copy's parts.
+    /// </summary>
+    [Serializable]
     public sealed class ButtonEvent
     {
         private readonly List<Action> listeners = [];

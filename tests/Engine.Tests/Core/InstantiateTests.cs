@@ -98,4 +98,40 @@ public sealed class InstantiateTests
         Assert.NotSame(offHolder, copiedOff.GetComponent<Holder>());
         Assert.Same(copy.Transform, copiedOff.Transform.Parent);
     }
+
+    [Serializable]
+    private sealed class Listeners
+    {
+        public List<Action> Calls = [];
+    }
+
+    private sealed class Clicker : Component
+    {
+        public Listeners OnClick = new();
+        public int Clicks;
+
+        public void Click() => Clicks++;
+    }
+
+    [Fact]
+    public void ListenersInACopiedListCallTheCopyOfTheirTargetAndKeepOuterTargets()
+    {
+        var scene = new Scene();
+        var outside = scene.CreateObject("outside").AddComponent<Clicker>();
+        var template = new GameObject("template");
+        var clicker = template.AddComponent<Clicker>();
+        clicker.OnClick.Calls.Add(clicker.Click);
+        clicker.OnClick.Calls.Add(outside.Click);
+
+        var copy = scene.Instantiate(clicker);
+        Assert.NotSame(clicker.OnClick.Calls, copy.OnClick.Calls);
+        foreach (var call in copy.OnClick.Calls)
+        {
+            call();
+        }
+
+        Assert.Equal(1, copy.Clicks);
+        Assert.Equal(0, clicker.Clicks);
+        Assert.Equal(1, outside.Clicks);
+    }
 }

@@ -162,4 +162,23 @@ public sealed class NavMeshSurfaceTests
         Assert.All(path.Corners.ToArray(), c => Assert.True(c.Z > 8f || c.X is < 17.5f - 0.399f or > 18.5f + 0.399f, $"{c} is inside the hidden wall"));
         Assert.True(path.CornerCount > 2);
     }
+
+    [Fact]
+    public void AModifierOnGroundNotShownYetCountsWhenInactiveShapesAreIncluded()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        Box(scene, "open block", new Vector3(6, -0.5f, 6), new Vector3(12, 1, 12), "Ground");
+        var hidden = Box(scene, "hidden block", new Vector3(18, -0.5f, 6), new Vector3(12, 1, 12)).GameObject;
+        hidden.AddComponent<NavMeshModifier>().Mode = NavMeshModifierMode.Walkable;
+        hidden.SetActive(false);
+        var surface = scene.CreateObject("level").AddComponent<NavMeshSurface>();
+        surface.BakeOnStart = false;
+        surface.IncludeInactive = true;
+        surface.Bake();
+
+        var path = new NavMeshPath();
+        Assert.True(surface.CalculatePath(new Vector3(2, 0, 2), new Vector3(22, 0, 2), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+    }
 }

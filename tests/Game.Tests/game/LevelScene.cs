@@ -1,8 +1,10 @@
 using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Serialization;
+using Brindlecote.Engine.Storage;
 using Brindlecote.Idler;
 using Brindlecote.Idler.Content;
 using Brindlecote.Tools;
@@ -21,25 +23,31 @@ internal sealed class LevelScene
         DataStorer = JsonFields.FromJson<DataStorer>(
             $"{{\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
         DataStorer.Level = record;
-        var settings = new CharacterSettings { LoggerPrefab = Template("Logger"), MinerPrefab = Template("Miner") };
+        var settings = CharacterPrefabs.CreateSettings();
 
         var context = new SceneContext(Scene);
         var rig = WorldPrefabs.CameraRig(Vector3.Zero);
         Scene.Add(rig.GameObject);
         Contents = DefaultLevel.Build();
         Scene.Add(Contents.Level.GameObject);
-        var player = Scene.CreateObject("Player");
-        Player = player.AddComponent<Player>();
+        var joystick = Scene.CreateObject("Stick").AddComponent<PlayerJoystick>();
+        var audio = Scene.CreateObject("Audio");
+        var manager = audio.AddComponent<AudioManager>();
+        manager.Author([], [audio.AddComponent<AudioSource>()], null);
 
         var container = context.Container;
+        container.Bind<IPreferenceStore>().FromInstance(new MemoryPreferenceStore());
+        container.Bind<AudioManager>().FromInstance(manager);
+        container.Bind<PlayerJoystick>().FromInstance(joystick);
         container.Bind<DataStorer>().FromInstance(DataStorer);
         container.Bind<CharacterSettings>().FromInstance(settings);
         container.Bind<ResourceIconsSettings>().FromInstance(ResourceIcons.CreateSettings());
         container.Bind<MoveToTargetCamera>().FromInstance(rig);
-        container.Bind<Player>().FromInstance(Player);
+        container.Bind<Player>().FromComponentInNewTemplate(settings.PlayerPrefab!);
         container.Bind<Level>().FromInstance(Contents.Level);
         container.Bind<AICharacterFactory>().AsSingle();
         context.Run();
+        Player = container.Resolve<Player>();
         Host.Step();
     }
 
@@ -57,16 +65,12 @@ internal sealed class LevelScene
 
     public IReadOnlyList<AICharacter> Workers => Scene.FindComponents<AICharacter>();
 
+    /// <summary>Puts the player somewhere at once, as a restore does.</summary>
+    public void MovePlayer(Vector3 position) => Player.CharacterController!.Motor!.SetPosition(position);
+
     /// <summary>The ground block of chunk (x, z), counted in chunks from the camp.</summary>
     public GroundBlock Block(int x, int z) => Contents.Chunks.Single(c => c.Name == $"Chunk {x},{z}").TerraBlock!;
 
     /// <summary>Every block's state by chunk name, to compare whole levels.</summary>
     public Dictionary<string, GroundState> States() => Contents.Chunks.ToDictionary(c => c.Name, c => c.TerraBlock!.State);
-
-    private static GameObject Template(string name)
-    {
-        var template = new GameObject(name);
-        template.AddComponent<AICharacter>();
-        return template;
-    }
 }

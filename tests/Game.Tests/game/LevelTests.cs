@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Serialization;
 using Brindlecote.Idler;
@@ -17,9 +18,9 @@ public sealed class LevelTests
     {
         var level = new LevelScene(loggerLevel, minerLevel);
 
-        Assert.Equal(DefaultLevel.PlayerSpawn, level.Player.Transform.Position);
-        Assert.Equal(loggers, level.Workers.Count(w => w.Transform.Position == DefaultLevel.LoggerSpawn));
-        Assert.Equal(miners, level.Workers.Count(w => w.Transform.Position == DefaultLevel.MinerSpawn));
+        Assert.True(Vector3.Distance(DefaultLevel.PlayerSpawn, level.Player.Transform.Position) < 0.01f);
+        Assert.Equal(loggers, level.Workers.Count(w => w.Name.StartsWith("Logger", StringComparison.Ordinal) && Near(w, DefaultLevel.LoggerSpawn)));
+        Assert.Equal(miners, level.Workers.Count(w => w.Name.StartsWith("Miner", StringComparison.Ordinal) && Near(w, DefaultLevel.MinerSpawn)));
         Assert.Equal(loggers + miners, level.Workers.Count);
     }
 
@@ -31,7 +32,7 @@ public sealed class LevelTests
 
         logger.Level = 1;
         var hired = Assert.Single(level.Workers);
-        Assert.Equal(DefaultLevel.LoggerSpawn, hired.Transform.Position);
+        Assert.True(Near(hired, DefaultLevel.LoggerSpawn));
 
         logger.Level = 2;
         logger.Level = 3;
@@ -84,6 +85,28 @@ public sealed class LevelTests
     }
 
     [Fact]
+    public void OneBakeCoversTheWholeLevelAndOpeningLandKeepsIt()
+    {
+        var level = new LevelScene();
+        var baked = level.Contents.Navigation.NavMesh;
+        Assert.NotNull(baked);
+
+        // Closed land is on the mesh too, and the walls over it are not.
+        var path = new NavMeshPath();
+        Assert.True(level.Contents.Navigation.CalculatePath(DefaultLevel.PlayerSpawn, DefaultLevel.ChunkCentre(3, 3) + new Vector3(-2f, 0f, -2f), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+
+        // Buildings stand in the way: the path from the camp's warehouse to the house behind it bends.
+        Assert.True(level.Contents.Navigation.CalculatePath(new Vector3(3.1f, 0f, -1f), new Vector3(-3f, 0f, 7.5f), path));
+        Assert.True(path.CornerCount > 2);
+
+        var grove = level.Block(0, 1);
+        grove.PayToUnlock(grove.CurrentUnlockCost);
+        level.Host.Step();
+        Assert.Same(baked, level.Contents.Navigation.NavMesh);
+    }
+
+    [Fact]
     public void ANeighbourBehindAnotherShapeStaysHidden()
     {
         var level = new LevelScene();
@@ -112,13 +135,13 @@ public sealed class LevelTests
         var camp = played.Level.Houses[0];
         camp.Take(new ResourceUnit(ResourceType.Planks, 1));
         camp.Take(new ResourceUnit(ResourceType.Planks, 1));
-        played.Player.Transform.Position = new Vector3(2f, 0f, 9f);
+        played.MovePlayer(new Vector3(2f, 0f, 9f));
         var json = JsonFields.ToJson(played.Level.Serialize());
 
         var restored = new LevelScene(record: JsonFields.FromJson<Level.Serializable>(json));
 
         Assert.Equal(json, JsonFields.ToJson(restored.Level.Serialize()));
-        Assert.Equal(new Vector3(2f, 0f, 9f), restored.Player.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 9f), restored.Player.Transform.Position) < 0.01f);
         Assert.Equal(played.States(), restored.States());
         Assert.Equal(21, restored.Block(1, 1).CurrentUnlockCost);
         Assert.Equal("21", restored.Block(1, 1).UnlockCostView!.Text);
@@ -169,4 +192,7 @@ public sealed class LevelTests
         Assert.Equal(authored.Values.Skip(kept), states.Skip(kept));
         Assert.Equal(extra < 0, log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("keep their authored state")));
     }
+
+    // Workers set off on their first decision; within a frame they are still at their spawn.
+    private static bool Near(AICharacter worker, Vector3 spawn) => Vector3.Distance(worker.Transform.Position, spawn) < 0.5f;
 }

@@ -1,0 +1,17 @@
+using Brindlecote.Engine;
+using Brindlecote.Engine.Injection;
+
+namespace Brindlecote.FrameworkUI.HyperCasual;
+
+/// <summary>Binds the interface's shared pieces, found below the interface root, for the rest of the game.</summary>
+public sealed class UIInstaller : Component, IInstaller
+{
+    public void InstallBindings(Container container)
+    {
+        container.Bind<UIManager>().FromComponentOn(GameObject).AsSingle();
+        container.Bind<UIGameplayCanvas>().FromComponentInDescendants(GameObject).AsSingle();
+        container.Bind<UIGameplayView>().FromComponentInDescendants(GameObject).AsSingle();
+        container.Bind<UICoinsLabel>().FromComponentsInDescendants(GameObject);
+        container.Bind<UIBackpackLabel>().FromComponentsInDescendants(GameObject);
+    }
+}

@@ -1,0 +1,29 @@
+using Brindlecote.Engine.UI;
+
+namespace Brindlecote.FrameworkUI.HyperCasual;
+
+/// <summary>The level-failed panel: the level title and a restart button. The game has one endless level, so the button has nothing to start.</summary>
+public sealed class UILevelFailedView : UIPanelView
+{
+    private TextLabel? levelTitle;
+    private UIManager? uiManager;
+
+    public TextLabel? LevelTitle => levelTitle;
+
+    public UIManager? UIManager => uiManager;
+
+    /// <summary>Sets the authored title label; used by the screen builders.</summary>
+    public void Author(TextLabel? title) => levelTitle = title;
+
+    public override void Initialize(UIBaseCanvas uiCanvas)
+    {
+        base.Initialize(uiCanvas);
+        uiManager = BaseManager as UIManager;
+    }
+
+    public void ClickRestartButtonHandler()
+    {
+    }
+
+    protected override void OnEnable() => HyperCasual.LevelTitle.Write(levelTitle);
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Idler;
+
+namespace Brindlecote.FrameworkUI.HyperCasual;
+
+/// <summary>The upgrades popup: one row per authored upgrade; buying takes the price in Coins and raises the level.</summary>
+public sealed class UIUpgradesPopupView : UIPopupView
+{
+    private UIUpgradeUnit? unitPrefab;
+    private UIManager? uiManager;
+    private DataStorer? dataStorer;
+    private UpgradesSettings? upgradesSettings;
+    private readonly List<UIUpgradeUnit> uiUpgradesUnits = [];
+
+    public UIManager? UIManager => uiManager;
+
+    /// <summary>The rows, in settings order.</summary>
+    public IReadOnlyList<UIUpgradeUnit> UIUpgradesUnits => uiUpgradesUnits;
+
+    /// <summary>Sets the authored row template (an inactive row in the list container); used by the screen builders.</summary>
+    public void Author(UIUpgradeUnit? rowTemplate) => unitPrefab = rowTemplate;
+
+    public void Construct(DataStorer data, UpgradesSettings settings)
+    {
+        dataStorer = data;
+        upgradesSettings = settings;
+        if (unitPrefab is null)
+        {
+            Log.Warning($"Upgrades popup '{Name}' has no row template; it lists nothing.");
+            return;
+        }
+
+        foreach (var unit in settings.Units)
+        {
+            var storer = data.UpgradesStorer.GetUnit(unit.Type);
+            if (storer is null)
+            {
+                // A saved game without this upgrade cannot price or raise it.
+                Log.Warning($"Upgrades popup '{Name}': the saved game has no level for {unit.Type}; its row is left out.");
+                continue;
+            }
+
+            var row = Scene.Instantiate(unitPrefab, Vector3.Zero, Quaternion.Identity, unitPrefab.Transform.Parent);
+            row.GameObject.SetActive(true);
+            row.Initialize(this, data, unit, storer);
+            uiUpgradesUnits.Add(row);
+        }
+    }
+
+    public override void Initialize(UIBaseCanvas uiCanvas)
+    {
+        base.Initialize(uiCanvas);
+        uiManager = BaseManager as UIManager;
+    }
+
+    public void OnClickedBuyButtonHandler(UIUpgradeUnit uiUpgradeUnit)
+    {
+        if (dataStorer is null || uiUpgradeUnit.StorerUnit is not { } storer)
+        {
+            return;
+        }
+
+        var backpack = dataStorer.BackpackStorer;
+        var coins = backpack.CoinsAmount;
+        var price = uiUpgradeUnit.GetCost();
+        if (coins < price)
+        {
+            return;
+        }
+
+        backpack.CoinsAmount = coins - price;
+        storer.Level++;
+        uiUpgradeUnit.UpdateAll();
+    }
+}

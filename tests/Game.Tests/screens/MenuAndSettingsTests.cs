@@ -1,0 +1,58 @@
+using Brindlecote.FrameworkUI;
+using Brindlecote.FrameworkUI.HyperCasual;
+
+namespace Brindlecote.Idler.Tests.screens;
+
+public sealed class MenuAndSettingsTests
+{
+    [Fact]
+    public void The_sound_switch_swaps_its_icon_and_keeps_its_state_across_openings()
+    {
+        var s = new ScreensScene();
+        var settings = s.Screens.Settings;
+        var icon = settings.SoundImage!;
+        settings.Show();
+        s.Host.RunFor(1f);
+        var on = icon.Sprite;
+        Assert.NotNull(on);
+
+        settings.ClickSoundButtonHandler();
+        var off = icon.Sprite;
+        Assert.NotSame(on, off);
+        settings.ClickSoundButtonHandler();
+        Assert.Same(on, icon.Sprite);
+
+        settings.ClickSoundButtonHandler();
+        settings.ClickHideSettingsButtonHandler();
+        s.Host.RunFor(1f);
+        Assert.False(settings.GameObject.ActiveSelf);
+        settings.Show();
+        Assert.True(settings.IsMute);
+        Assert.Same(off, icon.Sprite);
+    }
+
+    [Fact]
+    public void The_title_views_write_the_fixed_level_title_when_shown()
+    {
+        var s = new ScreensScene();
+        UIBaseView[] views = [s.Screens.MainMenu, s.Screens.LevelCompleted, s.Screens.LevelFailed];
+        foreach (var view in views)
+        {
+            view.Show();
+            s.Host.RunFor(1f);
+        }
+
+        Assert.True(s.Screens.Menu.GameObject.ActiveSelf);
+        Assert.Equal("LEVEL  01", s.Screens.MainMenu.LevelTitle!.Text);
+        Assert.Equal("LEVEL  01", s.Screens.LevelCompleted.LevelTitle!.Text);
+        Assert.Equal("LEVEL  01", s.Screens.LevelFailed.LevelTitle!.Text);
+    }
+
+    [Fact]
+    public void The_settings_links_lie_under_the_site()
+    {
+        var links = SettingsLinks.FromSite(new Uri("https://example.org/games/"));
+        Assert.Equal("https://example.org/terms/", links.TermsOfUse.AbsoluteUri);
+        Assert.Equal("https://example.org/privacy/", links.PrivacyPolicy.AbsoluteUri);
+    }
+}
