@@ -91,7 +91,7 @@ internal static class Program
             return Usage;
         }
 
-        var caption = options.Demo is null ? PlaceholderScene.Caption : null;
+        var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
         return WindowRunner.Run(Build, setup, caption, options, output);
     }
 }

@@ -19,7 +19,7 @@ public static class GameplayScene
     public const string Name = App.GameplaySceneName;
 
     /// <summary>What a built scene holds, for the host and for tests.</summary>
-    public sealed record Parts(SceneContext Context, Level Level, GameManager GameManager, AudioManager Audio, MoveToTargetCamera CameraRig, PlayerJoystick Joystick)
+    public sealed record Parts(SceneContext Context, Level Level, GameManager GameManager, AudioManager Audio, MoveToTargetCamera CameraRig, PlayerJoystick Joystick, GameScreens Screens)
     {
         public Container Container => Context.Container;
 
@@ -56,10 +56,11 @@ public static class GameplayScene
         game.AddComponent<GameplaySceneInstaller>().Author(gameManager, level, audio);
         game.AddComponent<PelloranSDK>();
 
-        GameScreensBuilder.Build(scene);
+        var icons = ResourceIcons.CreateSettings();
+        var screens = GameScreensBuilder.Build(scene, icons, rig.Camera);
 
         context.Install(new AppInstaller(preferences));
-        context.Install(new GameSettingsInstaller(ResourceIcons.CreateSettings(), CharacterPrefabs.CreateSettings(), GameUpgrades.CreateSettings()));
+        context.Install(new GameSettingsInstaller(icons, CharacterPrefabs.CreateSettings(), GameUpgrades.CreateSettings()));
         context.Container.Bind<MoveToTargetCamera>().FromInstance(rig);
         context.Container.Bind<PlayerJoystick>().FromInstance(joystick);
         context.InstallSceneInstallers();
@@ -67,7 +68,7 @@ public static class GameplayScene
 
         // The stick's canvas is laid out by awake components, so it is made once the scene is up.
         joystickView.Show(joystick);
-        return new Parts(context, level, gameManager, audio, rig, joystick);
+        return new Parts(context, level, gameManager, audio, rig, joystick, screens);
     }
 
     private static AudioManager BuildAudio(Scene scene)

@@ -4,6 +4,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Motor;
+using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
 
 namespace Brindlecote.App.Tests.Scenes;
@@ -68,6 +69,19 @@ public sealed class GameplayDefaultSceneTests : IDisposable
             return false;
         }
 
+        /// <summary>Presses and releases the left mouse button over <paramref name="target"/>.</summary>
+        public void Click(RectTransform target)
+        {
+            var input = Scene.GetSystem<InputSystem>();
+            var at = target.ScreenQuad.Center;
+            input.BeginSample();
+            input.SetMouse(at, MouseButton.Left, true);
+            Host.Step();
+            input.BeginSample();
+            input.SetMouse(at, MouseButton.Left, false);
+            Host.Step();
+        }
+
         public void Release()
         {
             var input = Scene.GetSystem<InputSystem>();
@@ -93,6 +107,10 @@ public sealed class GameplayDefaultSceneTests : IDisposable
     {
         var run = new Run(dataDirectory);
         Assert.Equal(10, run.Backpack.CoinsAmount);
+
+        // A new game opens on the camp, not on a popup.
+        run.Host.RunFor(1f);
+        Assert.False(run.Parts.Screens.UpgradesPopup.Displayed);
         Assert.True(run.Parts.Audio.BackgroundSource!.IsPlaying);
 
         // Two trees' worth of Wood, sawn into Planks, builds the camp's house.
@@ -138,17 +156,32 @@ public sealed class GameplayDefaultSceneTests : IDisposable
     }
 
     [Fact]
-    public void BuyingTheLoggerHiresOneWorkerAndARestartKeepsHim()
+    public void AtTheWarehouseThePopupSellsTheLoggerWhoIsHiredAndStaysHiredAfterARestart()
     {
         var run = new Run(dataDirectory);
-        var logger = run.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!;
+        var popup = run.Parts.Screens.UpgradesPopup;
+        Assert.Equal("10", run.Parts.Screens.CoinsLabel.CoinsValue!.Text);
         Assert.Empty(run.Scene.FindComponents<AICharacter>());
 
-        logger.Level = 1;
-        run.Host.Step();
-        Assert.Single(run.Scene.FindComponents<AICharacter>());
-        run.Scene.SetApplicationPaused(true);
+        // Coins as if earned, then over to the open front of the camp's warehouse.
+        run.Backpack.CoinsAmount = 100;
+        var warehouse = run.Nearest<Warehouse>(w => true);
+        Assert.False(popup.Displayed);
+        Assert.True(run.WalkTo(new Vector3(-0.5f, 0f, -1.6f), 0.4f));
+        Assert.True(run.WalkTo(warehouse.Transform.Position with { Z = -1.4f }, 0.4f), $"walked to the warehouse at {warehouse.Transform.Position}, stopped at {run.Position}");
+        Assert.True(run.WaitFor(() => popup.Displayed, 2f), "the upgrades popup opened");
+        run.Host.RunFor(1f);
 
+        var row = popup.UIUpgradesUnits.First(u => u.Settings!.Type == UpgradeType.Logger);
+        Assert.Equal("90", row.Cost!.Text);
+        run.Click(row.BuyButton!.GetComponent<RectTransform>()!);
+
+        Assert.Equal(10, run.Backpack.CoinsAmount);
+        Assert.Equal(1, run.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level);
+        Assert.Single(run.Scene.FindComponents<AICharacter>());
+        Assert.True(run.WaitFor(() => run.Parts.Screens.CoinsLabel.CoinsValue!.Text == "10", 3f), "the coin counter rolled down");
+
+        run.Scene.SetApplicationPaused(true);
         var next = new Run(dataDirectory);
         var worker = Assert.Single(next.Scene.FindComponents<AICharacter>());
         Assert.Equal(1, next.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level);

@@ -26,7 +26,9 @@ internal static class DefaultLevel
     /// <summary>Height of the invisible walls around land that is not open.</summary>
     public const float BorderHeight = 3f;
 
-    public static readonly Vector3 PlayerSpawn = new(0.4f, 0f, -0.6f);
+    // The one spot of the camp's middle out of reach of the warehouse, the sawmill and the trees,
+    // so a new game opens on the camp rather than on the upgrades popup or a first chop.
+    public static readonly Vector3 PlayerSpawn = new(-0.8f, 0f, 0.3f);
     public static readonly Vector3 LoggerSpawn = new(1.6f, 0f, 0.4f);
     public static readonly Vector3 MinerSpawn = new(3.8f, 0f, 0.4f);
 
