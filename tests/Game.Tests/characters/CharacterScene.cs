@@ -28,6 +28,7 @@ internal sealed class CharacterScene
         Host = new HeadlessHost(frameDelta: 1f / 60f);
         Settings = CharacterPrefabs.CreateSettings();
         Icons = ResourceIcons.CreateSettings();
+        Data.Construct(Settings, new UpgradesSettings());
 
         var ground = Scene.CreateObject("Ground");
         ground.SetLayerByName("Ground");

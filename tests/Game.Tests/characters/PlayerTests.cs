@@ -97,4 +97,22 @@ public sealed class PlayerTests
         Assert.True(world.StepUntil(() => touched is not null, 2f));
         Assert.Same(warehouse, touched);
     }
+
+    [Fact]
+    public void ThePlayerGathersIntoTheSavedBackpackAndCollectsFromWarehouses()
+    {
+        var tree = world.Tree(new Vector3(1.5f, 0f, 0f));
+        var warehouse = world.Warehouse(new Vector3(0f, 0f, 12f), woodAlready: 5);
+        world.Player(Vector3.Zero);
+        var backpack = world.Data.BackpackStorer;
+
+        Assert.True(world.StepUntil(() => backpack.WoodAmount == 2, 4f));
+        Assert.Equal(3, tree.AvailableResourcesAmount);
+
+        // Into the barn's open front: the player empties it.
+        world.Input.SetKey(Key.W, true);
+        Assert.True(world.StepUntil(() => CharacterScene.Stored(warehouse, ResourceType.Wood) == 0, 3f));
+        Assert.InRange(backpack.WoodAmount, 7, 8);
+        Assert.Equal(10, backpack.CoinsAmount);
+    }
 }

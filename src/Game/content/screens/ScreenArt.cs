@@ -121,15 +121,24 @@ public sealed class ScreenArt
 
     private static void PaintStar(IconCanvas c)
     {
-        var points = new Vector2[10];
-        for (var i = 0; i < points.Length; i++)
+        // Convex pieces only: the inner pentagon and one triangle per point.
+        var outer = new Vector2[5];
+        var inner = new Vector2[5];
+        for (var i = 0; i < 5; i++)
         {
-            var a = (i * MathF.Tau / 10f) - (MathF.PI / 2f);
-            var r = i % 2 == 0 ? 60f : 26f;
-            points[i] = new Vector2(64 + (MathF.Cos(a) * r), 68 + (MathF.Sin(a) * r));
+            var a = (i * MathF.Tau / 5f) - (MathF.PI / 2f);
+            var b = a + (MathF.PI / 5f);
+            outer[i] = new Vector2(64 + (MathF.Cos(a) * 60f), 68 + (MathF.Sin(a) * 60f));
+            inner[i] = new Vector2(64 + (MathF.Cos(b) * 25f), 68 + (MathF.Sin(b) * 25f));
         }
 
-        c.Fill(Polygon(points), Vector4.One);
+        var star = Polygon(inner);
+        for (var i = 0; i < 5; i++)
+        {
+            star = Union(star, Polygon(inner[(i + 4) % 5], outer[i], inner[i]));
+        }
+
+        c.Fill(star, Vector4.One);
     }
 
     private static Texture Paint(int size, Action<IconCanvas> paint, string name)
