@@ -3,6 +3,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Injection;
+using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Serialization;
 using Brindlecote.Engine.Storage;
 using Brindlecote.Idler;
@@ -18,10 +19,11 @@ namespace Brindlecote.Game.Tests.game;
 /// </summary>
 internal sealed class LevelScene
 {
-    public LevelScene(int loggerLevel = 0, int minerLevel = 0, Level.Serializable? record = null)
+    public LevelScene(int loggerLevel = 0, int minerLevel = 0, Level.Serializable? record = null, int coins = 10)
     {
         DataStorer = JsonFields.FromJson<DataStorer>(
-            $"{{\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
+            $"{{\"backpackStorer\":{{\"resources\":[{{\"Type\":4,\"amount\":{coins},\"min\":0,\"max\":99999}}]}},"
+            + $"\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
         DataStorer.Level = record;
         var settings = CharacterPrefabs.CreateSettings();
 
@@ -62,6 +64,8 @@ internal sealed class LevelScene
     public DefaultLevel.Contents Contents { get; }
 
     public Level Level => Contents.Level;
+
+    public InputSystem Input => Scene.GetSystem<InputSystem>();
 
     public IReadOnlyList<AICharacter> Workers => Scene.FindComponents<AICharacter>();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Serialization;
@@ -52,7 +53,13 @@ public sealed class LevelTests
         Assert.Equal(["Chunk -1,0", "Chunk 0,-1", "Chunk 0,1", "Chunk 1,0"], states.Where(s => s.Value == GroundState.Locked).Select(s => s.Key).Order());
         Assert.Equal(LevelLayout.Side * LevelLayout.Side, states.Count);
         Assert.All(level.Level.GroundBlocks, b => Assert.Equal(b.UnlockCost, b.CurrentUnlockCost));
-        Assert.Equal("15", level.Block(0, 1).UnlockCostView!.Text);
+        Assert.Equal("10", level.Block(0, 1).UnlockCostView!.Text);
+
+        // Standing at the spawn the player touches nothing: no coin is paid, nothing is gathered.
+        level.Host.RunFor(2f);
+        Assert.Equal(states, level.States());
+        Assert.Equal(10, level.DataStorer.BackpackStorer.CoinsAmount);
+        Assert.All(level.DataStorer.BackpackStorer.Resources.ToArray(), r => Assert.True(r.Type == ResourceType.Coins || r.Amount == 0));
     }
 
     [Fact]
@@ -104,6 +111,31 @@ public sealed class LevelTests
         grove.PayToUnlock(grove.CurrentUnlockCost);
         level.Host.Step();
         Assert.Same(baked, level.Contents.Navigation.NavMesh);
+    }
+
+    [Theory]
+    [InlineData(0, 1, -1.0f, 1.4f, Key.W)]
+    [InlineData(1, 0, 1.0f, -0.6f, Key.D)]
+    [InlineData(0, -1, 0.05f, -1.0f, Key.S)]
+    [InlineData(-1, 0, -1.0f, 1.4f, Key.A)]
+    public void EachWayOutOfTheCampLeadsToLandForSaleThatHoldsThePlayerUntilPaid(int x, int z, float fromX, float fromZ, Key key)
+    {
+        var level = new LevelScene(coins: 25);
+        var block = level.Block(x, z);
+        var price = block.CurrentUnlockCost;
+        var heading = new Vector3(x, 0f, z);
+        var edge = DefaultLevel.Tile * 0.5f;
+        level.MovePlayer(new Vector3(fromX, 0f, fromZ));
+        level.Host.Step();
+        float Reach() => Vector3.Dot(level.Player.Transform.Position, heading);
+
+        level.Input.SetKey(key, true);
+        Assert.True(level.Host.StepUntil(() => block.State == GroundState.Displayed, 600), $"stuck at {level.Player.Transform.Position}");
+        Assert.True(Reach() < edge, $"the player passed the border to {level.Player.Transform.Position}");
+        Assert.Equal(25 - price, level.DataStorer.BackpackStorer.CoinsAmount);
+
+        level.Host.RunFor(1f);
+        Assert.True(Reach() > edge, $"the border still holds the player at {level.Player.Transform.Position}");
     }
 
     [Fact]

@@ -47,11 +47,13 @@ internal static class LevelLayout
     [
         new(0, 0, ChunkKind.Camp, 0),
 
-        // Ring 1: the four beside the camp are for sale from the start.
-        new(0, 1, ChunkKind.Grove, 15, Count: 7),
-        new(1, 0, ChunkKind.Quarry, 20, Count: 5, Exchanger: true),
-        new(0, -1, ChunkKind.Depot, 20, Exchanger: false),
-        new(-1, 0, ChunkKind.Homestead, 25, House: new(10, 6, 90)),
+        // Ring 1: the four beside the camp are for sale from the start. Together they cost what
+        // the start and the camp's house pay, and the four corners what the homestead pays, so
+        // no order of buying leaves the player short before the ring's houses are reached.
+        new(0, 1, ChunkKind.Grove, 10, Count: 7),
+        new(1, 0, ChunkKind.Quarry, 15, Count: 5, Exchanger: true),
+        new(0, -1, ChunkKind.Depot, 10, Exchanger: false),
+        new(-1, 0, ChunkKind.Homestead, 15, House: new(10, 6, 90)),
         new(1, 1, ChunkKind.Homestead, 25, House: new(12, 8, 110, ConvertsToWarehouse: true)),
         new(-1, 1, ChunkKind.Quarry, 20, Count: 6),
         new(1, -1, ChunkKind.Grove, 20, Count: 6),
