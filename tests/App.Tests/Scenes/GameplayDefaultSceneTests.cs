@@ -4,6 +4,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Motor;
+using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
 
@@ -43,17 +44,39 @@ public sealed class GameplayDefaultSceneTests : IDisposable
 
         public Vector3 Position => Motor.TransientPosition;
 
-        /// <summary>Holds the arrow keys towards <paramref name="target"/> until the character is within <paramref name="reach"/> of it (on the ground plane).</summary>
-        public bool WalkTo(Vector3 target, float reach, float seconds = 10f)
+        /// <summary>
+        /// Walks with the arrow keys along the level's navigation path until the character is within
+        /// <paramref name="reach"/> of <paramref name="target"/> on the ground plane, as a player
+        /// steering round the trees would.
+        /// </summary>
+        public bool WalkTo(Vector3 target, float reach, float seconds = 15f)
+        {
+            var path = new NavMeshPath();
+            var navigation = Parts.Level.GetComponent<NavMeshSurface>()!;
+            var corners = navigation.CalculatePath(Position, target, path) ? path.GetCorners().Skip(1).ToList() : [];
+            corners.Add(target);
+            var deadline = Scene.Time.FrameCount + (int)(seconds / Host.FrameDelta);
+            for (var i = 0; i < corners.Count; i++)
+            {
+                var last = i == corners.Count - 1;
+                if (!Steer(corners[i], last ? reach : 0.35f, deadline))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private bool Steer(Vector3 to, float reach, long deadline)
         {
             var input = Scene.GetSystem<InputSystem>();
-            var frames = (int)(seconds / Host.FrameDelta);
-            for (var i = 0; i < frames; i++)
+            while (Scene.Time.FrameCount < deadline)
             {
-                var offset = new Vector2(target.X - Position.X, target.Z - Position.Z);
-                input.BeginSample();
+                var offset = new Vector2(to.X - Position.X, to.Z - Position.Z);
                 var arrived = offset.Length() <= reach;
-                var dead = 0.3f * offset.Length();
+                var dead = 0.38f * offset.Length();
+                input.BeginSample();
                 input.SetKey(Key.Right, !arrived && offset.X > dead);
                 input.SetKey(Key.Left, !arrived && offset.X < -dead);
                 input.SetKey(Key.Up, !arrived && offset.Y > dead);
@@ -123,25 +146,33 @@ public sealed class GameplayDefaultSceneTests : IDisposable
             Assert.True(run.Backpack.WoodAmount > before);
         }
 
-        // Round the trees through the open middle of the camp.
         var sawmill = run.Nearest<Exchanger>(e => true);
-        Assert.True(run.WalkTo(sawmill.Transform.Position with { Z = -0.5f }, 0.4f));
         Assert.True(run.WalkTo(sawmill.Transform.Position, 1.8f), $"walked to the sawmill at {sawmill.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => run.Backpack.PlanksAmount >= 8, 5f), "sawed the Wood");
 
         var house = run.Nearest<House>(h => h.Status == ConstructionStatus.InProcess);
-        Assert.True(run.WalkTo(house.Transform.Position with { Z = 0f }, 0.4f));
         Assert.True(run.WalkTo(house.Transform.Position, 3.2f), $"walked to the house at {house.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => house.Status == ConstructionStatus.Completed, 10f), "built the house");
         var coins = run.Backpack.CoinsAmount;
         Assert.True(coins >= 40, $"the house paid ({coins} coins)");
 
-        Assert.True(run.WalkTo(house.Transform.Position with { Z = 0f }, 0.4f));
-        var block = run.Parts.Level.GroundBlocks.Where(b => b.State == GroundState.Locked).MinBy(b => Vector3.Distance(b.Transform.Position, run.Position))!;
-        Assert.True(run.WalkTo(block.Transform.Position, 6.5f), $"walked to the land for sale at {block.Transform.Position}, stopped at {run.Position}");
+        // Land for sale next to the camp, paid for from the edge of the open land at the end of
+        // the camp's clear way out towards it.
+        var block = run.Parts.Level.GroundBlocks
+            .Where(b => b.State == GroundState.Locked && (MathF.Abs(b.Transform.Position.X) < 0.1f || MathF.Abs(b.Transform.Position.Z) < 0.1f))
+            .MinBy(b => Vector3.Distance(b.Transform.Position, run.Position))!;
+        var heading = Vector3.Normalize(block.Transform.Position with { Y = 0f });
+        var lane = heading.X > 0.5f ? new Vector3(1.0f, 0f, -0.6f)
+            : heading.X < -0.5f ? new Vector3(-1.0f, 0f, 1.4f)
+            : heading.Z > 0.5f ? new Vector3(-1.0f, 0f, 1.4f)
+            : new Vector3(0.05f, 0f, -1.0f);
+        Assert.True(run.WalkTo(lane, 0.3f), $"walked into the way out at {lane}, stopped at {run.Position}");
+        Assert.True(run.WalkTo(lane + (heading * 5.3f), 0.5f), $"walked to the land for sale at {block.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => block.State == GroundState.Displayed, 5f), "bought the land");
         Assert.True(run.Backpack.CoinsAmount < coins);
 
+        // Come to rest, then close the game.
+        run.Host.RunFor(1f);
         var position = run.Position;
         var saved = (run.Backpack.CoinsAmount, run.Backpack.WoodAmount, run.Backpack.PlanksAmount);
         var blocks = run.Parts.Level.GroundBlocks.Select(b => (b.State, b.CurrentUnlockCost)).ToArray();
@@ -163,12 +194,11 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         Assert.Equal("10", run.Parts.Screens.CoinsLabel.CoinsValue!.Text);
         Assert.Empty(run.Scene.FindComponents<AICharacter>());
 
-        // Coins as if earned, then over to the open front of the camp's warehouse.
+        // Coins as if earned, then over to the camp's warehouse.
         run.Backpack.CoinsAmount = 100;
         var warehouse = run.Nearest<Warehouse>(w => true);
         Assert.False(popup.Displayed);
-        Assert.True(run.WalkTo(new Vector3(-0.5f, 0f, -1.6f), 0.4f));
-        Assert.True(run.WalkTo(warehouse.Transform.Position with { Z = -1.4f }, 0.4f), $"walked to the warehouse at {warehouse.Transform.Position}, stopped at {run.Position}");
+        Assert.True(run.WalkTo(warehouse.Transform.Position, 3.4f), $"walked to the warehouse at {warehouse.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => popup.Displayed, 2f), "the upgrades popup opened");
         run.Host.RunFor(1f);
 
