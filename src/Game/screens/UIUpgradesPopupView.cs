@@ -41,7 +41,9 @@ public sealed class UIUpgradesPopupView : UIPopupView
                 continue;
             }
 
-            var row = Scene.Instantiate(unitPrefab, Vector3.Zero, Quaternion.Identity, unitPrefab.Transform.Parent);
+            // At the origin with no turn, then under the template's parent keeping that local placement.
+            var row = Scene.Instantiate(unitPrefab, Vector3.Zero, Quaternion.Identity);
+            row.Transform.SetParent(unitPrefab.Transform.Parent, false);
             row.GameObject.SetActive(true);
             row.Initialize(this, data, unit, storer);
             uiUpgradesUnits.Add(row);

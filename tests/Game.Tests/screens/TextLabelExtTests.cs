@@ -1,0 +1,67 @@
+using System.Numerics;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.UI;
+using Brindlecote.Tools;
+
+namespace Brindlecote.Idler.Tests.screens;
+
+public sealed class TextLabelExtTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly TextLabel label;
+
+    public TextLabelExtTests()
+    {
+        var go = host.Scene.CreateObject("Label");
+        go.AddComponent<RectTransform>();
+        label = go.AddComponent<TextLabel>();
+    }
+
+    [Fact]
+    public void The_roller_counts_in_the_format_and_shapes_only_the_final_value()
+    {
+        var texts = new List<string>();
+        var done = 0;
+        label.RouletteTextFilling(1000f, 2500f, duration: 0.5f, callback: () => done++, format: "{0:N0} coins");
+        while (done == 0 && texts.Count < 100)
+        {
+            host.Step();
+            texts.Add(label.Text);
+        }
+
+        Assert.Equal("1000 coins", texts[0]);
+        Assert.Contains(texts, t => t is not "1000 coins" and not "2,500 coins");
+        Assert.Equal("2,500 coins", texts[^1]);
+        Assert.InRange(texts.Count, 30, 32);
+    }
+
+    [Fact]
+    public void A_roll_of_no_length_writes_start_and_end_in_one_step_then_calls_back()
+    {
+        var seen = new List<string>();
+        label.RouletteTextFilling(3f, 9f, duration: 0f, callback: () => seen.Add(label.Text));
+        Assert.Empty(seen);
+
+        host.Step();
+        Assert.Equal(["9"], seen);
+    }
+
+    [Fact]
+    public void The_roller_with_scale_grows_then_shrinks_back_to_the_label_scale()
+    {
+        label.Transform.LocalScale = new Vector3(2f);
+        var peak = 0f;
+        var done = false;
+        label.RouletteTextFillingWithScale(0f, 10f, new Vector3(0.5f), duration: 0.4f, callback: () => done = true);
+        for (var i = 0; i < 60 && !done; i++)
+        {
+            host.Step();
+            peak = MathF.Max(peak, label.Transform.LocalScale.X);
+        }
+
+        Assert.True(done);
+        Assert.InRange(peak, 2.45f, 2.5f);
+        Assert.Equal(new Vector3(2f), label.Transform.LocalScale);
+        Assert.Equal("10", label.Text);
+    }
+}
