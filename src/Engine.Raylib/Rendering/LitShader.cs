@@ -90,6 +90,17 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Without a main texture there is nothing to sample: the vertex colour is the pixel.
+    private const string PlainFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     // Seen through a cut, the inside (back faces) shows darker than the outside.
     private const string CutFragmentSource = """
         #version 330
@@ -119,11 +130,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// The shader for single draws, or with <paramref name="instanced"/> the one raylib's instanced
-    /// draws need; with <paramref name="cut"/> it honours the height cut-off and shades back faces.
+    /// draws need; with <paramref name="cut"/> it honours the height cut-off and shades back faces;
+    /// without <paramref name="textured"/> (and no cut) it samples no main texture.
     /// </summary>
-    public LitShader(bool instanced = false, bool cut = false)
+    public LitShader(bool instanced = false, bool cut = false, bool textured = true)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, cut ? CutFragmentSource : SolidFragmentSource);
+        var fragment = cut ? CutFragmentSource : textured ? SolidFragmentSource : PlainFragmentSource;
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
         if (instanced)
         {
             // Raylib feeds the instance matrices to the attribute at the model-matrix slot.

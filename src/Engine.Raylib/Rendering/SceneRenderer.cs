@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader shader = new();
     private readonly LitShader cutShader = new(cut: true);
+    private readonly LitShader plainShader = new(textured: false);
     private readonly LitShader instancedShader = new(instanced: true);
     private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
     private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material)> staleGroups = [];
@@ -37,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D white;
     private RlMaterial material;
     private RlMaterial cutMaterial;
+    private RlMaterial plainMaterial;
     private RlMaterial instancedMaterial;
     private long meshTicks;
     private long overlayTicks;
@@ -54,6 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader.Shader;
         cutMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         cutMaterial.Shader = cutShader.Shader;
+        plainMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plainShader.Shader;
         instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -223,11 +227,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Textures.Dispose();
         shader.Dispose();
         cutShader.Dispose();
+        plainShader.Dispose();
         instancedShader.Dispose();
 
         // The default materials' maps arrays are raylib's; the shaders and textures were freed above.
         Raylib_cs.Raylib.MemFree(material.Maps);
         Raylib_cs.Raylib.MemFree(cutMaterial.Maps);
+        Raylib_cs.Raylib.MemFree(plainMaterial.Maps);
         Raylib_cs.Raylib.MemFree(instancedMaterial.Maps);
     }
 
@@ -239,6 +245,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var (sky, ground) = registry.Ambient;
         shader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
         cutShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
+        plainShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
         instancedShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
 
         static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -259,10 +266,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        // Only a cut needs the program that can discard; everything else takes the shorter one.
+        // Only a cut needs the program that can discard, only a texture one that samples; software
+        // GL runs the fragment program for every pixel, so each draw takes the shortest that fits.
         var cut = cutoffY < float.MaxValue;
-        (cut ? cutShader : shader).SetDraw(mat.Shader != ShaderKind.Unlit, cutoffY);
-        var target = cut ? cutMaterial : material;
+        var (program, target) = cut ? (cutShader, cutMaterial) : mat.MainTexture is null ? (plainShader, plainMaterial) : (shader, material);
+        program.SetDraw(mat.Shader != ShaderKind.Unlit, cutoffY);
         target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(mat.Color);
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } texture ? Textures.Get(texture) : white;
         Raylib_cs.Raylib.DrawMesh(gpu, target, model);
