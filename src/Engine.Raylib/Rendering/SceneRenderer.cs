@@ -29,6 +29,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader instancedShader = new(instanced: true);
     private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
     private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material)> staleGroups = [];
+    private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, int Version, int Step), CutMesh> cutMeshes = [];
+    private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, int Version, int Step)> staleCuts = [];
     private int frameNumber;
     private readonly List<IRenderOverlay> overlays = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
@@ -217,6 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         renderedFrames++;
 
         meshes.EndFrame();
+        SweepCutMeshes();
         frameNumber++;
         LastStats = new RenderStats(drawCalls, batchesDrawn, renderersDrawn, culled, vertices, instancedDraws);
     }
@@ -255,8 +258,65 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r, Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat)
     {
         var transform = r.Transform;
-        var cutoffY = mat.HasCutoff ? transform.Position.Y + mat.GetFloat(EngineMaterial.CutoffHeightId) : float.MaxValue;
-        Draw(mesh, mat, RaylibSpace.ModelMatrix(transform.LocalToWorld), cutoffY);
+        var localToWorld = transform.LocalToWorld;
+        var cutoffY = float.MaxValue;
+        if (mat.HasCutoff)
+        {
+            var height = mat.GetFloat(EngineMaterial.CutoffHeightId);
+            cutoffY = transform.Position.Y + height;
+
+            // Upright (turned about y, scaled alike): local heights map straight to world heights,
+            // so triangles wholly above the cut can be left out before they cost anything.
+            var localHeight = height / localToWorld.M22;
+            if (localToWorld.M12 == 0f && localToWorld.M32 == 0f && localToWorld.M22 > 0f && MathF.Abs(localHeight) < 1e6f)
+            {
+                mesh = BelowCut(mesh, localHeight);
+            }
+        }
+
+        Draw(mesh, mat, RaylibSpace.ModelMatrix(localToWorld), cutoffY);
+    }
+
+    /// <summary>
+    /// <paramref name="mesh"/> without its triangles above <paramref name="height"/>, rounded up to
+    /// a step so that a cut being tweened makes a new copy every few frames rather than every frame.
+    /// </summary>
+    private Brindlecote.Engine.Rendering.Mesh BelowCut(Brindlecote.Engine.Rendering.Mesh mesh, float height)
+    {
+        const float Step = 0.25f;
+        var key = (mesh, mesh.Version, (int)MathF.Ceiling(height / Step));
+        if (!cutMeshes.TryGetValue(key, out var entry))
+        {
+            entry = new CutMesh(mesh.Below(key.Item3 * Step));
+            cutMeshes.Add(key, entry);
+        }
+
+        entry.LastUsed = frameNumber;
+        return entry.Mesh;
+    }
+
+    /// <summary>Forgets cut copies not drawn for a while (cuts passed, meshes changed, houses gone).</summary>
+    private void SweepCutMeshes()
+    {
+        if (frameNumber % 600 != 0)
+        {
+            return;
+        }
+
+        foreach (var (key, entry) in cutMeshes)
+        {
+            if (frameNumber - entry.LastUsed > 600)
+            {
+                staleCuts.Add(key);
+            }
+        }
+
+        foreach (var key in staleCuts)
+        {
+            cutMeshes.Remove(key);
+        }
+
+        staleCuts.Clear();
     }
 
     private void Draw(Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat, Matrix4x4 model, float cutoffY)
@@ -355,6 +415,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+    }
+
+    private sealed class CutMesh(Brindlecote.Engine.Rendering.Mesh mesh)
+    {
+        public Brindlecote.Engine.Rendering.Mesh Mesh { get; } = mesh;
+
+        public int LastUsed { get; set; }
     }
 
     /// <summary>This frame's model matrices (raylib layout) of one mesh and material.</summary>

@@ -103,6 +103,30 @@ public sealed partial class Mesh
         return new Mesh(newPositions, newNormals, (Vector2[])uvs.Clone(), newIndices, (Color[]?)colors?.Clone(), name ?? Name);
     }
 
+    /// <summary>
+    /// A copy without the triangles that lie wholly above <paramref name="height"/> (in the mesh's
+    /// own space), or this mesh when none does: what a height cut-off at or above that height leaves
+    /// to draw, since software GL pays for triangles whose every pixel would be discarded.
+    /// </summary>
+    public Mesh Below(float height)
+    {
+        var kept = new List<int>(indices.Length);
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            var low = MathF.Min(positions[indices[i]].Y, MathF.Min(positions[indices[i + 1]].Y, positions[indices[i + 2]].Y));
+            if (low <= height)
+            {
+                kept.Add(indices[i]);
+                kept.Add(indices[i + 1]);
+                kept.Add(indices[i + 2]);
+            }
+        }
+
+        return kept.Count == indices.Length
+            ? this
+            : new Mesh((Vector3[])positions.Clone(), (Vector3[])normals.Clone(), (Vector2[])uvs.Clone(), [.. kept], (Color[]?)colors?.Clone(), $"{Name} below {height:0.##}");
+    }
+
     /// <summary>A copy moved by <paramref name="offset"/> world units.</summary>
     public Mesh Translated(Vector3 offset, string? name = null) => Transformed(Matrix4x4.CreateTranslation(offset), name);
 

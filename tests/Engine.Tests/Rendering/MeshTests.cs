@@ -128,6 +128,23 @@ public class MeshTests
         Assert.Equal(2, merged.TriangleCount);
     }
 
+    [Theory]
+    [InlineData(0.6f, 12)] // above the top: nothing to leave out
+    [InlineData(0.5f, 12)] // the top itself still reaches the cut
+    [InlineData(0.4f, 10)] // the top face lies wholly above
+    [InlineData(-0.5f, 10)] // the sides reach down to the bottom
+    [InlineData(-0.6f, 0)]
+    public void Below_a_cut_keeps_the_triangles_that_reach_down_to_it(float height, int triangles)
+    {
+        var box = Mesh.CreateBox();
+
+        var below = box.Below(height);
+
+        Assert.Equal(triangles, below.TriangleCount);
+        Assert.Equal(triangles == box.TriangleCount, ReferenceEquals(box, below));
+        Assert.Equal(12, box.TriangleCount);
+    }
+
     [Fact]
     public void A_transformed_copy_moves_the_vertices_and_keeps_the_original()
     {
