@@ -77,6 +77,9 @@ internal static class Program
             var frames = options.Frames ?? 60;
             var scene = Build();
             new HeadlessHost(scene).Step(frames);
+
+            // The end of a headless run is the end of the application, as a closing window is.
+            scene.SetApplicationPaused(true);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames of '{setup.Name}' headless ({scene.Time.Time:0.00} s of game time)."));
             return Ok;
         }
@@ -88,7 +91,7 @@ internal static class Program
             return Usage;
         }
 
-        var caption = options.Demo is null ? PlaceholderScene.Caption : null;
+        var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
         return WindowRunner.Run(Build, setup, caption, options, output);
     }
 }

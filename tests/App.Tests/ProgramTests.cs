@@ -59,8 +59,10 @@ public class ProgramTests
 
             Assert.Equal(Program.Ok, status);
             Assert.Empty(error);
-            Assert.Contains("Ran 30 frames of 'placeholder' headless", output, StringComparison.Ordinal);
-            Assert.True(Directory.Exists(dir));
+            Assert.Contains("Ran 30 frames of 'GameplayDefault' headless", output, StringComparison.Ordinal);
+
+            // The end of the run saved the game, world record included, into the data folder's store.
+            Assert.Contains("\"level\":{", new Engine.Storage.EncryptedPreferenceStore(dir).GetString(Idler.DataStorer.Key), StringComparison.Ordinal);
             if (OperatingSystem.IsLinux())
             {
                 Assert.DoesNotContain("libraylib", File.ReadAllText("/proc/self/maps"), StringComparison.Ordinal);

@@ -28,7 +28,8 @@ internal static class WindowRunner
     public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output)
     {
         var building = Task.Run(build);
-        var title = setup is Scenes.PlaceholderScene ? "Brindlecote" : $"Brindlecote — {setup.Name}";
+        var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
+        var title = game ? "Brindlecote" : $"Brindlecote — {setup.Name}";
         using var host = WindowHost.Open(new WindowOptions
         {
             Title = title,
@@ -46,7 +47,8 @@ internal static class WindowRunner
         using var canvases = new CanvasDrawer(host.Renderer.Textures);
         host.Renderer.AddOverlay(canvases);
 
-        using var text = new TextOverlay
+        // The game shows its own interface; demos are named in a line of text.
+        using var text = setup is Scenes.GameplayDefaultScene ? null : new TextOverlay
         {
             Anchor = caption is null ? TextAnchor.BottomLeft : TextAnchor.TopCentre,
             Size = caption is null ? 18f : 30f,
@@ -55,8 +57,11 @@ internal static class WindowRunner
             // Above the screen canvases, so a demo's line stays readable under its popups.
             Order = 2000,
         };
-        text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
-        host.Renderer.AddOverlay(text);
+        if (text is not null)
+        {
+            text.SetLines(caption ?? $"{setup.Name}: {setup.Description}");
+            host.Renderer.AddOverlay(text);
+        }
 
         var scene = building.GetAwaiter().GetResult();
 

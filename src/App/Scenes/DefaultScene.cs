@@ -2,8 +2,8 @@ using Brindlecote.App.Demos;
 
 namespace Brindlecote.App.Scenes;
 
-/// <summary>The scene the app opens without <c>--demo</c>: change <see cref="Create"/> to open another.</summary>
+/// <summary>The scene the app opens without <c>--demo</c>: the game.</summary>
 internal static class DefaultScene
 {
-    public static IDemo Create() => new PlaceholderScene();
+    public static IDemo Create() => new GameplayDefaultScene();
 }

@@ -27,6 +27,22 @@ public sealed partial class UpgradesStorer
         }
     }
 
+    /// <summary>
+    /// Adds a unit at level 0 for every upgrade of <paramref name="settings"/> that is not held, so
+    /// that a game saved before an upgrade existed can buy it; held units stay as they are.
+    /// </summary>
+    public void AddMissingUnits(UpgradesSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        foreach (var unit in settings.Units)
+        {
+            if (GetUnit(unit.Type) is null)
+            {
+                upgrades = [.. upgrades ?? [], new Unit(unit.Type, 0)];
+            }
+        }
+    }
+
     /// <summary>The first unit of <paramref name="type"/>, the same object every time; null when none is held.</summary>
     public Unit? GetUnit(UpgradeType type)
     {

@@ -35,7 +35,16 @@ public sealed class AppInstaller : IInstaller
         }
         else
         {
-            container.Bind<DataStorer>().FromInstance(stored);
+            // Taken as read, except that upgrades configured since the save was made are added at level 0.
+            container.Bind<DataStorer>().FromMethod(c =>
+            {
+                if (c.TryResolve<UpgradesSettings>(out var upgrades) && upgrades is not null)
+                {
+                    stored.UpgradesStorer.AddMissingUnits(upgrades);
+                }
+
+                return stored;
+            });
         }
 
         container.Bind<App>().AsSingle();

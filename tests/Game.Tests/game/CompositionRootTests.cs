@@ -116,6 +116,19 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
+    public void AnUpgradeConfiguredAfterTheSaveIsAddedAtLevelZero()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(DataStorer.Key, "{\"upgradesStorer\":{\"upgrades\":[{\"type\":0,\"level\":3}]}}");
+
+        var storer = new Fixture(store).Storer;
+
+        Assert.Equal(3, storer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level);
+        Assert.Equal(0, storer.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level);
+        Assert.False(storer.NeedToShowTutorial);
+    }
+
+    [Fact]
     public void AnUnreadableSaveIsKeptAsideAndANewGameStarts()
     {
         var store = new MemoryPreferenceStore();

@@ -74,8 +74,8 @@ internal static class LevelLayout
         new(-1, -2, ChunkKind.Depot, 90, Exchanger: false),
         new(-2, -2, ChunkKind.Quarry, 85, Count: 5),
         new(-2, -1, ChunkKind.Grove, 80, Count: 7),
-        new(-2, 0, ChunkKind.Homestead, 75, House: new(30, 28, 400, ConvertsToWarehouse: true)),
-        new(-2, 1, ChunkKind.Quarry, 80, Count: 6),
+        new(-2, 0, ChunkKind.Quarry, 80, Count: 6),
+        new(-2, 1, ChunkKind.Homestead, 75, House: new(30, 28, 400, ConvertsToWarehouse: true)),
 
         // Ring 3.
         new(-3, 3, ChunkKind.Quarry, 190, Count: 6),
@@ -86,8 +86,8 @@ internal static class LevelLayout
         new(2, 3, ChunkKind.Homestead, 160, House: new(44, 42, 700, ConvertsToWarehouse: true)),
         new(3, 3, ChunkKind.Grove, 200, Count: 8),
         new(3, 2, ChunkKind.Depot, 180, Exchanger: false),
-        new(3, 1, ChunkKind.Grove, 170, Count: 7),
-        new(3, 0, ChunkKind.Homestead, 160, House: new(46, 46, 800)),
+        new(3, 1, ChunkKind.Homestead, 160, House: new(46, 46, 800)),
+        new(3, 0, ChunkKind.Grove, 170, Count: 7),
         new(3, -1, ChunkKind.Quarry, 170, Count: 6),
         new(3, -2, ChunkKind.Grove, 180, Count: 7),
         new(3, -3, ChunkKind.Quarry, 200, Count: 6),
@@ -98,8 +98,8 @@ internal static class LevelLayout
         new(-2, -3, ChunkKind.Homestead, 170, House: new(54, 52, 900)),
         new(-3, -3, ChunkKind.Grove, 200, Count: 8),
         new(-3, -2, ChunkKind.Quarry, 180, Count: 6),
-        new(-3, -1, ChunkKind.Grove, 170, Count: 7),
-        new(-3, 0, ChunkKind.Homestead, 160, House: new(60, 58, 1000, ConvertsToWarehouse: true)),
+        new(-3, -1, ChunkKind.Homestead, 160, House: new(60, 58, 1000, ConvertsToWarehouse: true)),
+        new(-3, 0, ChunkKind.Grove, 170, Count: 7),
         new(-3, 1, ChunkKind.Depot, 170, Exchanger: true),
         new(-3, 2, ChunkKind.Quarry, 190, Count: 6),
     ];
