@@ -71,6 +71,10 @@ public sealed class AICharacter : Component
     [NonSerialized]
     private Routine? tick;
     [NonSerialized]
+    private string miningStartedLine = "";
+    [NonSerialized]
+    private string beforeIterationLine = "";
+    [NonSerialized]
     private bool subscribed;
 
     /// <summary>The worker's motion controller.</summary>
@@ -141,6 +145,10 @@ public sealed class AICharacter : Component
     {
         physics = Scene.GetSystem<PhysicsWorld>();
         actionLayer = LayerMask.GetMask("Action");
+
+        // Written on every mining cycle; made once rather than each time.
+        miningStartedLine = "[" + Name + "] --- Character_OnMiningStarted";
+        beforeIterationLine = "[" + Name + "] --- Character_OnBeforeMiningIteration";
     }
 
     protected override void OnEnable()
@@ -197,6 +205,11 @@ public sealed class AICharacter : Component
                     break;
                 case AIState.CalculatePathToWarehouse:
                     aiState = FindAndGoToWarehouse() ? AIState.MoveToWarehouse : AIState.Wait;
+                    break;
+                case AIState.MoveToWarehouse when aiMoverCoroutine is not { IsRunning: true } && characterMiningAction is not { IsMining: true }:
+                    // A giver passed on the way stopped the walk, and its kind did not fit the
+                    // backpack, so no notice came to move on. Decide afresh once the run is over.
+                    aiState = AIState.Wait;
                     break;
                 case AIState.TakeToWarehouse:
                     // A delivery is reported in the very step the contact starts; still waiting a
@@ -357,7 +370,7 @@ public sealed class AICharacter : Component
 
     private void Character_OnMiningStarted(object? sender, ResourceGiver e)
     {
-        Log.Info("[" + Name + "] --- Character_OnMiningStarted");
+        Log.Info(miningStartedLine);
         StopMove();
 
         // A run on the way to a warehouse (a tree passed by) only stops the worker.
@@ -367,8 +380,7 @@ public sealed class AICharacter : Component
         }
     }
 
-    private void Character_OnBeforeMiningIteration(object? sender, ResourceGiver e) =>
-        Log.Info("[" + Name + "] --- Character_OnBeforeMiningIteration");
+    private void Character_OnBeforeMiningIteration(object? sender, ResourceGiver e) => Log.Info(beforeIterationLine);
 
     private void Character_OnMiningEnded(object? sender, ResourceGiver e)
     {

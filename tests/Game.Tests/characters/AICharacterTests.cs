@@ -140,4 +140,21 @@ public sealed class AICharacterTests
         Assert.True(world.StepUntil(() => worker.State == AIState.MiningResource, 8f), $"state {worker.State}");
         Assert.True(Flat(worker.Transform.Position, tree.Transform.Position) < 2.5f);
     }
+
+    [Fact]
+    public void AMinerOnItsWayToTheWarehousePastATreeStillGetsThere()
+    {
+        // Full of Stone from the start; the tree stands in its way and its Wood does not fit.
+        world.Settings.MinerStartedBackpack = new BackpackStorer([new ClampResourceUnit(ResourceType.Stone, 10, 0, 10)]);
+        var warehouse = world.Warehouse(new Vector3(0f, 0f, 14f));
+        var tree = world.Tree(new Vector3(0.3f, 0f, 5f));
+        var worker = world.Factory.Create(CharacterType.Miner, Vector3.Zero, Quaternion.Identity);
+        var chopped = false;
+        worker.GetComponent<CharacterMiningAction>()!.OnMiningStarted += (_, _) => chopped = true;
+
+        Assert.True(world.StepUntil(() => CharacterScene.Stored(warehouse, ResourceType.Stone) == 10, 25f), $"state {worker.State} at {worker.Transform.Position}");
+
+        Assert.True(chopped, "the tree was in the way");
+        Assert.True(tree.AvailableResourcesAmount < 5);
+    }
 }
