@@ -5,9 +5,9 @@ namespace Brindlecote.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The shader every mesh is drawn with: base colour × main texture × vertex colour, lit by a
-/// directional light over a sky/ground ambient (or unlit), with fragments above a world height
-/// discarded for the "CutoffHeight" cut-off. Back faces (seen through a cut) are shaded as a
-/// darker inside. One variant draws single meshes, the other raylib's instanced draws.
+/// directional light over a sky/ground ambient (or unlit). The cutting variant discards fragments
+/// above a world height for the "CutoffHeight" cut-off and shades back faces (seen through the
+/// cut) as a darker inside. Variants draw single meshes or raylib's instanced draws.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -76,8 +76,22 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Most draws cut nothing and show no inside: without a discard and a facing test the
+    // software rasteriser tests depth before shading and runs a shorter program per pixel.
+    private const string SolidFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     // Seen through a cut, the inside (back faces) shows darker than the outside.
-    private const string FragmentSource = """
+    private const string CutFragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -103,10 +117,13 @@ internal sealed unsafe class LitShader : IDisposable
     private float lastCutoff = float.NaN;
     private int lastLit = -1;
 
-    /// <summary>The shader for single draws, or with <paramref name="instanced"/> the one raylib's instanced draws need.</summary>
-    public LitShader(bool instanced = false)
+    /// <summary>
+    /// The shader for single draws, or with <paramref name="instanced"/> the one raylib's instanced
+    /// draws need; with <paramref name="cut"/> it honours the height cut-off and shades back faces.
+    /// </summary>
+    public LitShader(bool instanced = false, bool cut = false)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, cut ? CutFragmentSource : SolidFragmentSource);
         if (instanced)
         {
             // Raylib feeds the instance matrices to the attribute at the model-matrix slot.
@@ -134,7 +151,7 @@ internal sealed unsafe class LitShader : IDisposable
         lastLit = -1;
     }
 
-    /// <summary>Per-draw state; uniforms are only sent when they change.</summary>
+    /// <summary>Per-draw state; uniforms are only sent when they change (the cut-off only matters to a cutting shader).</summary>
     public void SetDraw(bool lit, float cutoffY)
     {
         var litValue = lit ? 1 : 0;
@@ -144,7 +161,7 @@ internal sealed unsafe class LitShader : IDisposable
             lastLit = litValue;
         }
 
-        if (!cutoffY.Equals(lastCutoff))
+        if (cutoffLoc >= 0 && !cutoffY.Equals(lastCutoff))
         {
             Raylib_cs.Raylib.SetShaderValue(Shader, cutoffLoc, cutoffY, ShaderUniformDataType.Float);
             lastCutoff = cutoffY;

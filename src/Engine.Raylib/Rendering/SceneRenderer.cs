@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int InstancingThreshold = 8;
 
     private readonly LitShader shader = new();
+    private readonly LitShader cutShader = new(cut: true);
     private readonly LitShader instancedShader = new(instanced: true);
     private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
     private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material)> staleGroups = [];
@@ -35,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleDrawer particles;
     private readonly Texture2D white;
     private RlMaterial material;
+    private RlMaterial cutMaterial;
     private RlMaterial instancedMaterial;
     private long meshTicks;
     private long overlayTicks;
@@ -50,6 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         particles = new ParticleDrawer(Textures);
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        cutMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        cutMaterial.Shader = cutShader.Shader;
         instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -218,10 +222,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         Textures.Dispose();
         shader.Dispose();
+        cutShader.Dispose();
         instancedShader.Dispose();
 
         // The default materials' maps arrays are raylib's; the shaders and textures were freed above.
         Raylib_cs.Raylib.MemFree(material.Maps);
+        Raylib_cs.Raylib.MemFree(cutMaterial.Maps);
         Raylib_cs.Raylib.MemFree(instancedMaterial.Maps);
     }
 
@@ -232,6 +238,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var color = sun is null ? new EngineColor(0.65f, 0.62f, 0.58f) : sun.Color * sun.Intensity;
         var (sky, ground) = registry.Ambient;
         shader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
+        cutShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
         instancedShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
 
         static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -252,10 +259,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        shader.SetDraw(mat.Shader != ShaderKind.Unlit, cutoffY);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(mat.Color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } texture ? Textures.Get(texture) : white;
-        Raylib_cs.Raylib.DrawMesh(gpu, material, model);
+        // Only a cut needs the program that can discard; everything else takes the shorter one.
+        var cut = cutoffY < float.MaxValue;
+        (cut ? cutShader : shader).SetDraw(mat.Shader != ShaderKind.Unlit, cutoffY);
+        var target = cut ? cutMaterial : material;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(mat.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } texture ? Textures.Get(texture) : white;
+        Raylib_cs.Raylib.DrawMesh(gpu, target, model);
         drawCalls++;
         vertices += gpu.VertexCount;
     }

@@ -47,13 +47,35 @@ public sealed class MeshBuilder
         indices.Add(c);
     }
 
-    /// <summary>Two triangles over the quad a-b-c-d (in order around its edge).</summary>
+    /// <summary>
+    /// Two triangles over the quad a-b-c-d (in order around its edge), split along the diagonal
+    /// through its lowest corner (by x, then y, then z): two quads over the same rectangle split
+    /// alike whichever corner they start from, so where two solids touch, <see cref="MeshCombiner"/>
+    /// finds their faces triangle for triangle.
+    /// </summary>
     public void AddQuad(int a, int b, int c, int d)
     {
+        var lowest = a;
+        foreach (var corner in (ReadOnlySpan<int>)[b, c, d])
+        {
+            if (IsLower(positions[corner], positions[lowest]))
+            {
+                lowest = corner;
+            }
+        }
+
+        if (lowest == b || lowest == d)
+        {
+            (a, b, c, d) = (b, c, d, a);
+        }
+
         AddTriangle(a, b, c);
         AddTriangle(a, c, d);
     }
 
     public Mesh Build(string name) =>
         new([.. positions], [.. normals], [.. uvs], [.. indices], hasColors ? [.. colors] : null, name);
+
+    private static bool IsLower(Vector3 p, Vector3 q) =>
+        p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;
 }

@@ -89,6 +89,45 @@ public class MeshTests
         Assert.Equal(2, split.Count);
     }
 
+    public static TheoryData<string, Matrix4x4, int> Neighbours => new()
+    {
+        // Face to face the touching sides go, whichever way the second box is turned or mirrored.
+        { "side by side", Matrix4x4.CreateTranslation(1f, 0f, 0f), 20 },
+        { "turned a quarter", Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 1f), 20 },
+        { "mirrored", Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(1f, 0f, 0f), 20 },
+
+        // Faces that only partly overlap, or lie apart, both stay.
+        { "half a side higher", Matrix4x4.CreateTranslation(1f, 0.5f, 0f), 24 },
+        { "a gap apart", Matrix4x4.CreateTranslation(1.01f, 0f, 0f), 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void Combining_leaves_out_the_faces_where_two_parts_touch(string placement, Matrix4x4 second, int triangles)
+    {
+        var box = Mesh.CreateBox();
+        var merged = Assert.Single(MeshCombiner.Combine([new(box, Matrix4x4.Identity, Color.White), new(box, second, Color.Gray)]));
+
+        Assert.True(triangles == merged.TriangleCount, placement);
+        Assert.Equal(triangles * 2, merged.VertexCount);
+        var referenced = merged.Indices.Distinct().Count();
+        Assert.Equal(merged.VertexCount, referenced);
+    }
+
+    [Fact]
+    public void A_two_sided_card_within_one_part_is_kept()
+    {
+        var b = new MeshBuilder();
+        var corners = new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 1f, 0f) };
+        b.AddTriangle(b.AddVertex(corners[0], -Vector3.UnitZ, Vector2.Zero), b.AddVertex(corners[1], -Vector3.UnitZ, Vector2.Zero), b.AddVertex(corners[2], -Vector3.UnitZ, Vector2.Zero));
+        b.AddTriangle(b.AddVertex(corners[0], Vector3.UnitZ, Vector2.Zero), b.AddVertex(corners[1], Vector3.UnitZ, Vector2.Zero), b.AddVertex(corners[2], Vector3.UnitZ, Vector2.Zero));
+        var card = b.Build("Card");
+
+        var merged = Assert.Single(MeshCombiner.Combine([new(card, Matrix4x4.Identity, Color.White)]));
+
+        Assert.Equal(2, merged.TriangleCount);
+    }
+
     [Fact]
     public void A_transformed_copy_moves_the_vertices_and_keeps_the_original()
     {

@@ -128,6 +128,10 @@ internal sealed class LowPoly
             }
         }
 
+        // The flattened underside faces the ground and is never seen: it is left out.
+        var floor = center.Y - (radii.Y * 0.35f);
+        bool OnFloor(Vector3 a, Vector3 b, Vector3 c) => MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) <= floor + 1e-4f;
+
         for (var s = 0; s < stacks; s++)
         {
             for (var i = 0; i < slices; i++)
@@ -137,8 +141,15 @@ internal sealed class LowPoly
                 var c = points[((s + 1) * slices) + ((i + 1) % slices)];
                 var d = points[((s + 1) * slices) + i];
                 var tint = 0.9f + (0.15f * Hash(seed + 7, s, i));
-                Triangle(a, c, b, color * tint, center);
-                Triangle(a, d, c, color * tint, center);
+                if (!OnFloor(a, b, c))
+                {
+                    Triangle(a, c, b, color * tint, center);
+                }
+
+                if (!OnFloor(a, d, c))
+                {
+                    Triangle(a, d, c, color * tint, center);
+                }
             }
         }
 
@@ -160,16 +171,6 @@ internal sealed class LowPoly
     /// <summary>A flat quad facing straight up (ground, boards).</summary>
     public LowPoly Floor(Vector3 min, Vector3 max, float y, Color color) =>
         Quad(new Vector3(min.X, y, min.Z), new Vector3(max.X, y, min.Z), new Vector3(max.X, y, max.Z), new Vector3(min.X, y, max.Z), color, new Vector3((min.X + max.X) * 0.5f, y - 1f, (min.Z + max.Z) * 0.5f));
-
-    /// <summary>A flat frame of <paramref name="width"/> inside the rectangle <paramref name="min"/>..<paramref name="max"/> (x and z) at height <paramref name="y"/>, facing up.</summary>
-    public LowPoly Rim(Vector3 min, Vector3 max, float y, float width, Color color)
-    {
-        Floor(new Vector3(min.X, 0f, min.Z), new Vector3(max.X, 0f, min.Z + width), y, color);
-        Floor(new Vector3(min.X, 0f, max.Z - width), new Vector3(max.X, 0f, max.Z), y, color);
-        Floor(new Vector3(min.X, 0f, min.Z + width), new Vector3(min.X + width, 0f, max.Z - width), y, color);
-        Floor(new Vector3(max.X - width, 0f, min.Z + width), new Vector3(max.X, 0f, max.Z - width), y, color);
-        return this;
-    }
 
     /// <summary>A flat triangle facing away from <paramref name="inside"/>.</summary>
     public LowPoly Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)

@@ -221,7 +221,7 @@ internal static class WorldModels
 
         // A brick kiln: a domed oven with a glowing mouth and a tall chimney.
         m.Box(new Vector3(-1.5f, 0f, -1.3f), new Vector3(1.5f, 0.2f, 1.3f), Palette.Foundation);
-        m.Prism(new Vector3(0f, 0.2f, 0.1f), 1.2f, 1.4f, 8, Palette.Brick, 1.05f);
+        m.Prism(new Vector3(0f, 0.2f, 0.1f), 1.2f, 1.4f, 8, Palette.Brick, 1.05f, cap: false);
         m.Cone(new Vector3(0f, 1.6f, 0.1f), 1.05f, 0.8f, 8, Palette.BrickDark, 22.5f);
         m.Box(new Vector3(-0.45f, 0.2f, -1.18f), new Vector3(0.45f, 0.95f, -1.0f), Palette.Ember);
         m.Box(new Vector3(-0.6f, 0.95f, -1.22f), new Vector3(0.6f, 1.1f, -0.95f), Palette.BrickDark);
@@ -238,10 +238,11 @@ internal static class WorldModels
         const float Rim = 0.35f;
 
         // A slab with a slightly lower, darker rim so neighbouring tiles read as separate plots.
-        // Each pixel is drawn once: the sides, the rim and the top do not overlap.
+        // The rim is one quad under the whole top rather than a frame of four: software GL pays
+        // per triangle, and coming after the top, the hidden part fails the depth test unshaded.
         m.Box(new Vector3(-h, height - 1.2f, -h), new Vector3(h, height - 0.06f, h), side, top: false);
-        m.Rim(new Vector3(-h, 0f, -h), new Vector3(h, 0f, h), height - 0.06f, Rim, edge);
         m.Floor(new Vector3(-h + Rim, 0f, -h + Rim), new Vector3(h - Rim, 0f, h - Rim), height, top);
+        m.Floor(new Vector3(-h, 0f, -h), new Vector3(h, 0f, h), height - 0.06f, edge);
         if (tufts)
         {
             for (var i = 0; i < 5; i++)
@@ -268,8 +269,8 @@ internal static class WorldModels
         // Land out of reach lies low in a flat mist: a top and a darker rim are all it needs.
         var m = new LowPoly();
         var h = TileSize * 0.5f;
-        m.Rim(new Vector3(-h, 0f, -h), new Vector3(h, 0f, h), -0.66f, 0.35f, Palette.FogEdge);
         m.Floor(new Vector3(-h + 0.35f, 0f, -h + 0.35f), new Vector3(h - 0.35f, 0f, h - 0.35f), -0.6f, Palette.Fog);
+        m.Floor(new Vector3(-h, 0f, -h), new Vector3(h, 0f, h), -0.66f, Palette.FogEdge);
         return m.Build("Hidden tile");
     }
 
