@@ -10,7 +10,9 @@ namespace Brindlecote.Idler.Content;
 /// <summary>
 /// Builds the default level from <see cref="LevelLayout"/>: the level root with its spawn points,
 /// every chunk with what stands on it, the borders that keep characters on open land, and the
-/// navigation surface that is baked once over the whole level, closed land included.
+/// navigation surface that is baked once over the whole level, closed land included. Because the
+/// navigation also runs over closed land, solid things keep a character's width from their chunk's
+/// edge where the room allows, so that paths round them stay on their own chunk.
 /// </summary>
 internal static class DefaultLevel
 {
@@ -159,7 +161,7 @@ internal static class DefaultLevel
                     Homestead(items, plan.House!, plan.X + plan.Z);
                     break;
                 case ChunkKind.Depot:
-                    Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(-2.6f, 0f, 2.4f), DepotStore, items));
+                    Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(-2.2f, 0f, 2.0f), DepotStore, items));
                     Exchangers.Add(plan.Exchanger
                         ? WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Stone, 2, ResourceType.Brick, 1, items)
                         : WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
@@ -209,7 +211,7 @@ internal static class DefaultLevel
             Tree(items, new Vector2(2.2f, -3.0f), 150);
             Tree(items, new Vector2(3.9f, -3.5f), 230);
             Tree(items, new Vector2(5.0f, -5.0f), 300);
-            Rock(items, new Vector2(5.0f, -2.0f), 0);
+            Rock(items, new Vector2(4.6f, -2.2f), 0);
             Rock(items, new Vector2(3.0f, -2.0f), 1);
         }
 
