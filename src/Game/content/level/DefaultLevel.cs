@@ -26,9 +26,9 @@ internal static class DefaultLevel
     /// <summary>Height of the invisible walls around land that is not open.</summary>
     public const float BorderHeight = 3f;
 
-    public static readonly Vector3 PlayerSpawn = new(-1.0f, 0f, 1.4f);
-    public static readonly Vector3 LoggerSpawn = new(-0.2f, 0f, 2.0f);
-    public static readonly Vector3 MinerSpawn = new(-1.8f, 0f, 2.0f);
+    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -2.4f);
+    public static readonly Vector3 LoggerSpawn = new(0.8f, 0f, -1.4f);
+    public static readonly Vector3 MinerSpawn = new(-0.8f, 0f, -1.4f);
 
     private static readonly ClampResourceUnit[] RawStore = [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)];
 
@@ -196,21 +196,21 @@ internal static class DefaultLevel
             return borders;
         }
 
-        // Four ways out of the camp stay clear (north between the sawmill and the barn, east in
-        // front of the barn, south past the house, west past the sawmill), and the spawn touches
-        // nothing, so the first thing the player does is the player's own choice.
+        // The tall things stand at the back, away from the camera, and four ways out stay clear
+        // (north past the house, east in front of the barn, south past the sawmill, west between
+        // the two); the spawn touches nothing, so the first thing done is the player's choice.
         private void Camp(Transform items)
         {
-            Houses.Add(WorldPrefabs.House(new Vector3(-3.2f, 0f, -3.4f), Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items));
+            Houses.Add(WorldPrefabs.House(new Vector3(-3.6f, 0f, 3.3f), Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items, yaw: 90f));
             Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(3.1f, 0f, 3.0f), RawStore, items));
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-3.6f, 0f, 3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-3.6f, 0f, -3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
             Tree(items, new Vector2(0.9f, -4.7f), 10);
             Tree(items, new Vector2(2.9f, -4.9f), 80);
-            Tree(items, new Vector2(1.8f, -2.6f), 150);
+            Tree(items, new Vector2(2.2f, -3.0f), 150);
             Tree(items, new Vector2(3.9f, -3.5f), 230);
             Tree(items, new Vector2(5.0f, -5.0f), 300);
             Rock(items, new Vector2(5.0f, -2.0f), 0);
-            Rock(items, new Vector2(-4.8f, -0.2f), 1);
+            Rock(items, new Vector2(3.0f, -2.0f), 1);
         }
 
         private void Homestead(Transform items, HousePlan plan, int variety)
