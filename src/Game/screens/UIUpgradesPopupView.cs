@@ -25,6 +25,14 @@ public sealed class UIUpgradesPopupView : UIPopupView
     {
         dataStorer = data;
         upgradesSettings = settings;
+
+        // Constructed again (another saved game): the old rows would price the old data.
+        foreach (var old in uiUpgradesUnits)
+        {
+            old.GameObject.Destroy();
+        }
+
+        uiUpgradesUnits.Clear();
         if (unitPrefab is null)
         {
             Log.Warning($"Upgrades popup '{Name}' has no row template; it lists nothing.");
