@@ -29,7 +29,7 @@ public sealed class UISettingsView : UIPopupView
     public SettingsLinks Links => links;
 
     /// <summary>Sets the authored switch icon and its two pictures; used by the screen builders.</summary>
-    public void Author(Image? image, Sprite? iconOn, Sprite? iconOff)
+    internal void Author(Image? image, Sprite? iconOn, Sprite? iconOff)
     {
         soundImage = image;
         soundIconOn = iconOn;

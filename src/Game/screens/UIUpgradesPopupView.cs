@@ -19,7 +19,7 @@ public sealed class UIUpgradesPopupView : UIPopupView
     public IReadOnlyList<UIUpgradeUnit> UIUpgradesUnits => uiUpgradesUnits;
 
     /// <summary>Sets the authored row template (an inactive row in the list container); used by the screen builders.</summary>
-    public void Author(UIUpgradeUnit? rowTemplate) => unitPrefab = rowTemplate;
+    internal void Author(UIUpgradeUnit? rowTemplate) => unitPrefab = rowTemplate;
 
     public void Construct(DataStorer data, UpgradesSettings settings)
     {
