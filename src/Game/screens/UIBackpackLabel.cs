@@ -27,7 +27,7 @@ public sealed class UIBackpackLabel : Component
     public IReadOnlyList<Item> Resources => resources;
 
     /// <summary>Sets the authored rows; used by the screen builders.</summary>
-    public void Author(Item[] rows) => resources = rows;
+    internal void Author(Item[] rows) => resources = rows;
 
     public void Construct(DataStorer dataStorer, ResourceIconsSettings resourceIcons)
     {

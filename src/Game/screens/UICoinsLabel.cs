@@ -19,7 +19,7 @@ public sealed class UICoinsLabel : Component
     public TextLabel? CoinsValue => coinsValue;
 
     /// <summary>Sets the authored parts; used by the screen builders.</summary>
-    public void Author(Image? icon, TextLabel? value)
+    internal void Author(Image? icon, TextLabel? value)
     {
         coinIcon = icon;
         coinsValue = value;

@@ -18,7 +18,7 @@ public sealed class UIGameplayCanvas : UIBaseCanvas
     public UIPopupView? UpgradesPopupView => upgradesPopupView;
 
     /// <summary>Sets the authored views; used by the screen builders.</summary>
-    public void Author(UIBaseView? main, UIPopupView? upgradesPopup)
+    internal void Author(UIBaseView? main, UIPopupView? upgradesPopup)
     {
         mainView = main;
         upgradesPopupView = upgradesPopup;

@@ -13,7 +13,7 @@ public sealed class UILevelFailedView : UIPanelView
     public UIManager? UIManager => uiManager;
 
     /// <summary>Sets the authored title label; used by the screen builders.</summary>
-    public void Author(TextLabel? title) => levelTitle = title;
+    internal void Author(TextLabel? title) => levelTitle = title;
 
     public override void Initialize(UIBaseCanvas uiCanvas)
     {

@@ -29,7 +29,7 @@ public sealed class UISettingsView : UIPopupView
     public SettingsLinks Links => links;
 
     /// <summary>Sets the authored switch icon and its two pictures; used by the screen builders.</summary>
-    public void Author(Image? image, Sprite? iconOn, Sprite? iconOff)
+    internal void Author(Image? image, Sprite? iconOn, Sprite? iconOff)
     {
         soundImage = image;
         soundIconOn = iconOn;
@@ -40,10 +40,6 @@ public sealed class UISettingsView : UIPopupView
     {
         this.audioManager = audioManager;
         this.links = links ?? SettingsLinks.Default;
-        if (audioManager is not null)
-        {
-            isMute = audioManager.IsMute;
-        }
     }
 
     public void UpdateSoundImage()
@@ -69,13 +65,25 @@ public sealed class UISettingsView : UIPopupView
 
     protected override void OnEnable()
     {
-        // The audio manager may have been muted elsewhere (a key) while the popup was closed.
+        // The game may be muted elsewhere too (a key), while the popup is closed or open.
         if (audioManager is not null)
         {
             isMute = audioManager.IsMute;
+            AudioManager.OnMute += AudioManager_OnMute;
         }
 
         UpdateSoundImage();
+    }
+
+    protected override void OnDisable() => AudioManager.OnMute -= AudioManager_OnMute;
+
+    private void AudioManager_OnMute(object? sender, EventArgs e)
+    {
+        if (ReferenceEquals(sender, audioManager))
+        {
+            isMute = audioManager!.IsMute;
+            UpdateSoundImage();
+        }
     }
 
     /// <summary>Hands a web address to the desktop's browser; only http(s) addresses are opened.</summary>

@@ -38,7 +38,7 @@ public sealed class UIUpgradeUnit : Component
     public CanvasGroup? BuyButtonCanvasGroup => buyButtonCanvasGroup;
 
     /// <summary>Sets the authored parts; used by the screen builders.</summary>
-    public void Author(TextLabel? titleLabel, TextLabel? descriptionLabel, TextLabel? costLabel, UIButton? button, Image? iconImage)
+    internal void Author(TextLabel? titleLabel, TextLabel? descriptionLabel, TextLabel? costLabel, UIButton? button, Image? iconImage)
     {
         title = titleLabel;
         description = descriptionLabel;

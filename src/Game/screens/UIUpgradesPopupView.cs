@@ -19,12 +19,20 @@ public sealed class UIUpgradesPopupView : UIPopupView
     public IReadOnlyList<UIUpgradeUnit> UIUpgradesUnits => uiUpgradesUnits;
 
     /// <summary>Sets the authored row template (an inactive row in the list container); used by the screen builders.</summary>
-    public void Author(UIUpgradeUnit? rowTemplate) => unitPrefab = rowTemplate;
+    internal void Author(UIUpgradeUnit? rowTemplate) => unitPrefab = rowTemplate;
 
     public void Construct(DataStorer data, UpgradesSettings settings)
     {
         dataStorer = data;
         upgradesSettings = settings;
+
+        // Constructed again (another saved game): the old rows would price the old data.
+        foreach (var old in uiUpgradesUnits)
+        {
+            old.GameObject.Destroy();
+        }
+
+        uiUpgradesUnits.Clear();
         if (unitPrefab is null)
         {
             Log.Warning($"Upgrades popup '{Name}' has no row template; it lists nothing.");

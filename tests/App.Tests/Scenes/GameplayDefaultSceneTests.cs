@@ -151,7 +151,8 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         Assert.True(run.WaitFor(() => run.Backpack.PlanksAmount >= 8, 5f), "sawed the Wood");
 
         var house = run.Nearest<House>(h => h.Status == ConstructionStatus.InProcess);
-        Assert.True(run.WalkTo(house.Transform.Position, 3.2f), $"walked to the house at {house.Transform.Position}, stopped at {run.Position}");
+        // Up to the front corner of the house, on the camp's side, inside the house's reach.
+        Assert.True(run.WalkTo(house.Transform.Position + new Vector3(2.4f, 0f, -3.2f), 0.6f), $"walked to the house at {house.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => house.Status == ConstructionStatus.Completed, 10f), "built the house");
         var coins = run.Backpack.CoinsAmount;
         Assert.True(coins >= 40, $"the house paid ({coins} coins)");
@@ -163,9 +164,9 @@ public sealed class GameplayDefaultSceneTests : IDisposable
             .MinBy(b => Vector3.Distance(b.Transform.Position, run.Position))!;
         var heading = Vector3.Normalize(block.Transform.Position with { Y = 0f });
         var lane = heading.X > 0.5f ? new Vector3(1.0f, 0f, -0.6f)
-            : heading.X < -0.5f ? new Vector3(-1.0f, 0f, 1.4f)
-            : heading.Z > 0.5f ? new Vector3(-1.0f, 0f, 1.4f)
-            : new Vector3(0.05f, 0f, -1.0f);
+            : heading.X < -0.5f ? new Vector3(-1.0f, 0f, -1.0f)
+            : heading.Z > 0.5f ? new Vector3(-0.6f, 0f, -0.2f)
+            : new Vector3(0f, 0f, -2.4f);
         Assert.True(run.WalkTo(lane, 0.3f), $"walked into the way out at {lane}, stopped at {run.Position}");
         Assert.True(run.WalkTo(lane + (heading * 5.3f), 0.5f), $"walked to the land for sale at {block.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => block.State == GroundState.Displayed, 5f), "bought the land");

@@ -4,6 +4,7 @@ using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Serialization;
 using Brindlecote.Engine.Storage;
+using Brindlecote.Engine.Tweening;
 using Brindlecote.Game.Tests.economy;
 using Brindlecote.Idler;
 
@@ -140,6 +141,40 @@ public sealed class CompositionRootTests
         Assert.True(fixture.Storer.NeedToShowTutorial);
         Assert.Equal("{\"backpackStorer\":[1,2", store.GetString(AppInstaller.UnreadableKey));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(AppInstaller.UnreadableKey, StringComparison.Ordinal));
+    }
+
+    private sealed class Loader : ISceneLoader
+    {
+        public List<string> Loaded { get; } = [];
+
+        public void LoadScene(string sceneName) => Loaded.Add(sceneName);
+    }
+
+    [Fact]
+    public void TheAppServiceIsMadeOnlyWhenAskedForAndReloadsTheGameplayScene()
+    {
+        var fixture = new Fixture(new MemoryPreferenceStore());
+        Assert.Equal(-1, fixture.Scene.Time.TargetFrameRate);
+
+        var app = fixture.Context.Container.Resolve<App>();
+        Assert.Equal(60, fixture.Scene.Time.TargetFrameRate);
+        var value = 0f;
+        var tweens = fixture.Scene.GetSystem<TweenRunner>();
+        tweens.To(() => value, v => value = v, 1f, 1f);
+        using (var log = Log.Capture())
+        {
+            app.ReloadGameScene();
+            Assert.Single(log.Messages(LogLevel.Warning));
+        }
+
+        // Dropped, not completed.
+        Assert.Equal(0, tweens.ActiveCount);
+        Assert.Equal(0f, value);
+
+        var loader = new Loader();
+        fixture.Context.Container.Bind<ISceneLoader>().FromInstance(loader);
+        fixture.Context.Container.Create<App>().ReloadGameScene();
+        Assert.Equal(["GameplayDefault"], loader.Loaded);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Brindlecote.Engine.Storage;
 using Brindlecote.FrameworkUI;
 using Brindlecote.FrameworkUI.HyperCasual;
 
@@ -29,6 +30,27 @@ public sealed class MenuAndSettingsTests
         settings.Show();
         Assert.True(settings.IsMute);
         Assert.Same(off, icon.Sprite);
+    }
+
+    [Fact]
+    public void With_the_audio_manager_the_switch_mutes_the_game_and_follows_its_state()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetBool(AudioManager.MuteKey, true);
+        var s = new ScreensScene(audioPreferences: store);
+        var settings = s.Screens.Settings;
+        settings.Show();
+        Assert.True(settings.IsMute);
+        var off = settings.SoundImage!.Sprite;
+
+        settings.ClickSoundButtonHandler();
+        Assert.False(s.Audio!.IsMute);
+        Assert.False(store.GetBool(AudioManager.MuteKey, true));
+
+        // Muted by another way (the key) while the popup is open.
+        s.Audio.SetMute(true);
+        Assert.True(settings.IsMute);
+        Assert.Same(off, settings.SoundImage.Sprite);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Injection;
+using Brindlecote.Engine.Storage;
 using Brindlecote.FrameworkUI.HyperCasual;
 using Brindlecote.Idler.Content;
 
@@ -13,7 +14,7 @@ namespace Brindlecote.Idler.Tests.screens;
 /// </summary>
 internal sealed class ScreensScene
 {
-    public ScreensScene(int coins = 10, int wood = 0)
+    public ScreensScene(int coins = 10, int wood = 0, MemoryPreferenceStore? audioPreferences = null)
     {
         Host = new HeadlessHost();
         Engine.UI.Screen.Of(Host.Scene).SetSize(1920, 1080);
@@ -42,6 +43,13 @@ internal sealed class ScreensScene
         context.Container.Bind<ResourceIconsSettings>().FromInstance(icons);
         context.Container.Bind<UpgradesSettings>().FromInstance(Upgrades);
         context.Container.Bind<Player>().FromInstance(Player);
+        if (audioPreferences is not null)
+        {
+            context.Container.Bind<IPreferenceStore>().FromInstance(audioPreferences);
+            Audio = Host.Scene.CreateObject("Audio").AddComponent<AudioManager>();
+            context.Container.Bind<AudioManager>().FromInstance(Audio);
+        }
+
         Screens = GameScreensBuilder.Build(Host.Scene, icons);
         context.InstallSceneInstallers();
         context.Run();
@@ -52,6 +60,8 @@ internal sealed class ScreensScene
     public HeadlessHost Host { get; }
 
     public Container Container { get; }
+
+    public AudioManager? Audio { get; }
 
     public BackpackStorer Backpack { get; }
 

@@ -85,4 +85,17 @@ public sealed class UpgradesPopupTests
         Assert.Same(s.Player, s.Screens.Hud.Player);
         Assert.Same(s.Screens.Manager, s.Screens.UpgradesPopup.UIManager);
     }
+
+    [Fact]
+    public void Constructing_the_popup_again_replaces_its_rows()
+    {
+        var s = new ScreensScene();
+        var list = s.Screens.UpgradesPopup.UIUpgradesUnits[0].Transform.Parent!;
+
+        s.Screens.UpgradesPopup.Construct(s.Data, s.Upgrades);
+        s.Host.Step();
+
+        Assert.Equal(2, s.Screens.UpgradesPopup.UIUpgradesUnits.Count);
+        Assert.Equal(3, list.ChildCount); // the inactive template and the two rows
+    }
 }

@@ -10,7 +10,9 @@ namespace Brindlecote.Idler.Content;
 /// <summary>
 /// Builds the default level from <see cref="LevelLayout"/>: the level root with its spawn points,
 /// every chunk with what stands on it, the borders that keep characters on open land, and the
-/// navigation surface that is baked once over the whole level, closed land included.
+/// navigation surface that is baked once over the whole level, closed land included. Because the
+/// navigation also runs over closed land, solid things keep a character's width from their chunk's
+/// edge where the room allows, so that paths round them stay on their own chunk.
 /// </summary>
 internal static class DefaultLevel
 {
@@ -26,9 +28,9 @@ internal static class DefaultLevel
     /// <summary>Height of the invisible walls around land that is not open.</summary>
     public const float BorderHeight = 3f;
 
-    public static readonly Vector3 PlayerSpawn = new(-1.0f, 0f, 1.4f);
-    public static readonly Vector3 LoggerSpawn = new(-0.2f, 0f, 2.0f);
-    public static readonly Vector3 MinerSpawn = new(-1.8f, 0f, 2.0f);
+    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -2.4f);
+    public static readonly Vector3 LoggerSpawn = new(0.8f, 0f, -1.4f);
+    public static readonly Vector3 MinerSpawn = new(-0.8f, 0f, -1.4f);
 
     private static readonly ClampResourceUnit[] RawStore = [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)];
 
@@ -159,7 +161,7 @@ internal static class DefaultLevel
                     Homestead(items, plan.House!, plan.X + plan.Z);
                     break;
                 case ChunkKind.Depot:
-                    Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(-2.6f, 0f, 2.4f), DepotStore, items));
+                    Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(-2.2f, 0f, 2.0f), DepotStore, items));
                     Exchangers.Add(plan.Exchanger
                         ? WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Stone, 2, ResourceType.Brick, 1, items)
                         : WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
@@ -196,21 +198,21 @@ internal static class DefaultLevel
             return borders;
         }
 
-        // Four ways out of the camp stay clear (north between the sawmill and the barn, east in
-        // front of the barn, south past the house, west past the sawmill), and the spawn touches
-        // nothing, so the first thing the player does is the player's own choice.
+        // The tall things stand at the back, away from the camera, and four ways out stay clear
+        // (north past the house, east in front of the barn, south past the sawmill, west between
+        // the two); the spawn touches nothing, so the first thing done is the player's choice.
         private void Camp(Transform items)
         {
-            Houses.Add(WorldPrefabs.House(new Vector3(-3.2f, 0f, -3.4f), Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items));
+            Houses.Add(WorldPrefabs.House(new Vector3(-3.6f, 0f, 3.3f), Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items, yaw: 90f));
             Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(3.1f, 0f, 3.0f), RawStore, items));
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-3.6f, 0f, 3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-3.6f, 0f, -3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
             Tree(items, new Vector2(0.9f, -4.7f), 10);
             Tree(items, new Vector2(2.9f, -4.9f), 80);
-            Tree(items, new Vector2(1.8f, -2.6f), 150);
+            Tree(items, new Vector2(2.2f, -3.0f), 150);
             Tree(items, new Vector2(3.9f, -3.5f), 230);
             Tree(items, new Vector2(5.0f, -5.0f), 300);
-            Rock(items, new Vector2(5.0f, -2.0f), 0);
-            Rock(items, new Vector2(-4.8f, -0.2f), 1);
+            Rock(items, new Vector2(4.6f, -2.2f), 0);
+            Rock(items, new Vector2(3.0f, -2.0f), 1);
         }
 
         private void Homestead(Transform items, HousePlan plan, int variety)

@@ -5,6 +5,7 @@ using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 using Brindlecote.FrameworkUI;
 using Brindlecote.FrameworkUI.HyperCasual;
+using Brindlecote.Lang;
 
 namespace Brindlecote.Idler.Content;
 
@@ -12,7 +13,8 @@ namespace Brindlecote.Idler.Content;
 /// Builds the game's whole interface in code: a root "UI" with the UI manager, the interface
 /// installer and the tall-screen adjustment; the gameplay screen with the HUD (coins, backpack,
 /// settings button), the upgrades popup and the settings popup; and the menu screen with the
-/// main menu and the two result panels. Everything that code shows later starts inactive.
+/// main menu and the two result panels. Everything that code shows later starts inactive;
+/// fixed captions follow the localiser's language.
 /// </summary>
 public static class GameScreensBuilder
 {
@@ -68,8 +70,8 @@ public static class GameScreensBuilder
         var menuScreen = NewScreen<UIBaseCanvas>("Menu", root.Transform, sortingOrder: 20);
         var menuRoot = menuScreen.Transform.Find("Root")!;
         var mainMenu = BuildMainMenu(menuRoot, art);
-        var completed = BuildResult<UILevelCompletedView>(menuRoot, "Level completed", "COMPLETED!", Green, "CONTINUE", Green, GreenShade, art, (v, b) => b.OnClick.AddListener(v.ClickContinueButtonHandler));
-        var failed = BuildResult<UILevelFailedView>(menuRoot, "Level failed", "FAILED", Red, "RESTART", Orange, OrangeShade, art, (v, b) => b.OnClick.AddListener(v.ClickRestartButtonHandler));
+        var completed = BuildResult<UILevelCompletedView>(menuRoot, "Level completed", "level_completed", Green, "level_continue", Green, GreenShade, art, (v, b) => b.OnClick.AddListener(v.ClickContinueButtonHandler));
+        var failed = BuildResult<UILevelFailedView>(menuRoot, "Level failed", "level_failed", Red, "level_restart", Orange, OrangeShade, art, (v, b) => b.OnClick.AddListener(v.ClickRestartButtonHandler));
         menuScreen.GameObject.SetActive(false);
 
         var manager = root.AddComponent<UIManager>();
@@ -161,7 +163,7 @@ public static class GameScreensBuilder
 
         var header = Element("Header", content.Transform, new Vector2(0.5f, 1f), new Vector2(780f, 116f), new Vector2(0f, -58f));
         header.AddImage(Orange, art.Panel);
-        Text(UIFactory.CreateStretched("Title", header.Transform), "UPGRADES", 58f, White, bold: true);
+        Caption(UIFactory.CreateStretched("Title", header.Transform), "upgrades_title", 58f, White);
 
         var list = Element("List", content.Transform, new Vector2(0.5f, 0.5f), new Vector2(720f, 500f), new Vector2(0f, -50f));
         list.GameObject.AddComponent<UILineLayout>().Horizontal = false;
@@ -210,15 +212,15 @@ public static class GameScreensBuilder
         content.AddImage(Cream, art.Panel);
         var header = Element("Header", content.Transform, new Vector2(0.5f, 1f), new Vector2(760f, 116f), new Vector2(0f, -58f));
         header.AddImage(Blue, art.Panel);
-        Text(UIFactory.CreateStretched("Title", header.Transform), "SETTINGS", 58f, White, bold: true);
+        Caption(UIFactory.CreateStretched("Title", header.Transform), "settings_title", 58f, White);
 
-        Text(Element("Sound caption", content.Transform, new Vector2(0.5f, 1f), new Vector2(400f, 60f), new Vector2(-110f, -220f)), "Sound", 48f, Ink, TextAlignment.Left, bold: true);
+        Caption(Element("Sound caption", content.Transform, new Vector2(0.5f, 1f), new Vector2(400f, 60f), new Vector2(-110f, -220f)), "settings_sound", 48f, Ink, TextAlignment.Left);
         var sound = RoundButton("Sound button", content.Transform, new Vector2(0.5f, 1f), new Vector2(190f, -220f), 130f, Green, GreenShade, art.SoundOn, art, out var soundIcon);
         sound.OnClick.AddListener(popup.ClickSoundButtonHandler);
 
-        var terms = ShadowButton("Terms button", content.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(560f, 96f), Orange, OrangeShade, "Terms of use", art, out _);
+        var terms = ShadowButton("Terms button", content.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(560f, 96f), Orange, OrangeShade, "settings_terms_of_use", art, out _);
         terms.OnClick.AddListener(popup.ClickTermsOfUseButtonHandler);
-        var privacy = ShadowButton("Privacy button", content.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(560f, 96f), Orange, OrangeShade, "Privacy policy", art, out _);
+        var privacy = ShadowButton("Privacy button", content.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(560f, 96f), Orange, OrangeShade, "settings_privacy_policy", art, out _);
         privacy.OnClick.AddListener(popup.ClickPrivacyPolicyButtonHandler);
 
         var close = RoundButton("Close button", content.Transform, new Vector2(1f, 1f), new Vector2(-14f, -14f), 96f, Red, RedShade, null, art, out _);
@@ -237,7 +239,7 @@ public static class GameScreensBuilder
         menu.GetComponent<RectTransform>()!.AddImage(new Color32(24, 40, 56, 200));
         var title = Text(Element("Title", menu.Transform, new Vector2(0.5f, 0.5f), new Vector2(1000f, 160f), new Vector2(0f, 190f)), "", 128f, White, bold: true);
         Text(Element("Subtitle", menu.Transform, new Vector2(0.5f, 0.5f), new Vector2(1000f, 70f), new Vector2(0f, 70f)), "Brindlecote", 56f, new Color32(255, 222, 150), bold: true);
-        var play = ShadowButton("Play button", menu.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(440f, 150f), Green, GreenShade, "PLAY", art, out _);
+        var play = ShadowButton("Play button", menu.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(440f, 150f), Green, GreenShade, "menu_play", art, out _);
         play.GameObject.AddComponent<UIButtonScaleTransition>().ScaleRectTr = play.GetComponent<RectTransform>();
         play.OnClick.AddListener(menu.ClickPlayGameButtonHandler);
         play.OnClick.AddListener(menu.Hide);
@@ -246,7 +248,7 @@ public static class GameScreensBuilder
         return menu;
     }
 
-    private static T BuildResult<T>(Transform parent, string name, string banner, Color32 bannerColor, string caption, Color32 color, Color32 shade, ScreenArt art, Action<T, UIButton> bind)
+    private static T BuildResult<T>(Transform parent, string name, string bannerKey, Color32 bannerColor, string captionKey, Color32 color, Color32 shade, ScreenArt art, Action<T, UIButton> bind)
         where T : UIPanelView, new()
     {
         var holder = UIFactory.CreateStretched(name, parent);
@@ -263,8 +265,8 @@ public static class GameScreensBuilder
             star.AddImage(bannerColor == Red ? new Color32(200, 190, 180) : new Color32(255, 206, 64), art.Star).PreserveAspect = true;
         }
 
-        Text(Element("Banner", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700f, 80f), new Vector2(0f, -90f)), banner, 60f, Ink, bold: true);
-        var button = ShadowButton("Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 130f), color, shade, caption, art, out _);
+        Caption(Element("Banner", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700f, 80f), new Vector2(0f, -90f)), bannerKey, 60f, Ink);
+        var button = ShadowButton("Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 130f), color, shade, captionKey, art, out _);
         button.GameObject.AddComponent<UIButtonScaleTransition>().ScaleRectTr = button.GetComponent<RectTransform>();
         bind(view, button);
         button.OnClick.AddListener(view.Hide);
@@ -288,7 +290,7 @@ public static class GameScreensBuilder
     }
 
     /// <summary>A button whose face sits above a darker shadow; the face is pushed down while pressed.</summary>
-    private static UIButton ShadowButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color32 color, Color32 shade, string caption, ScreenArt art, out RectTransform face)
+    private static UIButton ShadowButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color32 color, Color32 shade, string captionKey, ScreenArt art, out RectTransform face)
     {
         var rect = Element(name, parent, anchor, size, position);
         var shadow = UIFactory.CreateStretched("Shadow", rect.Transform);
@@ -299,9 +301,9 @@ public static class GameScreensBuilder
         face.AddImage(color, art.Panel).RaycastTarget = false;
         var gloss = Element("Gloss", face.Transform, new Vector2(0.5f, 1f), new Vector2(size.X - 36f, size.Y * 0.32f), new Vector2(0f, -size.Y * 0.2f));
         gloss.AddImage(new Color32(255, 255, 255, 60), art.Pill).RaycastTarget = false;
-        if (caption.Length > 0)
+        if (captionKey.Length > 0)
         {
-            Text(UIFactory.CreateStretched("Caption", face.Transform), caption, size.Y * 0.4f, White, bold: true);
+            Caption(UIFactory.CreateStretched("Caption", face.Transform), captionKey, size.Y * 0.4f, White);
         }
 
         // The whole button takes the pointer; the parts only draw.
@@ -333,6 +335,13 @@ public static class GameScreensBuilder
 
     private static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default) =>
         UIFactory.CreateElement(name, parent, anchor, size, position);
+
+    /// <summary>A bold label showing the translation of <paramref name="key"/> in the current language.</summary>
+    private static void Caption(RectTransform rect, string key, float size, Color32 color, TextAlignment alignment = TextAlignment.Center)
+    {
+        Text(rect, key, size, color, alignment, bold: true);
+        rect.GameObject.AddComponent<UILangLabel>().Key = key;
+    }
 
     private static TextLabel Text(RectTransform rect, string text, float size, Color32 color, TextAlignment alignment = TextAlignment.Center, bool bold = false)
     {
