@@ -68,10 +68,15 @@ internal sealed unsafe class LitShader : IDisposable
         """ + LightingSource + """
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragHeight = world.y;
+            // An affine model matrix ends in the row (0, 0, 0, 1): cut draws carry each instance's
+            // cut-off height in its first entry, and heights are passed on relative to it.
+            mat4 model = instanceTransform;
+            float cut = model[0][3];
+            model[0][3] = 0.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragHeight = world.y - cut;
             fragTexCoord = vertexTexCoord;
-            fragColor = shade(normalize(mat3(instanceTransform) * vertexNormal), vertexColor);
+            fragColor = shade(normalize(mat3(model) * vertexNormal), vertexColor);
             gl_Position = mvp * world;
         }
         """;

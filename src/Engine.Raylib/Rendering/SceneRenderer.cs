@@ -27,6 +27,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader cutShader = new(cut: true);
     private readonly LitShader plainShader = new(textured: false);
     private readonly LitShader instancedShader = new(instanced: true);
+    private readonly LitShader cutInstancedShader = new(instanced: true, cut: true);
+    private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineColor Color, Texture? Texture, bool Lit), CutGroup> cutGroups = [];
+    private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineColor Color, Texture? Texture, bool Lit)> staleCutGroups = [];
     private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
     private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material)> staleGroups = [];
     private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, int Version, int Step), CutMesh> cutMeshes = [];
@@ -42,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial cutMaterial;
     private RlMaterial plainMaterial;
     private RlMaterial instancedMaterial;
+    private RlMaterial cutInstancedMaterial;
     private long meshTicks;
     private long overlayTicks;
     private int renderedFrames;
@@ -62,6 +66,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         plainMaterial.Shader = plainShader.Shader;
         instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader.Shader;
+        cutInstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        cutInstancedMaterial.Shader = cutInstancedShader.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -173,10 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // A cut model is open at the top: its inside must show, so both sides are drawn.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
-                foreach (var r in cutOff)
-                {
-                    DrawRenderer(r, r.Mesh!, r.SharedMaterial!);
-                }
+                DrawCutGroups();
 
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableBackfaceCulling();
@@ -232,12 +235,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         cutShader.Dispose();
         plainShader.Dispose();
         instancedShader.Dispose();
+        cutInstancedShader.Dispose();
 
         // The default materials' maps arrays are raylib's; the shaders and textures were freed above.
         Raylib_cs.Raylib.MemFree(material.Maps);
         Raylib_cs.Raylib.MemFree(cutMaterial.Maps);
         Raylib_cs.Raylib.MemFree(plainMaterial.Maps);
         Raylib_cs.Raylib.MemFree(instancedMaterial.Maps);
+        Raylib_cs.Raylib.MemFree(cutInstancedMaterial.Maps);
     }
 
     private void SetLight(RenderRegistry registry)
@@ -250,12 +255,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         cutShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
         plainShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
         instancedShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
+        cutInstancedShader.SetLight(RaylibSpace.ToRaylib(direction), Rgb(color), Rgb(sky), Rgb(ground));
 
         static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
     }
 
     /// <summary>Draws one renderer alone; with a "CutoffHeight" nothing above that height over the renderer's origin shows.</summary>
     private void DrawRenderer(MeshRenderer r, Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat)
+    {
+        var (drawn, model, cutoffY) = Placement(r, mesh, mat);
+        Draw(drawn, mat, model, cutoffY);
+    }
+
+    /// <summary>What to draw for a renderer, where (raylib's model matrix), and its world cut-off height (none: the largest float).</summary>
+    private (Brindlecote.Engine.Rendering.Mesh Mesh, Matrix4x4 Model, float CutoffY) Placement(MeshRenderer r, Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat)
     {
         var transform = r.Transform;
         var localToWorld = transform.LocalToWorld;
@@ -274,7 +287,76 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        Draw(mesh, mat, RaylibSpace.ModelMatrix(localToWorld), cutoffY);
+        return (mesh, RaylibSpace.ModelMatrix(localToWorld), cutoffY);
+    }
+
+    /// <summary>
+    /// Draws this frame's cut renderers: copies of one mesh and look in one instanced call, each
+    /// with its own cut-off height carried in its model matrix, the rest one by one.
+    /// </summary>
+    private void DrawCutGroups()
+    {
+        foreach (var r in cutOff)
+        {
+            var mat = r.SharedMaterial!;
+            var (mesh, model, cutoffY) = Placement(r, r.Mesh!, mat);
+            var key = (mesh, mat.Color, mat.MainTexture, mat.Shader != ShaderKind.Unlit);
+            if (!cutGroups.TryGetValue(key, out var group))
+            {
+                group = new CutGroup();
+                cutGroups.Add(key, group);
+            }
+
+            // The bottom row of raylib's column-major model matrix is M41..M44 here.
+            model.M41 = cutoffY;
+            group.Add(model, frameNumber);
+            group.Material = mat;
+        }
+
+        foreach (var (key, group) in cutGroups)
+        {
+            if (group.Frame != frameNumber)
+            {
+                if (frameNumber - group.Frame > 600)
+                {
+                    staleCutGroups.Add(key);
+                }
+
+                continue;
+            }
+
+            if (group.Count == 1)
+            {
+                var model = group.Models[0];
+                var cutoffY = model.M41;
+                model.M41 = 0f;
+                Draw(key.Mesh, group.Material!, model, cutoffY);
+            }
+            else if (meshes.TryGet(key.Mesh, out RlMesh gpu))
+            {
+                cutInstancedShader.SetDraw(key.Lit, 0f);
+                cutInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(key.Color);
+                cutInstancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = key.Texture is { } texture ? Textures.Get(texture) : white;
+                fixed (Matrix4x4* models = group.Models)
+                {
+                    Raylib_cs.Raylib.DrawMeshInstanced(gpu, cutInstancedMaterial, models, group.Count);
+                }
+
+                drawCalls++;
+                instancedDraws++;
+                vertices += gpu.VertexCount * group.Count;
+            }
+
+            group.Count = 0;
+            group.Material = null;
+        }
+
+        foreach (var key in staleCutGroups)
+        {
+            cutGroups.Remove(key);
+        }
+
+        staleCutGroups.Clear();
     }
 
     /// <summary>
@@ -424,8 +506,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int LastUsed { get; set; }
     }
 
+    /// <summary>This frame's cut copies of one mesh and look, and a material that has that look.</summary>
+    private sealed class CutGroup : InstanceGroup
+    {
+        public EngineMaterial? Material;
+    }
+
     /// <summary>This frame's model matrices (raylib layout) of one mesh and material.</summary>
-    private sealed class InstanceGroup
+    private class InstanceGroup
     {
         public Matrix4x4[] Models = new Matrix4x4[8];
         public int Count;
