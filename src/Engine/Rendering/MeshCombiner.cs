@@ -19,8 +19,10 @@ namespace Brindlecote.Engine.Rendering;
 public static class MeshCombiner
 {
     /// <summary>Positions closer than this (world units) count as the same corner.</summary>
-
     private const float CornerResolution = 1f / 1024f;
+
+    [ThreadStatic]
+    private static Dictionary<TriangleKey, (int Part, int Triangle, Vector3 Face)>? openFaces;
 
     /// <summary>The merged meshes (none for no parts), each at most <paramref name="maxVertices"/> vertices.</summary>
     public static List<Mesh> Combine(IReadOnlyList<MeshPart> parts, string name = "Combined", int maxVertices = Mesh.MaxVertices)
@@ -118,7 +120,10 @@ public static class MeshCombiner
     private static bool[][]? FindTouchingTriangles(IReadOnlyList<MeshPart> parts)
     {
         bool[][]? hidden = null;
-        var open = new Dictionary<TriangleKey, (int Part, int Triangle, Vector3 Face)>();
+
+        // Batches are merged again whenever a member changes: the lookup is kept between merges.
+        var open = openFaces ??= [];
+        open.Clear();
         for (var p = 0; p < parts.Count; p++)
         {
             var (mesh, m, _) = parts[p];
