@@ -219,9 +219,10 @@ internal static class WorldPrefabs
 
     private static void HousePanel(Transform house)
     {
-        // In front of the roof, towards the camera, so it stays in view while the player stands before the house.
-        var canvas = PanelKit.WorldCanvas("Panel", house, new Vector2(250f, 140f), 6.2f);
-        canvas.Transform.LocalPosition += new Vector3(0f, 0f, -2.6f);
+        // In front of the roof, towards the camera (world −z, whichever way the house is turned), so
+        // it stays in view while the player stands before the house.
+        var canvas = PanelKit.WorldCanvas("Panel", house, new Vector2(250f, 140f), 5.6f);
+        canvas.Transform.Position += new Vector3(0f, 0f, -2.6f);
         var panel = canvas.GameObject.AddComponent<UIHouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
         var bar = PanelKit.Bar(canvas.Transform, new Vector2(0.5f, 1f), new Vector2(226f, 40f), new Vector2(0f, -32f), PanelKit.ProgressFill);
