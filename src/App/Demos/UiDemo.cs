@@ -322,25 +322,25 @@ internal sealed class UiDemo : IDemo
 
             var panel = new Texture(64, 64, "Rounded panel");
             panel.FillRoundedRect(0.5f, 0.5f, 63f, 63f, 22f, Color.White);
-            Bleed(panel);
+            ScreenArt.Bleed(panel);
             Panel = new Sprite(panel) { Border = new Vector4(24f) };
 
             var pill = new Texture(64, 64, "Pill");
             pill.FillRoundedRect(0.5f, 0.5f, 63f, 63f, 31.5f, Color.White);
-            Bleed(pill);
+            ScreenArt.Bleed(pill);
             Pill = new Sprite(pill) { Border = new Vector4(31f) };
 
             var circle = new Texture(128, 128, "Circle");
             circle.FillCircle(64f, 64f, 63f, Color.White);
-            Bleed(circle);
+            ScreenArt.Bleed(circle);
             Circle = new Sprite(circle);
 
             var ring = new Texture(128, 128, "Ring");
             ring.FillRing(64f, 64f, 50f, 63f, Color.White);
-            Bleed(ring);
+            ScreenArt.Bleed(ring);
             Ring = new Sprite(ring);
 
-            Rays = new Sprite(Paint(256, c =>
+            Rays = new Sprite(ScreenArt.Paint(256, c =>
             {
                 for (var i = 0; i < 12; i++)
                 {
@@ -353,7 +353,7 @@ internal sealed class UiDemo : IDemo
                 c.Fill(IconCanvas.Circle(new Vector2(128f, 128f), 60f), new Vector4(1f, 1f, 1f, 0.5f));
             }, "Rays"));
 
-            Arrow = new Sprite(Paint(128, c =>
+            Arrow = new Sprite(ScreenArt.Paint(128, c =>
             {
                 var s = 4f;
                 c.Fill(IconCanvas.RoundedRect(new Vector2(10, 48), new Vector2(74, 80), 10), new Vector4(1f, 1f, 1f, 1f));
@@ -381,31 +381,6 @@ internal sealed class UiDemo : IDemo
         public Sprite Rays { get; }
 
         public Sprite Arrow { get; }
-
-        private static Texture Paint(int size, Action<IconCanvas> paint, string name)
-        {
-            var canvas = new IconCanvas(size, size);
-            paint(canvas);
-            var texture = new Texture(size, size, name);
-            canvas.ToBytes().CopyTo(texture.Pixels, 0);
-            Bleed(texture);
-            return texture;
-        }
-
-        /// <summary>Gives fully clear pixels the colour of the picture (white here), so filtering at the edges does not darken them.</summary>
-        private static void Bleed(Texture texture)
-        {
-            var pixels = texture.Pixels;
-            for (var i = 0; i < pixels.Length; i += 4)
-            {
-                if (pixels[i + 3] == 0)
-                {
-                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                }
-            }
-
-            texture.Apply();
-        }
     }
 
     /// <summary>The counters and the bursts of the demo.</summary>

@@ -141,7 +141,8 @@ public sealed class ScreenArt
         c.Fill(star, Vector4.One);
     }
 
-    private static Texture Paint(int size, Action<IconCanvas> paint, string name)
+    /// <summary>A square texture of <paramref name="size"/> pixels painted by <paramref name="paint"/>, clear edges bled white.</summary>
+    internal static Texture Paint(int size, Action<IconCanvas> paint, string name)
     {
         var canvas = new IconCanvas(size, size);
         paint(canvas);
@@ -152,7 +153,7 @@ public sealed class ScreenArt
     }
 
     /// <summary>Gives fully clear pixels a white colour, so filtering at the edges does not darken them.</summary>
-    private static void Bleed(Texture texture)
+    internal static void Bleed(Texture texture)
     {
         var pixels = texture.Pixels;
         for (var i = 0; i < pixels.Length; i += 4)
