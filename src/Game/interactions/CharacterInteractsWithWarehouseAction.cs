@@ -19,6 +19,10 @@ public sealed class CharacterInteractsWithWarehouseAction : Component
         Take = 1,
     }
 
+    // Refilled at every step at a warehouse, so standing there allocates nothing.
+    [NonSerialized]
+    private readonly List<ResourceUnit> units = [];
+
     private InteractType interactType;
     [NonSerialized]
     private Animator? animator;
@@ -70,7 +74,8 @@ public sealed class CharacterInteractsWithWarehouseAction : Component
 
     private void Deposit(Warehouse warehouse, BackpackStorer backpack)
     {
-        foreach (var entry in warehouse.GetNeededResources())
+        warehouse.GetNeededResources(units);
+        foreach (var entry in units)
         {
             var n = backpack.GetResourceAmount(entry.Type);
             if (n <= 0)
@@ -84,9 +89,10 @@ public sealed class CharacterInteractsWithWarehouseAction : Component
         }
     }
 
-    private static void Collect(Warehouse warehouse, BackpackStorer backpack)
+    private void Collect(Warehouse warehouse, BackpackStorer backpack)
     {
-        foreach (var unit in warehouse.GiveAll())
+        warehouse.GiveAll(units);
+        foreach (var unit in units)
         {
             // Only what fits leaves the warehouse: the rest goes back instead of vanishing.
             var entry = backpack.GetResource(unit.Type);

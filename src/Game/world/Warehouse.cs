@@ -63,6 +63,14 @@ public sealed class Warehouse : Component
     public List<ResourceUnit> GetNeededResources()
     {
         var result = new List<ResourceUnit>(catalogResources.Length);
+        GetNeededResources(result);
+        return result;
+    }
+
+    /// <summary>As <see cref="GetNeededResources()"/>, into the caller's list (cleared first), so a step at a warehouse allocates nothing.</summary>
+    public void GetNeededResources(List<ResourceUnit> result)
+    {
+        result.Clear();
         for (var i = 0; i < catalogResources.Length; i++)
         {
             var entry = catalogResources[i];
@@ -71,8 +79,6 @@ public sealed class Warehouse : Component
                 result.Add(new ResourceUnit(entry.Type, entry.Max - entry.Amount));
             }
         }
-
-        return result;
     }
 
     public List<ResourceUnit> GetStoratedResources()
@@ -122,6 +128,14 @@ public sealed class Warehouse : Component
     public List<ResourceUnit> GiveAll()
     {
         var result = new List<ResourceUnit>();
+        GiveAll(result);
+        return result;
+    }
+
+    /// <summary>As <see cref="GiveAll()"/>, into the caller's list (cleared first).</summary>
+    public void GiveAll(List<ResourceUnit> result)
+    {
+        result.Clear();
         snapshot.Clear();
         snapshot.AddRange(storedResources);
         foreach (var (type, entry) in snapshot)
@@ -139,7 +153,6 @@ public sealed class Warehouse : Component
         }
 
         snapshot.Clear();
-        return result;
     }
 
     protected override void Start() => Initialize();
