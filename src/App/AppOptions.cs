@@ -26,6 +26,9 @@ internal sealed record AppOptions
     /// <summary>Check a PNG for being more than one colour, then exit.</summary>
     public string? CheckImagePath { get; init; }
 
+    /// <summary>Print debug lines too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Run frames back to back instead of at the display's rate (for measuring).</summary>
     public bool Unpaced { get; init; }
 }

@@ -13,6 +13,15 @@ internal static class CommandLine
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
+            if (!IsValidText(args[i]))
+            {
+                error = $"Argument {i + 1} ('{Printable(args[i])}') is not valid text: it holds bytes that are not UTF-8. Give paths and names in UTF-8.";
+                return null;
+            }
+        }
+
+        for (var i = 0; i < args.Count; i++)
+        {
             var arg = args[i];
             var name = arg;
             string? inlineValue = null;
@@ -47,6 +56,9 @@ internal static class CommandLine
                     break;
                 case "--unpaced":
                     options = options with { Unpaced = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--frames":
                     if (TakeValue(args, ref i, name, inlineValue, out var frames) is { } missingFrames)
@@ -112,7 +124,7 @@ internal static class CommandLine
                     return null;
             }
 
-            if (inlineValue is not null && name is "--help" or "--headless" or "--stats" or "--unpaced")
+            if (inlineValue is not null && name is "--help" or "--headless" or "--stats" or "--unpaced" or "--verbose")
             {
                 error = $"{name} takes no value.";
                 return null;
@@ -126,6 +138,45 @@ internal static class CommandLine
         }
 
         return options;
+    }
+
+    /// <summary>
+    /// False when <paramref name="arg"/> holds U+FFFD or a lone surrogate: what bytes that are not UTF-8
+    /// become on the way in. A path made of them would land somewhere the player never named.
+    /// </summary>
+    private static bool IsValidText(string arg)
+    {
+        for (var i = 0; i < arg.Length; i++)
+        {
+            var c = arg[i];
+            if (c == '\uFFFD' || char.IsLowSurrogate(c))
+            {
+                return false;
+            }
+
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= arg.Length || !char.IsLowSurrogate(arg[i + 1]))
+                {
+                    return false;
+                }
+
+                i++;
+            }
+        }
+
+        return true;
+    }
+
+    private static string Printable(string arg)
+    {
+        var text = new System.Text.StringBuilder(arg.Length);
+        foreach (var c in arg)
+        {
+            text.Append(char.IsSurrogate(c) || c == '\uFFFD' ? '?' : c);
+        }
+
+        return text.ToString();
     }
 
     /// <summary>Takes the option's value (inline after '=' or the next argument); the error when there is none.</summary>
@@ -160,6 +211,7 @@ internal static class CommandLine
         text.AppendLine("  --demo NAME          Show a demo scene instead of the game (see below).");
         text.AppendLine("  --stats              Print the first-frame time and frame times at exit.");
         text.AppendLine("  --unpaced            Draw frames back to back instead of at the display's rate.");
+        text.AppendLine("  --verbose            Also print debug lines (every decision of the hired workers).");
         text.AppendLine("  --check-image FILE   Check that a PNG shows more than one colour (exit 0), then exit.");
         text.AppendLine("  -h, --help           Show this text.");
         text.AppendLine();

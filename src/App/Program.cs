@@ -20,14 +20,18 @@ internal static class Program
     /// <summary>The folder name of the per-user data folder.</summary>
     public const string AppFolderName = "Brindlecote";
 
+    /// <summary>The log file in the data folder, for warnings and errors.</summary>
+    public const string LogFileName = "brindlecote.log";
+
     private static int Main(string[] args)
     {
-        Log.AddSink(new ConsoleLogSink());
-        return Run(args, Console.Out, Console.Error);
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        return Run(args, Console.Out, Console.Error, console);
     }
 
-    /// <summary>The whole app for a command line; the exit status.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>The whole app for a command line; the exit status. --verbose lowers the level of <paramref name="console"/>.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, ConsoleLogSink? console = null)
     {
         var options = CommandLine.Parse(args, DemoCatalog.Names, out var problem);
         if (options is null)
@@ -48,11 +52,17 @@ internal static class Program
             return Hosting.ImageChecker.Check(image, output, error);
         }
 
+        if (options.ScreenshotPath is { } shot && OutputPath.Problem(shot) is { } shotProblem)
+        {
+            error.WriteLine($"brindlecote: --screenshot: {shotProblem}");
+            return Usage;
+        }
+
         string dataDirectory;
         try
         {
             dataDirectory = DataFolder.Resolve(AppFolderName, options.DataDirectory);
-            Directory.CreateDirectory(dataDirectory);
+            DataFolder.Prepare(dataDirectory, own: options.DataDirectory is null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
@@ -60,6 +70,32 @@ internal static class Program
             return Usage;
         }
 
+        switch (DataFolderLock.TryAcquire(dataDirectory, out var folderLock, out var lockProblem))
+        {
+            case DataFolderLock.Outcome.InUse:
+                error.WriteLine($"brindlecote: Another Brindlecote is already using {dataDirectory}; close it first, or start with --data-dir <other folder>.");
+                return Usage;
+            case DataFolderLock.Outcome.Failed:
+                Log.Warning($"The data folder {dataDirectory} cannot be locked against a second copy of the game ({lockProblem}).");
+                break;
+        }
+
+        console?.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+        using var logFile = new RotatingFileLogSink(Path.Combine(dataDirectory, LogFileName));
+        Log.AddSink(logFile);
+        try
+        {
+            return RunIn(dataDirectory, options, output, error);
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+            folderLock?.Dispose();
+        }
+    }
+
+    private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error)
+    {
         var paths = new AppPaths(dataDirectory);
         Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
 

@@ -3,6 +3,8 @@ namespace Brindlecote.Engine.Diagnostics;
 /// <summary>Severity of a log entry.</summary>
 public enum LogLevel
 {
+    /// <summary>What a developer follows (a worker's every decision); shown only when asked for.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -46,6 +48,8 @@ public static class Log
     /// <summary>Starts capturing entries logged on the calling thread until the capture is disposed.</summary>
     public static LogCapture Capture() => new();
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -88,20 +92,5 @@ public static class Log
         }
 
         public void Dispose() => capture = outer;
-    }
-}
-
-/// <summary>Writes entries to standard error with a level prefix.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public void Write(LogLevel level, string message)
-    {
-        var prefix = level switch
-        {
-            LogLevel.Error => "error: ",
-            LogLevel.Warning => "warning: ",
-            _ => "",
-        };
-        Console.Error.WriteLine(prefix + message);
     }
 }

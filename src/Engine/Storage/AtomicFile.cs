@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 
 namespace Brindlecote.Engine.Storage;
 
@@ -10,17 +12,16 @@ internal static class AtomicFile
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="contents"/>: writes a temporary file in the
-    /// same folder, flushes it to the disk and renames it over the old file, so a crash at any point
-    /// leaves either the old file or the new one. On Unix the file is readable by its owner only.
+    /// Replaces <paramref name="path"/> with <paramref name="contents"/>: writes a temporary file of this
+    /// writer's own in the same folder, flushes it to the disk, renames it over the old file and flushes
+    /// the folder, so a crash at any point leaves either the old file or the new one. On Unix the file
+    /// is readable by its owner only.
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> contents)
     {
-        var temp = path + TempSuffix;
+        var temp = TempPathFor(path);
         try
         {
-            // A stale temporary file from a crash would keep its old mode; start afresh.
-            File.Delete(temp);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
             {
@@ -40,46 +41,110 @@ internal static class AtomicFile
             TryDelete(temp);
             throw;
         }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            UnixFile.SyncFolder(Path.GetDirectoryName(path)!);
+        }
     }
 
     /// <summary>
-    /// Renames <paramref name="path"/> to "&lt;path&gt;.corrupt-&lt;UTC time&gt;" (with a counter when that
-    /// name is taken) and returns the new path.
+    /// Deletes temporary files of <paramref name="path"/> left by writers that are no longer running
+    /// (a crash between writing and renaming). An empty folder of such a name goes too; anything else
+    /// is left alone, as it is no longer in the way of a write.
     /// </summary>
-    /// <exception cref="IOException">The file could not be renamed.</exception>
-    public static string MoveAside(string path)
+    public static void RemoveStaleTemps(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var baseName = $"{path}.corrupt-{stamp}";
-        for (var attempt = 1; ; attempt++)
+        var folder = Path.GetDirectoryName(path)!;
+        var name = Path.GetFileName(path);
+        IEnumerable<string> candidates;
+        try
         {
-            var candidate = attempt == 1 ? baseName : $"{baseName}-{attempt}";
-            if (File.Exists(candidate) && attempt < 100)
+            // The single shared name older versions used, and this version's per-writer names.
+            candidates = Directory.EnumerateFileSystemEntries(folder, name + "*" + TempSuffix)
+                .Where(entry => Path.GetFileName(entry) == name + TempSuffix || Path.GetFileName(entry).StartsWith(name + ".", StringComparison.Ordinal))
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var candidate in candidates)
+        {
+            if (WriterOf(Path.GetFileName(candidate), name) is { } pid && IsRunning(pid))
             {
                 continue;
             }
 
-            File.Move(path, candidate, overwrite: false);
-            return candidate;
+            try
+            {
+                if (Directory.Exists(candidate))
+                {
+                    Directory.Delete(candidate, recursive: false);
+                }
+                else
+                {
+                    File.Delete(candidate);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 
-    /// <summary>Takes group and other permissions away from a file that should be its owner's only; true when it had any.</summary>
-    public static bool RestrictToOwner(string path)
+    /// <summary>Takes group and other permissions away from a file or folder that should be its owner's only; true when it had any.</summary>
+    public static bool RestrictToOwner(string path, bool folder = false)
     {
         if (OperatingSystem.IsWindows())
         {
             return false;
         }
 
+        var ownerAll = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         var mode = File.GetUnixFileMode(path);
-        if ((mode & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute)) == 0)
+        if ((mode & ~ownerAll) == 0)
         {
             return false;
         }
 
-        File.SetUnixFileMode(path, OwnerOnly);
+        File.SetUnixFileMode(path, folder ? ownerAll : OwnerOnly);
         return true;
+    }
+
+    /// <summary>"&lt;path&gt;.&lt;pid&gt;-&lt;random&gt;.tmp": two writers, in one process or two, never share one.</summary>
+    private static string TempPathFor(string path) =>
+        string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}{TempSuffix}");
+
+    private static int? WriterOf(string tempName, string fileName)
+    {
+        if (tempName.Length <= fileName.Length + 1 + TempSuffix.Length)
+        {
+            return null;
+        }
+
+        var middle = tempName[(fileName.Length + 1)..^TempSuffix.Length];
+        var dash = middle.IndexOf('-', StringComparison.Ordinal);
+        return dash > 0 && int.TryParse(middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : null;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string path)

@@ -37,6 +37,48 @@ public static class DataFolder
             : ForXdg(appFolderName, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home);
     }
 
+    /// <summary>Name starts of the files the engine keeps in a data folder (store, key, backup, lock, log).</summary>
+    private static readonly string[] OwnFilePrefixes = ["secure-prefs", "prefs.json", "brindlecote.log"];
+
+    /// <summary>
+    /// Makes sure <paramref name="folder"/> exists, created readable by its owner only (0700) on Unix.
+    /// An existing folder with wider rights is tightened when it is the game's own: always when
+    /// <paramref name="own"/> (the per-user data folder), otherwise only when it holds nothing but the
+    /// game's files, so a folder the player shares for other things (or /tmp) keeps its rights.
+    /// </summary>
+    /// <returns>True when an existing folder's rights were tightened.</returns>
+    /// <exception cref="IOException">The folder cannot be made or tightened.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be made or tightened.</exception>
+    public static bool Prepare(string folder, bool own)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return false;
+        }
+
+        const UnixFileMode ownerAll = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder, ownerAll);
+            return false;
+        }
+
+        var mode = File.GetUnixFileMode(folder);
+        if ((mode & ~ownerAll) == 0 || (mode & UnixFileMode.StickyBit) != 0 || !(own || HoldsOnlyOwnFiles(folder)))
+        {
+            return false;
+        }
+
+        File.SetUnixFileMode(folder, ownerAll);
+        return true;
+    }
+
+    private static bool HoldsOnlyOwnFiles(string folder) =>
+        Directory.EnumerateFileSystemEntries(folder)
+            .Select(Path.GetFileName)
+            .All(name => OwnFilePrefixes.Any(prefix => name!.StartsWith(prefix, StringComparison.Ordinal)));
+
     /// <summary>The XDG rule: XDG_DATA_HOME when set to an absolute path, else ~/.local/share.</summary>
     internal static string ForXdg(string appFolderName, string? xdgDataHome, string home) =>
         !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)

@@ -18,50 +18,50 @@ internal sealed class PreferenceCipher
 
     private readonly byte[] key;
 
-    private PreferenceCipher(byte[] key, bool keyPersisted)
+    private PreferenceCipher(byte[] key, bool keyPersisted, string? unreadable = null)
     {
         this.key = key;
         KeyPersisted = keyPersisted;
+        UnreadableReason = unreadable;
     }
 
     /// <summary>False when the key exists only in memory; values encrypted with it must not be saved.</summary>
     public bool KeyPersisted { get; }
 
     /// <summary>
+    /// The key file and why it is there but could not be read (permission, I/O error, not a file); null when
+    /// it was read or made. Nothing was moved or replaced, and the store it guards must not be touched.
+    /// </summary>
+    public string? UnreadableReason { get; }
+
+    /// <summary>
     /// The cipher with the key in <paramref name="keyPath"/>. A missing key file is created with a new
-    /// random key; an unusable one is moved aside (reported in the log) and replaced.
+    /// random key; a damaged one (the wrong size) is moved aside (reported in the log) and replaced.
+    /// One that cannot be read is left alone: see <see cref="UnreadableReason"/>.
     /// </summary>
     public static PreferenceCipher Open(string keyPath)
     {
-        if (File.Exists(keyPath))
+        var read = BoundedFile.Read(keyPath, maxBytes: 4096);
+        switch (read.Outcome)
         {
-            string problem;
-            try
-            {
-                var bytes = File.ReadAllBytes(keyPath);
-                if (bytes.Length == KeySize)
+            case BoundedFile.Outcome.Read when read.Bytes.Length == KeySize:
+                KeepPrivate(keyPath);
+                return new PreferenceCipher(read.Bytes, keyPersisted: true);
+            case BoundedFile.Outcome.Unreadable or BoundedFile.Outcome.Unusable:
+                return new PreferenceCipher(RandomNumberGenerator.GetBytes(KeySize), keyPersisted: false, $"{keyPath} cannot be read ({read.Problem})");
+            case BoundedFile.Outcome.Read:
+                var problem = $"it holds {read.Bytes.Length} bytes instead of {KeySize}";
+                try
                 {
-                    KeepPrivate(keyPath);
-                    return new PreferenceCipher(bytes, keyPersisted: true);
+                    var (moved, removed) = SetAsideFiles.MoveAside(keyPath, DateTime.UtcNow);
+                    Log.Error($"The preferences key file {keyPath} is damaged ({problem}); it was moved to {moved}, and values encrypted with it cannot be read.{SetAsideFiles.RemovedNote(removed)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return new PreferenceCipher(RandomNumberGenerator.GetBytes(KeySize), keyPersisted: false, $"{keyPath} is damaged ({problem}) and could not be moved aside ({e.Message})");
                 }
 
-                problem = $"it holds {bytes.Length} bytes instead of {KeySize}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = e.Message;
-            }
-
-            try
-            {
-                var moved = AtomicFile.MoveAside(keyPath);
-                Log.Error($"The preferences key file {keyPath} is unusable ({problem}); it was moved to {moved}, and values encrypted with it cannot be read.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The preferences key file {keyPath} is unusable ({problem}) and could not be moved aside ({e.Message}); encrypted preferences will not be saved.");
-                return new PreferenceCipher(RandomNumberGenerator.GetBytes(KeySize), keyPersisted: false);
-            }
+                break;
         }
 
         var key = RandomNumberGenerator.GetBytes(KeySize);

@@ -370,7 +370,7 @@ public sealed class AICharacter : Component
 
     private void Character_OnMiningStarted(object? sender, ResourceGiver e)
     {
-        Log.Info(miningStartedLine);
+        Log.Debug(miningStartedLine);
         StopMove();
 
         // A run on the way to a warehouse (a tree passed by) only stops the worker.
@@ -380,7 +380,7 @@ public sealed class AICharacter : Component
         }
     }
 
-    private void Character_OnBeforeMiningIteration(object? sender, ResourceGiver e) => Log.Info(beforeIterationLine);
+    private void Character_OnBeforeMiningIteration(object? sender, ResourceGiver e) => Log.Debug(beforeIterationLine);
 
     private void Character_OnMiningEnded(object? sender, ResourceGiver e)
     {

@@ -17,7 +17,9 @@ public sealed class PreferenceStoreTests
     [
         "garbage", "empty", "truncated", "not an object", "no version", "newer version", "entry of unknown type",
         "int out of range", "tampered ciphertext", "ciphertext moved to another key", "ciphertext not base64",
-        "key file missing", "key file damaged",
+        "key file missing", "key file damaged", "invalid UTF-8 in a string", "lone surrogate escape",
+        "entries of the wrong type", "string entry holding a number", "deeply nested", "larger than the bound",
+        "a folder in its place", "a FIFO", "a link to /dev/zero",
     ];
 
     [Theory]
@@ -126,6 +128,11 @@ public sealed class PreferenceStoreTests
     [MemberData(nameof(Damages))]
     public void DamagedStoreIsMovedAsideReportedOnceAndStartsFromDefaults(string damage)
     {
+        if (OperatingSystem.IsWindows() && damage is "a FIFO" or "a link to /dev/zero")
+        {
+            return;
+        }
+
         using var folder = new TempFolder();
         var store = new EncryptedPreferenceStore(folder.Path);
         store.SetString("dataStorer", SavedGame);
@@ -133,8 +140,8 @@ public sealed class PreferenceStoreTests
         store.SetBool("am_mute", true);
         store.Save();
         Damage(damage, store.FilePath, store.KeyFilePath);
-        var badStore = File.Exists(store.FilePath) ? File.ReadAllBytes(store.FilePath) : null;
-        var badKey = File.Exists(store.KeyFilePath) ? File.ReadAllBytes(store.KeyFilePath) : null;
+        var badStore = Fingerprint(store.FilePath);
+        var badKey = Fingerprint(store.KeyFilePath);
         using var log = Log.Capture();
 
         var reopened = new EncryptedPreferenceStore(folder.Path);
@@ -143,14 +150,14 @@ public sealed class PreferenceStoreTests
         Assert.False(reopened.GetBool("am_mute"));
         Assert.Equal("null", reopened.GetString("dataStorer", "null"));
         var errors = log.Messages(LogLevel.Error).ToList();
-        var movedStore = Assert.Single(folder.FileNames(), n => n.StartsWith(EncryptedPreferenceStore.DefaultFileName + ".corrupt-", StringComparison.Ordinal));
+        var movedStore = Assert.Single(folder.EntryNames(), n => n.StartsWith(EncryptedPreferenceStore.DefaultFileName + ".corrupt-", StringComparison.Ordinal));
         Assert.Matches(@"\.corrupt-\d{8}T\d{6}Z$", movedStore);
-        Assert.Equal(badStore, File.ReadAllBytes(folder.File(movedStore)));
+        Assert.Equal(badStore, Fingerprint(folder.File(movedStore)));
         Assert.Single(errors, e => e.Contains(folder.File(movedStore), StringComparison.Ordinal));
         if (damage == "key file damaged")
         {
             var movedKey = Assert.Single(folder.FileNames(), n => n.StartsWith(EncryptedPreferenceStore.DefaultKeyFileName + ".corrupt-", StringComparison.Ordinal));
-            Assert.Equal(badKey, File.ReadAllBytes(folder.File(movedKey)));
+            Assert.Equal(badKey, Fingerprint(folder.File(movedKey)));
             Assert.Single(errors, e => e.Contains(folder.File(movedKey), StringComparison.Ordinal));
             Assert.Equal(2, errors.Count);
         }
@@ -163,7 +170,7 @@ public sealed class PreferenceStoreTests
         reopened.SetBool("am_mute", true);
         reopened.Save();
         Assert.True(new EncryptedPreferenceStore(folder.Path).GetBool("am_mute"));
-        Assert.Equal(badStore, File.ReadAllBytes(folder.File(movedStore)));
+        Assert.Equal(badStore, Fingerprint(folder.File(movedStore)));
     }
 
     [Fact]
@@ -200,22 +207,31 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
-    public void WriteInterruptedBeforeTheRenameLeavesThePreviousSaveAndIsCleanedUp()
+    public void TemporaryFilesOfDeadWritersAreCleanedUpAndNeverBlockASave()
     {
         using var folder = new TempFolder();
         var store = new EncryptedPreferenceStore(folder.Path);
         store.SetString("dataStorer", SavedGame);
         store.Save();
 
-        // What a crash between writing the temporary file and renaming it leaves behind.
-        File.WriteAllText(store.FilePath + ".tmp", "{\"version\":1,\"entr");
+        // What crashes between writing a temporary file and renaming it leave behind: the name older
+        // versions shared (here even a folder, which made every save fail), and a writer long gone.
+        var shared = store.FilePath + ".tmp";
+        Directory.CreateDirectory(shared);
+        var dead = store.FilePath + ".2147483646-0a1b2c3d4e5f.tmp";
+        File.WriteAllText(dead, "{\"version\":1,\"entr");
+        var live = store.FilePath + $".{Environment.ProcessId}-0a1b2c3d4e5f.tmp";
+        File.WriteAllText(live, "another store of this process is writing");
 
         var reopened = new EncryptedPreferenceStore(folder.Path);
         Assert.Equal(SavedGame, reopened.GetString("dataStorer"));
         reopened.SetString("dataStorer", "{}");
         reopened.Save();
+
         Assert.Equal("{}", new EncryptedPreferenceStore(folder.Path).GetString("dataStorer"));
-        Assert.Equal([EncryptedPreferenceStore.DefaultFileName, EncryptedPreferenceStore.DefaultKeyFileName], folder.FileNames());
+        Assert.False(Directory.Exists(shared));
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
     }
 
     [Fact]
@@ -234,11 +250,56 @@ public sealed class PreferenceStoreTests
     private static PreferenceStore Open(TempFolder folder, bool encrypted) =>
         encrypted ? new EncryptedPreferenceStore(folder.Path) : new PreferenceStore(folder.Path);
 
+    /// <summary>Damages that replace the store with a document of their own.</summary>
+    private static readonly Dictionary<string, string> BadDocuments = new()
+    {
+        ["lone surrogate escape"] = """{"version":1,"entries":{"currentLang":{"string":"\ud800"}}}""",
+        ["entries of the wrong type"] = """{"version":1,"entries":[{"string":"English"}]}""",
+        ["string entry holding a number"] = """{"version":1,"entries":{"currentLang":{"string":1e400}}}""",
+        ["not an object"] = "[1,2,3]",
+        ["no version"] = """{"entries":{}}""",
+        ["newer version"] = """{"version":2,"entries":{}}""",
+        ["entry of unknown type"] = """{"version":1,"entries":{"am_mute":{"float":1.5}}}""",
+        ["int out of range"] = """{"version":1,"entries":{"count":{"int":3000000000}}}""",
+    };
+
     private static void Damage(string damage, string storePath, string keyPath)
     {
         var text = File.ReadAllText(storePath);
+        if (BadDocuments.TryGetValue(damage, out var document))
+        {
+            File.WriteAllText(storePath, document);
+            return;
+        }
+
         switch (damage)
         {
+            case "invalid UTF-8 in a string":
+                File.WriteAllBytes(storePath, [.. "{\"version\":1,\"entries\":{\"currentLang\":{\"string\":\"Fr"u8, 0xC3, 0x28, .. "\"}}}"u8]);
+                break;
+            case "deeply nested":
+                File.WriteAllText(storePath, """{"version":1,"entries":{"a":""" + new string('[', 5000) + new string(']', 5000) + "}}");
+                break;
+            case "larger than the bound":
+                using (var huge = new FileStream(storePath, FileMode.Truncate))
+                {
+                    // Sparse: the size is what counts, not the bytes.
+                    huge.SetLength(PreferenceStore.MaxFileBytes + 1L);
+                }
+
+                break;
+            case "a folder in its place":
+                File.Delete(storePath);
+                Directory.CreateDirectory(Path.Combine(storePath, "inside"));
+                break;
+            case "a FIFO":
+                File.Delete(storePath);
+                MakeFifo(storePath);
+                break;
+            case "a link to /dev/zero":
+                File.Delete(storePath);
+                File.CreateSymbolicLink(storePath, "/dev/zero");
+                break;
             case "garbage":
                 File.WriteAllBytes(storePath, [0x00, 0xFF, 0x13, 0x37, 0x7B]);
                 break;
@@ -247,21 +308,6 @@ public sealed class PreferenceStoreTests
                 break;
             case "truncated":
                 File.WriteAllText(storePath, text[..(text.Length / 2)]);
-                break;
-            case "not an object":
-                File.WriteAllText(storePath, "[1,2,3]");
-                break;
-            case "no version":
-                File.WriteAllText(storePath, """{"entries":{}}""");
-                break;
-            case "newer version":
-                File.WriteAllText(storePath, """{"version":2,"entries":{}}""");
-                break;
-            case "entry of unknown type":
-                File.WriteAllText(storePath, """{"version":1,"entries":{"am_mute":{"float":1.5}}}""");
-                break;
-            case "int out of range":
-                File.WriteAllText(storePath, """{"version":1,"entries":{"count":{"int":3000000000}}}""");
                 break;
             case "tampered ciphertext":
                 EditSealed(storePath, "dataStorer", sealedValue => sealedValue[20] ^= 0x01);
@@ -285,6 +331,30 @@ public sealed class PreferenceStoreTests
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));
         }
+    }
+
+    /// <summary>The bytes of a regular file, or what else stands at the path (found without blocking on a pipe or reading a device forever).</summary>
+    private static string? Fingerprint(string path)
+    {
+        if (new FileInfo(path).LinkTarget is { } target)
+        {
+            return "link to " + target;
+        }
+
+        var read = BoundedFile.Read(path, PreferenceStore.MaxFileBytes);
+        return read.Outcome switch
+        {
+            BoundedFile.Outcome.Missing => null,
+            BoundedFile.Outcome.Read => Convert.ToHexString(read.Bytes),
+            _ => read.Problem,
+        };
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private static void EditSealed(string storePath, string key, Action<byte[]> edit)

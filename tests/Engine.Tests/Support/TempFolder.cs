@@ -16,6 +16,10 @@ public sealed class TempFolder : IDisposable
     public string[] FileNames() =>
         [.. Directory.GetFiles(Path).Select(f => System.IO.Path.GetFileName(f)).Order(StringComparer.Ordinal)];
 
+    /// <summary>The names of everything in the folder (files, folders, pipes, links), sorted.</summary>
+    public string[] EntryNames() =>
+        [.. Directory.GetFileSystemEntries(Path).Select(f => System.IO.Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+
     public void Dispose()
     {
         try

@@ -59,8 +59,8 @@ public sealed class AICharacterTests
         Assert.Contains(walking, s => s.Moving && s.VelocityY > 0.95f);
         Assert.All(mining.Skip(10), s => Assert.False(s.Moving));
         Assert.Equal(30 - 10, tree.AvailableResourcesAmount);
-        Assert.Contains("[Logger] --- Character_OnMiningStarted", log.Messages(LogLevel.Info));
-        Assert.Contains("[Logger] --- Character_OnBeforeMiningIteration", log.Messages(LogLevel.Info));
+        Assert.Contains("[Logger] --- Character_OnMiningStarted", log.Messages(LogLevel.Debug));
+        Assert.Contains("[Logger] --- Character_OnBeforeMiningIteration", log.Messages(LogLevel.Debug));
     }
 
     [Fact]

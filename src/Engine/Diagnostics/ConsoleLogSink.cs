@@ -1,0 +1,25 @@
+namespace Brindlecote.Engine.Diagnostics;
+
+/// <summary>Writes entries from <see cref="MinimumLevel"/> up to standard error with a level prefix.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    /// <summary>The least severe level written; debug lines are left out unless asked for.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        var prefix = level switch
+        {
+            LogLevel.Error => "error: ",
+            LogLevel.Warning => "warning: ",
+            LogLevel.Debug => "debug: ",
+            _ => "",
+        };
+        Console.Error.WriteLine(prefix + message);
+    }
+}
