@@ -266,9 +266,9 @@ public sealed class PreferenceStoreTests
     private static void Damage(string damage, string storePath, string keyPath)
     {
         var text = File.ReadAllText(storePath);
-        if (BadDocuments.TryGetValue(damage, out var document))
+        if (BadDocuments.TryGetValue(damage, out var bad))
         {
-            File.WriteAllText(storePath, document);
+            File.WriteAllText(storePath, bad);
             return;
         }
 
