@@ -8,7 +8,7 @@ public class CommandLineTests
     public void Every_option_is_read_in_either_form()
     {
         var options = CommandLine.Parse(
-            ["--frames", "12", "--screenshot=out/a.png", "--data-dir", "/tmp/x", "--demo", "world", "--stats", "--unpaced"],
+            ["--frames", "12", "--screenshot=out/a.png", "--data-dir", "/tmp/x", "--demo", "world", "--stats", "--unpaced", "--verbose"],
             Demos,
             out var error);
 
@@ -20,6 +20,7 @@ public class CommandLineTests
         Assert.Equal("world", options.Demo);
         Assert.True(options.Stats);
         Assert.True(options.Unpaced);
+        Assert.True(options.Verbose);
         Assert.False(options.Headless);
     }
 
@@ -36,6 +37,8 @@ public class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--verbose takes no value", "--verbose=2")]
+    [InlineData("Argument 2 ('/home/ann/caf?') is not valid text", "--data-dir", "/home/ann/caf\uFFFD")]
     public void Bad_command_lines_are_refused_with_a_reason(string expected, params string[] args)
     {
         var options = CommandLine.Parse(args, Demos, out var error);
@@ -46,11 +49,37 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Arguments_with_lone_surrogates_are_refused()
+    {
+        // Built here, not in attributes: test discovery would turn a lone surrogate into U+FFFD.
+        (string Expected, string[] Args)[] cases =
+        [
+            ("Argument 2 ('shot?.png') is not valid text", ["--screenshot", "shot" + (char)0xD800 + ".png"]),
+            ("Argument 1 ('--data-dir=?x') is not valid text", ["--data-dir=" + (char)0xDC00 + "x"]),
+            ("Argument 3 ('?') is not valid text", ["--headless", "--frames", ((char)0xD83D).ToString()]),
+        ];
+        foreach (var (expected, args) in cases)
+        {
+            Assert.Null(CommandLine.Parse(args, Demos, out var error));
+            Assert.StartsWith(expected, error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Paths_in_any_script_are_accepted()
+    {
+        var options = CommandLine.Parse(["--data-dir", "/home/anné/存档/\U0001F3E0"], Demos, out var error);
+
+        Assert.Null(error);
+        Assert.Equal("/home/anné/存档/\U0001F3E0", options!.DataDirectory);
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_the_demos()
     {
         var text = CommandLine.Usage([("world", "Every kind of object in every state.")]);
 
-        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--data-dir DIR", "--demo NAME", "--help", "--check-image FILE" })
+        foreach (var option in new[] { "--headless", "--frames N", "--screenshot FILE", "--data-dir DIR", "--demo NAME", "--help", "--check-image FILE", "--verbose" })
         {
             Assert.Contains(option, text, StringComparison.Ordinal);
         }

@@ -1,4 +1,5 @@
 using Brindlecote.App.Demos;
+using Brindlecote.App.Tests.Support;
 
 namespace Brindlecote.App.Tests;
 
@@ -89,7 +90,8 @@ public class ProgramTests
         Environment.SetEnvironmentVariable("DISPLAY", null);
         try
         {
-            var (status, _, error) = Run("--frames", "1", "--data-dir", Path.GetTempPath());
+            using var folder = new TempDataFolder();
+            var (status, _, error) = Run("--frames", "1", "--data-dir", folder.Path);
 
             Assert.Equal(Program.Usage, status);
             Assert.Contains("no display was found", error, StringComparison.Ordinal);
@@ -100,5 +102,79 @@ public class ProgramTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", saved);
         }
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_told_and_exits_2_before_anything_opens()
+    {
+        using var folder = new TempDataFolder();
+        Assert.Equal(Engine.Storage.DataFolderLock.Outcome.Acquired, Engine.Storage.DataFolderLock.TryAcquire(folder.Path, out var held, out _));
+        using (held)
+        {
+            var (status, output, error) = Run("--headless", "--frames", "1", "--data-dir", folder.Path);
+
+            Assert.Equal(Program.Usage, status);
+            Assert.Empty(output);
+            Assert.Equal(
+                $"brindlecote: Another Brindlecote is already using {folder.Path}; close it first, or start with --data-dir <other folder>.",
+                error.Trim());
+            Assert.False(File.Exists(Path.Combine(folder.Path, Engine.Storage.EncryptedPreferenceStore.DefaultFileName)));
+        }
+
+        // Once the first copy is gone the folder is free again.
+        Assert.Equal(Program.Ok, Run("--headless", "--frames", "1", "--data-dir", folder.Path).Status);
+        Assert.Equal(Program.Ok, Run("--headless", "--frames", "1", "--data-dir", folder.Path).Status);
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("under a file")]
+    [InlineData("a read-only place")]
+    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string where)
+    {
+        using var folder = new TempDataFolder();
+        var blocker = Path.Combine(folder.Path, "file.txt");
+        File.WriteAllText(blocker, "");
+        var shot = where switch
+        {
+            "a folder" => folder.Path,
+            "under a file" => Path.Combine(blocker, "shots", "a.png"),
+            _ => OperatingSystem.IsLinux() ? "/proc/brindlecote-test.png" : null,
+        };
+        if (shot is null)
+        {
+            return;
+        }
+
+        var (status, output, error) = Run("--screenshot", shot, "--data-dir", Path.Combine(folder.Path, "data"));
+
+        Assert.Equal(Program.Usage, status);
+        Assert.Empty(output);
+        Assert.StartsWith("brindlecote: --screenshot: ", error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "data")));
+    }
+
+    [Fact]
+    public void A_screenshot_path_is_checked_without_leaving_anything_behind()
+    {
+        using var folder = new TempDataFolder();
+        var shot = Path.Combine(folder.Path, "shots", "a.png");
+
+        Assert.Null(OutputPath.Problem(shot));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder.Path, "shots")));
+    }
+
+    [Fact]
+    public void Warnings_and_errors_of_a_run_reach_the_log_file_in_the_data_folder()
+    {
+        using var folder = new TempDataFolder();
+        File.WriteAllText(Path.Combine(folder.Path, Engine.Storage.EncryptedPreferenceStore.DefaultFileName), "{\"version\":1,\"entr");
+
+        var (status, _, _) = Run("--headless", "--frames", "2", "--data-dir", folder.Path);
+
+        Assert.Equal(Program.Ok, status);
+        var logged = File.ReadAllText(Path.Combine(folder.Path, Program.LogFileName));
+        Assert.Contains("error: The preferences file ", logged, StringComparison.Ordinal);
+        Assert.Contains(".corrupt-", logged, StringComparison.Ordinal);
     }
 }

@@ -147,9 +147,9 @@ public sealed class RoutineTests
 
         var (_, idle) = Fixture();
         idle.GameObject.SetActive(false);
-        using var log = Diagnostics.Log.Capture();
+        using var log = Engine.Diagnostics.Log.Capture();
         Assert.False(idle.StartRoutine(Record([], "x", null, 1)).IsRunning);
-        Assert.Single(log.Messages(Diagnostics.LogLevel.Warning));
+        Assert.Single(log.Messages(Engine.Diagnostics.LogLevel.Warning));
     }
 
     [Fact]
@@ -164,9 +164,9 @@ public sealed class RoutineTests
         }
 
         var routine = owner.StartRoutine(Faulty());
-        using var log = Diagnostics.Log.Capture();
+        using var log = Engine.Diagnostics.Log.Capture();
         host.Step();
         Assert.False(routine.IsRunning);
-        Assert.Contains(log.Messages(Diagnostics.LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(Engine.Diagnostics.LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
     }
 }
