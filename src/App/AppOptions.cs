@@ -26,6 +26,9 @@ internal sealed record AppOptions
     /// <summary>Check a PNG for being more than one colour, then exit.</summary>
     public string? CheckImagePath { get; init; }
 
+    /// <summary>A test aid: a headless run in real time, until told to quit, that earns a coin a second and prints it.</summary>
+    public bool Soak { get; init; }
+
     /// <summary>Run frames back to back instead of at the display's rate (for measuring).</summary>
     public bool Unpaced { get; init; }
 }

@@ -14,7 +14,9 @@ namespace Brindlecote.Engine.Raylib.Hosting;
 /// and presented; the scene ends its frame (<see cref="Scene.EndFrame"/>); then the host waits
 /// for the next frame at the display's rate, or at the scene's target frame rate when one is set.
 /// Minimising the window pauses the application (<see cref="Scene.SetApplicationPaused"/>) and
-/// restoring it resumes; closing the window or reaching the frame count pauses it a last time.
+/// restoring it resumes; focus changes are passed on (<see cref="Scene.SetApplicationFocused"/>);
+/// closing the window, a quit request or reaching the frame count pauses it a last time.
+/// The loop keeps running while the window is minimised, so the scene hears of it at once.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -49,7 +51,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -74,13 +76,20 @@ public sealed class WindowHost : IDisposable
         var frame = 0;
         var status = 0;
         var minimised = false;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        var focused = true;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !options.Quit.IsCancellationRequested)
         {
             // A minimised window is the desktop's way of sending the game to the background.
             if (Raylib_cs.Raylib.IsWindowMinimized() != minimised)
             {
                 minimised = !minimised;
                 scene.SetApplicationPaused(minimised);
+            }
+
+            if (Raylib_cs.Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                scene.SetApplicationFocused(focused);
             }
 
             var start = clock.Elapsed.TotalSeconds;

@@ -19,4 +19,7 @@ public sealed record WindowOptions
 
     /// <summary>Whether frames are paced at all (the display's rate, or the scene's target frame rate).</summary>
     public bool PaceFrames { get; init; } = true;
+
+    /// <summary>Cancelled to end the run as a closed window does, at the end of the frame in progress (a quit signal).</summary>
+    public CancellationToken Quit { get; init; }
 }

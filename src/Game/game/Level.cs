@@ -49,6 +49,9 @@ public sealed partial class Level : Component
 
     public Vector3 PlayerSpawnPoint => playerSpawnPoint;
 
+    /// <summary>Where the player stands now; null before the level is injected.</summary>
+    public Vector3? PlayerPosition => player?.Transform.Position;
+
     public Vector3 AILoggerSpawnPoint => aiLoggerSpawnPoint;
 
     public Vector3 AIMinerSpawnPoint => aiMinerSpawnPoint;
