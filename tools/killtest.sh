@@ -64,7 +64,7 @@ judged=$(wc -l <"$work/results")
 lost=$(grep -c ' lost ' "$work/results")
 older=$(grep -c ' older ' "$work/results")
 worst=$(awk '{ d = $4 - $5; if (d > w) w = d } END { print w + 0 }' "$work/results")
-echo "killtest: $((per * lanes)) kills over $lanes lanes; $judged restarts judged (a kill before the first load has nothing to judge)."
+echo "killtest: $((per * lanes)) kills over $lanes lanes; $judged restarts judged (a start killed before it had loaded has nothing to judge)."
 echo "killtest: lost $lost, older than 10 s of play $older; the most play lost at one kill: $worst s."
 echo "killtest: details in $work/results (lane cycle verdict coins-seen coins-loaded)."
 [ "$lost" -eq 0 ] && [ "$older" -eq 0 ]
