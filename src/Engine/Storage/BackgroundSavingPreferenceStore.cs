@@ -33,8 +33,8 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
         writer.Start();
     }
 
-    /// <summary>How many saves reached the inner store (folded saves count once).</summary>
-    public long WritesDone
+    /// <summary>How many of the saves asked for are written (saves folded into one write count each).</summary>
+    public long SavesDone
     {
         get
         {
