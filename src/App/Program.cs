@@ -103,7 +103,7 @@ internal static class Program
         }
 
         var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
-        var status = WindowRunner.Run(Build, setup, caption, options, output, quit);
+        var status = WindowRunner.Run(Build, setup, caption, options, output, () => paths.FlushSaves(FinalSaveWait), quit);
         return FlushSaves(paths, error) ? status : Failed;
     }
 

@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        X11Errors.Install();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no usable OpenGL 3.3 driver?).");
@@ -77,7 +78,12 @@ public sealed class WindowHost : IDisposable
         var status = 0;
         var minimised = false;
         var focused = true;
-        while (!Raylib_cs.Raylib.WindowShouldClose() && !options.Quit.IsCancellationRequested)
+        X11Errors.ConnectionLost = () =>
+        {
+            scene.SetApplicationPaused(true);
+            options.BeforeDisplayLossExit?.Invoke();
+        };
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !options.Quit.IsCancellationRequested && !X11Errors.WindowGone)
         {
             // A minimised window is the desktop's way of sending the game to the background.
             if (Raylib_cs.Raylib.IsWindowMinimized() != minimised)
@@ -134,6 +140,11 @@ public sealed class WindowHost : IDisposable
         }
 
         FrameTimes.EndCpu(Process.GetCurrentProcess().TotalProcessorTime, frame);
+        X11Errors.ConnectionLost = null;
+        if (X11Errors.WindowGone)
+        {
+            status = 1;
+        }
 
         // Closing the window ends the application: the scene hears it as a last pause.
         scene.SetApplicationPaused(true);
