@@ -40,6 +40,12 @@ public sealed class QuitTests : IDisposable
         Assert.True(context.Cancel);
         Assert.True(quit.IsCancellationRequested);
         Assert.Equal(signal, signals.Received);
+
+        // Asked twice, it lets the signal end the process.
+        var again = new PosixSignalContext(PosixSignal.SIGINT);
+        signals.Handle(again);
+        Assert.False(again.Cancel);
+        Assert.Equal(signal, signals.Received);
     }
 
     [Fact]

@@ -4,7 +4,8 @@ namespace Brindlecote.App.Hosting;
 
 /// <summary>
 /// Turns SIGTERM, SIGINT and SIGHUP into a quit request: the default termination is cancelled, so
-/// the main loop finishes its frame, saves and exits 0 as when the window is closed.
+/// the main loop finishes its frame, saves and exits 0 as when the window is closed. A second
+/// signal is left to its default, so a game that hangs can still be stopped from the terminal.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -36,8 +37,13 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>What a registered signal does; called on the runtime's signal thread.</summary>
     internal void Handle(PosixSignalContext context)
     {
+        if (Received is not null)
+        {
+            return;
+        }
+
         context.Cancel = true;
-        Received ??= context.Signal;
+        Received = context.Signal;
         quit.Cancel();
     }
 

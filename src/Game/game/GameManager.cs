@@ -91,8 +91,9 @@ public sealed class GameManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The game goes on; the next save tries again with everything played since.
+            // The game goes on; the next check tries again with everything played since.
             Log.Error($"The game could not be saved: {e.Message}");
+            dirty = true;
             return false;
         }
     }
