@@ -5,12 +5,13 @@ namespace Brindlecote.App;
 
 /// <summary>
 /// Where this run keeps its files, and the player's preferences kept there; in every scene the
-/// app builds. The store is shared by the scenes of one run and opened on first use.
+/// app builds. The store is shared by the scenes of one run and opened on first use; it writes on
+/// a thread of its own, so a save never holds up a frame (<see cref="FlushSaves"/> before exiting).
 /// </summary>
-internal sealed class AppPaths(string dataDirectory, Lazy<IPreferenceStore> preferences) : SceneSystem
+internal sealed class AppPaths(string dataDirectory, Lazy<BackgroundSavingPreferenceStore> preferences) : SceneSystem
 {
     public AppPaths(string dataDirectory)
-        : this(dataDirectory, new Lazy<IPreferenceStore>(() => new EncryptedPreferenceStore(dataDirectory)))
+        : this(dataDirectory, new Lazy<BackgroundSavingPreferenceStore>(() => new BackgroundSavingPreferenceStore(new EncryptedPreferenceStore(dataDirectory))))
     {
     }
 
@@ -22,4 +23,7 @@ internal sealed class AppPaths(string dataDirectory, Lazy<IPreferenceStore> pref
 
     /// <summary>The same folder and store for another scene of this run.</summary>
     public AppPaths Share() => new(DataDirectory, preferences);
+
+    /// <summary>Waits until every save asked for is on disk; false when that took longer than <paramref name="timeout"/>.</summary>
+    public bool FlushSaves(TimeSpan timeout) => !preferences.IsValueCreated || preferences.Value.Flush(timeout);
 }

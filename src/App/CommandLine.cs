@@ -60,6 +60,9 @@ internal static class CommandLine
                 case "--verbose":
                     options = options with { Verbose = true };
                     break;
+                case "--soak":
+                    options = options with { Soak = true, Headless = true };
+                    break;
                 case "--frames":
                     if (TakeValue(args, ref i, name, inlineValue, out var frames) is { } missingFrames)
                     {
@@ -124,7 +127,7 @@ internal static class CommandLine
                     return null;
             }
 
-            if (inlineValue is not null && name is "--help" or "--headless" or "--stats" or "--unpaced" or "--verbose")
+            if (inlineValue is not null && name is "--help" or "--headless" or "--stats" or "--unpaced" or "--verbose" or "--soak")
             {
                 error = $"{name} takes no value.";
                 return null;
@@ -213,6 +216,8 @@ internal static class CommandLine
         text.AppendLine("  --unpaced            Draw frames back to back instead of at the display's rate.");
         text.AppendLine("  --verbose            Also print debug lines (every decision of the hired workers).");
         text.AppendLine("  --check-image FILE   Check that a PNG shows more than one colour (exit 0), then exit.");
+        text.AppendLine("  --soak               Test aid: play headless in real time until SIGTERM/SIGINT (or --frames),");
+        text.AppendLine("                       earning a coin a second and printing it (for kill and restart tests).");
         text.AppendLine("  -h, --help           Show this text.");
         text.AppendLine();
         text.AppendLine("Demos:");

@@ -30,8 +30,22 @@ internal static class Program
         return Run(args, Console.Out, Console.Error, console);
     }
 
-    /// <summary>The whole app for a command line; the exit status. --verbose lowers the level of <paramref name="console"/>.</summary>
+    /// <summary>How long the exit waits for the last save to reach the disk.</summary>
+    private static readonly TimeSpan FinalSaveWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The whole app for a command line; the exit status. SIGTERM, SIGINT and SIGHUP end it as a
+    /// closed window does; --verbose lowers the level of <paramref name="console"/>.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, ConsoleLogSink? console = null)
+    {
+        using var quit = new CancellationTokenSource();
+        using var signals = new QuitSignals(quit);
+        return Run(args, output, error, quit.Token, console);
+    }
+
+    /// <summary>The whole app for a command line, ending early (saved, status 0) when <paramref name="quit"/> is cancelled.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, CancellationToken quit, ConsoleLogSink? console = null)
     {
         var options = CommandLine.Parse(args, DemoCatalog.Names, out var problem);
         if (options is null)
@@ -85,7 +99,7 @@ internal static class Program
         Log.AddSink(logFile);
         try
         {
-            return RunIn(dataDirectory, options, output, error);
+            return RunIn(dataDirectory, options, output, error, quit);
         }
         finally
         {
@@ -94,7 +108,7 @@ internal static class Program
         }
     }
 
-    private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error)
+    private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error, CancellationToken quit)
     {
         var paths = new AppPaths(dataDirectory);
         Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
@@ -110,14 +124,14 @@ internal static class Program
 
         if (options.Headless)
         {
-            var frames = options.Frames ?? 60;
             var scene = Build();
-            new HeadlessHost(scene).Step(frames);
+            var frames = RunHeadless(scene, setup, options, output, quit);
 
             // The end of a headless run is the end of the application, as a closing window is.
             scene.SetApplicationPaused(true);
+            var saved = FlushSaves(paths, error);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames of '{setup.Name}' headless ({scene.Time.Time:0.00} s of game time)."));
-            return Ok;
+            return saved ? Ok : Failed;
         }
 
         if (!WindowRunner.HasDisplay())
@@ -128,6 +142,57 @@ internal static class Program
         }
 
         var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
-        return WindowRunner.Run(Build, setup, caption, options, output);
+        var status = WindowRunner.Run(Build, setup, caption, options, output, () => paths.FlushSaves(FinalSaveWait), quit);
+        return FlushSaves(paths, error) ? status : Failed;
+    }
+
+    /// <summary>Steps the scene headless: the frame count, or in real time until <paramref name="quit"/> for a soak; the frames run.</summary>
+    private static int RunHeadless(Scene scene, IDemo setup, AppOptions options, TextWriter output, CancellationToken quit)
+    {
+        var host = new HeadlessHost(scene);
+        if (!options.Soak)
+        {
+            var frames = options.Frames ?? 60;
+            var run = 0;
+            for (; run < frames && !quit.IsCancellationRequested; run++)
+            {
+                host.Step();
+            }
+
+            return run;
+        }
+
+        if (setup is GameplayDefaultScene { Parts: { } parts })
+        {
+            scene.CreateObject("Soak player").AddComponent<SoakPlayer>().Initialize(parts.DataStorer, output);
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frame = 0;
+        while (!quit.IsCancellationRequested && (options.Frames is not { } limit || frame < limit))
+        {
+            host.Step();
+            frame++;
+
+            // Real time, so that seconds of play are seconds on the wall clock for whoever kills it.
+            var ahead = (frame * (double)host.FrameDelta) - clock.Elapsed.TotalSeconds;
+            if (ahead > 0)
+            {
+                quit.WaitHandle.WaitOne(TimeSpan.FromSeconds(ahead));
+            }
+        }
+
+        return frame;
+    }
+
+    private static bool FlushSaves(AppPaths paths, TextWriter error)
+    {
+        if (paths.FlushSaves(FinalSaveWait))
+        {
+            return true;
+        }
+
+        error.WriteLine("brindlecote: the last save did not reach the disk in time; the save before it is kept.");
+        return false;
     }
 }

@@ -25,7 +25,7 @@ internal static class WindowRunner
     /// worker thread while the window and its driver start (the game code never calls raylib), so
     /// the first frame is on screen sooner.
     /// </summary>
-    public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output)
+    public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output, Action flushSaves, CancellationToken quit)
     {
         var building = Task.Run(build);
         var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
@@ -36,6 +36,8 @@ internal static class WindowRunner
             Frames = options.Frames ?? (options.ScreenshotPath is null ? null : 3),
             ScreenshotPath = options.ScreenshotPath,
             PaceFrames = !options.Unpaced,
+            Quit = quit,
+            BeforeDisplayLossExit = flushSaves,
         });
         if (host is null)
         {

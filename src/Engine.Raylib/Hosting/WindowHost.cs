@@ -14,7 +14,9 @@ namespace Brindlecote.Engine.Raylib.Hosting;
 /// and presented; the scene ends its frame (<see cref="Scene.EndFrame"/>); then the host waits
 /// for the next frame at the display's rate, or at the scene's target frame rate when one is set.
 /// Minimising the window pauses the application (<see cref="Scene.SetApplicationPaused"/>) and
-/// restoring it resumes; closing the window or reaching the frame count pauses it a last time.
+/// restoring it resumes; focus changes are passed on (<see cref="Scene.SetApplicationFocused"/>);
+/// closing the window, a quit request or reaching the frame count pauses it a last time.
+/// The loop keeps running while the window is minimised, so the scene hears of it at once.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -49,8 +51,9 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        X11Errors.Install();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no usable OpenGL 3.3 driver?).");
@@ -74,13 +77,25 @@ public sealed class WindowHost : IDisposable
         var frame = 0;
         var status = 0;
         var minimised = false;
-        while (!Raylib_cs.Raylib.WindowShouldClose())
+        var focused = true;
+        X11Errors.ConnectionLost = () =>
+        {
+            scene.SetApplicationPaused(true);
+            options.BeforeDisplayLossExit?.Invoke();
+        };
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !options.Quit.IsCancellationRequested && !X11Errors.WindowGone)
         {
             // A minimised window is the desktop's way of sending the game to the background.
             if (Raylib_cs.Raylib.IsWindowMinimized() != minimised)
             {
                 minimised = !minimised;
                 scene.SetApplicationPaused(minimised);
+            }
+
+            if (Raylib_cs.Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                scene.SetApplicationFocused(focused);
             }
 
             var start = clock.Elapsed.TotalSeconds;
@@ -125,6 +140,11 @@ public sealed class WindowHost : IDisposable
         }
 
         FrameTimes.EndCpu(Process.GetCurrentProcess().TotalProcessorTime, frame);
+        X11Errors.ConnectionLost = null;
+        if (X11Errors.WindowGone)
+        {
+            status = 1;
+        }
 
         // Closing the window ends the application: the scene hears it as a last pause.
         scene.SetApplicationPaused(true);

@@ -19,4 +19,13 @@ public sealed record WindowOptions
 
     /// <summary>Whether frames are paced at all (the display's rate, or the scene's target frame rate).</summary>
     public bool PaceFrames { get; init; } = true;
+
+    /// <summary>Cancelled to end the run as a closed window does, at the end of the frame in progress (a quit signal).</summary>
+    public CancellationToken Quit { get; init; }
+
+    /// <summary>
+    /// Runs when the connection to the display is lost, after the scene's last pause and just before
+    /// the process is ended (X11 allows no way back); finish writing what must not be lost.
+    /// </summary>
+    public Action? BeforeDisplayLossExit { get; init; }
 }

@@ -195,6 +195,15 @@ public sealed class Scene
         ApplicationPause?.Invoke(paused);
     }
 
+    /// <summary>
+    /// Raised when the application's window gains (true) or loses (false) the keyboard focus; the
+    /// host tells the scene through <see cref="SetApplicationFocused"/>. Losing the focus is not a pause.
+    /// </summary>
+    public event Action<bool>? ApplicationFocus;
+
+    /// <summary>Tells the scene's listeners that the window gained or lost the focus.</summary>
+    public void SetApplicationFocused(bool focused) => ApplicationFocus?.Invoke(focused);
+
     /// <summary>A whole frame without rendering.</summary>
     public void Step(double realDelta)
     {

@@ -34,7 +34,7 @@ namespace Brindlecote.Engine.Serialization;
 /// thread-safe.
 /// </para>
 /// </remarks>
-public static class JsonFields
+public static partial class JsonFields
 {
     private static readonly JsonSerializerOptions options = new()
     {

@@ -4,7 +4,7 @@ namespace Brindlecote.Idler;
 /// A character's inventory and wallet: one clamped entry per kind it can hold. Every change goes
 /// through <see cref="SetResourceAmount"/>, which raises <see cref="OnAmountChanged"/>.
 /// </summary>
-public sealed class BackpackStorer
+public sealed partial class BackpackStorer
 {
 #pragma warning disable IDE0044 // the deserialiser fills these
     [Engine.SerializeField]

@@ -8,12 +8,18 @@ namespace Brindlecote.Idler;
 /// levels and the record of the world. One instance per run, shared by every component that reads
 /// or changes saved data; the game manager writes it whole under <see cref="Key"/> on each pause.
 /// </summary>
-public sealed class DataStorer
+public sealed partial class DataStorer
 {
     /// <summary>The preference key of the saved document.</summary>
     public const string Key = "dataStorer";
 
+    /// <summary>The format this build writes; a save without the field is of the same format.</summary>
+    public const int CurrentVersion = 1;
+
 #pragma warning disable IDE0044 // the deserialiser fills these
+    [SerializeField]
+    private int version = CurrentVersion;
+
     [SerializeField]
     private int currentLevel;
 
@@ -29,6 +35,9 @@ public sealed class DataStorer
     [SerializeField]
     private LevelRecord? level;
 #pragma warning restore IDE0044
+
+    /// <summary>The format the document was written in; <see cref="CurrentVersion"/> for one made by this build.</summary>
+    public int Version => version;
 
     public int CurrentLevel
     {

@@ -41,5 +41,31 @@ public sealed class UpgradesSettings
 
         /// <summary>Composite format: {0} = the current level, {1} = the next level.</summary>
         public string Description = "Increase from {0} to {1}";
+
+        /// <summary>
+        /// The highest level a player holding at most <paramref name="coinCapacity"/> Coins can reach:
+        /// the last level whose price (as <see cref="UpgradesStorer.Unit.GetCost"/> reckons it) fits.
+        /// A price that never rises stops where the reckoning would overflow.
+        /// </summary>
+        public int HighestLevel(int coinCapacity)
+        {
+            var step = (double)Cost * CostMultiplier;
+            if (!(step > 0))
+            {
+                return Cost == 0 ? int.MaxValue - 1 : (int.MaxValue / Math.Abs(Cost)) - 1;
+            }
+
+            // Buying level n costs the price at level n - 1: Cost × n × multiplier.
+            var level = (long)Math.Floor(Math.Max(coinCapacity, 0) / step);
+            level = Math.Min(level, (int.MaxValue / Math.Max(Cost, 1)) - 1);
+            while (level > 0 && PriceOfLevel(level) > coinCapacity)
+            {
+                level--;
+            }
+
+            return (int)level;
+        }
+
+        private double PriceOfLevel(long level) => Math.Round((float)(Cost * level) * CostMultiplier, MidpointRounding.ToEven);
     }
 }

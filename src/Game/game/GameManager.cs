@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Serialization;
@@ -6,12 +7,25 @@ using Brindlecote.Engine.Storage;
 namespace Brindlecote.Idler;
 
 /// <summary>
-/// Starts the background music and saves the game each time the application is paused: the
-/// world's fresh record goes into the shared <see cref="DataStorer"/>, which is written whole to
-/// the encrypted preference store. Nothing else writes the saved game.
+/// Starts the background music and keeps the saved game close behind play: the world's fresh
+/// record goes into the shared <see cref="DataStorer"/>, which is written whole to the encrypted
+/// preference store. Nothing else writes the saved game.
 /// </summary>
+/// <remarks>
+/// It saves at once when land is bought, a house is completed in play or an upgrade is bought;
+/// when the application is paused (minimised, closing, asked to quit) or loses the focus; and
+/// otherwise every <see cref="AutosaveSeconds"/> of real time when anything saved has changed since
+/// the last save (the backpack, land, houses, upgrades) or the player has moved. A save whose
+/// document equals the last one written is skipped.
+/// </remarks>
 public sealed class GameManager : Component
 {
+    /// <summary>Seconds of real time between checks for unsaved changes; a kill loses at most about this much play.</summary>
+    public const double AutosaveSeconds = 5.0;
+
+    // Moves smaller than this (a character settling on the ground) are not worth a save.
+    private const float MoveWorthSaving = 0.05f;
+
     private Level? level;
     private AudioManager? audioManager;
     private DataStorer? dataStorer;
@@ -22,6 +36,13 @@ public sealed class GameManager : Component
 #pragma warning restore CS0649, IDE0044
 
     private Scene? pauseSource;
+    private BackpackStorer? watchedBackpack;
+    private readonly List<UpgradesStorer.Unit> watchedUpgrades = [];
+    private string? lastWritten;
+    private Vector3 lastSavedPosition;
+    private bool dirty;
+    private bool saveSoon;
+    private double nextCheck = AutosaveSeconds;
 
     public void Construct(Level level, AudioManager audioManager, DataStorer dataStorer)
     {
@@ -30,11 +51,17 @@ public sealed class GameManager : Component
         this.dataStorer = dataStorer;
     }
 
+    /// <summary>True when something saved has changed since the last save.</summary>
+    public bool HasUnsavedChanges => dirty;
+
+    /// <summary>How many documents were handed to the store (skipped unchanged saves not counted).</summary>
+    public int SavesWritten { get; private set; }
+
     /// <summary>A developer command: tells the level the game has started.</summary>
     public void StartGame() => level?.StartGame();
 
-    /// <summary>Writes the saved game now, as a pause does.</summary>
-    /// <returns>False when the document could not reach the disk (the reason is logged).</returns>
+    /// <summary>Writes the saved game now, as a pause does; nothing is written when it has not changed since the last save.</summary>
+    /// <returns>False when the document could not reach the store (the reason is logged).</returns>
     public bool Save()
     {
         if (level is null || dataStorer is null || preferences is null)
@@ -42,17 +69,31 @@ public sealed class GameManager : Component
             throw new InvalidOperationException("The game manager saves only once it is injected.");
         }
 
-        dataStorer.Level = level.Serialize();
-        preferences.SetString(DataStorer.Key, JsonFields.ToJson(dataStorer));
+        var record = level.Serialize();
+        dataStorer.Level = record;
+        var json = JsonFields.ToJson(dataStorer);
+        dirty = false;
+        saveSoon = false;
+        lastSavedPosition = record.PlayerPosition;
+        nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
+        if (json == lastWritten)
+        {
+            return true;
+        }
+
+        preferences.SetString(DataStorer.Key, json);
         try
         {
             preferences.Save();
+            lastWritten = json;
+            SavesWritten++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The game goes on; the next pause tries again with everything played since.
+            // The game goes on; the next check tries again with everything played since.
             Log.Error($"The game could not be saved: {e.Message}");
+            dirty = true;
             return false;
         }
     }
@@ -60,16 +101,84 @@ public sealed class GameManager : Component
     protected override void OnEnable()
     {
         pauseSource = GameObject.Scene;
-        pauseSource?.ApplicationPause += Scene_ApplicationPause;
+        if (pauseSource is not null)
+        {
+            pauseSource.ApplicationPause += Scene_ApplicationPause;
+            pauseSource.ApplicationFocus += Scene_ApplicationFocus;
+        }
+
+        Chunk.OnGroundBlockStateChanged += Chunk_OnGroundBlockStateChanged;
+        House.OnConstructionCompleted += House_OnConstructionCompleted;
+        if (dataStorer is not null)
+        {
+            watchedBackpack = dataStorer.BackpackStorer;
+            watchedBackpack.OnAmountChanged += BackpackStorer_OnAmountChanged;
+            foreach (var type in Enum.GetValues<UpgradeType>())
+            {
+                if (dataStorer.UpgradesStorer.GetUnit(type) is { } unit)
+                {
+                    unit.OnLevelChanged += Unit_OnLevelChanged;
+                    watchedUpgrades.Add(unit);
+                }
+            }
+        }
     }
 
     protected override void OnDisable()
     {
-        pauseSource?.ApplicationPause -= Scene_ApplicationPause;
-        pauseSource = null;
+        if (pauseSource is not null)
+        {
+            pauseSource.ApplicationPause -= Scene_ApplicationPause;
+            pauseSource.ApplicationFocus -= Scene_ApplicationFocus;
+            pauseSource = null;
+        }
+
+        Chunk.OnGroundBlockStateChanged -= Chunk_OnGroundBlockStateChanged;
+        House.OnConstructionCompleted -= House_OnConstructionCompleted;
+        watchedBackpack?.OnAmountChanged -= BackpackStorer_OnAmountChanged;
+        watchedBackpack = null;
+        foreach (var unit in watchedUpgrades)
+        {
+            unit.OnLevelChanged -= Unit_OnLevelChanged;
+        }
+
+        watchedUpgrades.Clear();
     }
 
-    protected override void Start() => audioManager?.PlayBackgroundMusic();
+    protected override void Start()
+    {
+        audioManager?.PlayBackgroundMusic();
+        lastSavedPosition = level?.Serialize().PlayerPosition ?? Vector3.Zero;
+        nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
+    }
+
+    // After every update of the frame, so a purchase is saved with all it paid and changed.
+    protected override void LateUpdate()
+    {
+        if (saveSoon)
+        {
+            saveSoon = false;
+            Save();
+            return;
+        }
+
+        if (Time.RealtimeSinceStartup < nextCheck)
+        {
+            return;
+        }
+
+        nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
+        if (dirty || PlayerMoved())
+        {
+            Save();
+        }
+    }
+
+    private bool PlayerMoved() =>
+        level?.PlayerPosition is { } position && Vector3.DistanceSquared(position, lastSavedPosition) > MoveWorthSaving * MoveWorthSaving;
+
+    private bool InThisScene(object? sender) =>
+        sender is Component component && component.GameObject.Scene == GameObject.Scene;
 
     private void Scene_ApplicationPause(bool paused)
     {
@@ -77,5 +186,34 @@ public sealed class GameManager : Component
         {
             Save();
         }
+    }
+
+    private void Scene_ApplicationFocus(bool focused)
+    {
+        if (!focused)
+        {
+            Save();
+        }
+    }
+
+    private void BackpackStorer_OnAmountChanged(object? sender, ResourceUnit e) => dirty = true;
+
+    // Buying is what a player would hate to lose: it is written in this very frame.
+    private void Unit_OnLevelChanged(object? sender, int level) => saveSoon = true;
+
+    private void Chunk_OnGroundBlockStateChanged(object? sender, GroundBlockEventArgs e)
+    {
+        if (!InThisScene(sender) || e.PreviousState == e.CurrentState)
+        {
+            return;
+        }
+
+        dirty = true;
+        saveSoon |= e.CurrentState == GroundState.Displayed;
+    }
+
+    private void House_OnConstructionCompleted(object? sender, HouseEventArgs e)
+    {
+        saveSoon |= !e.IsCalledFromSerializableMethod && InThisScene(sender);
     }
 }

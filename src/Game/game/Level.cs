@@ -14,6 +14,9 @@ namespace Brindlecote.Idler;
 /// </summary>
 public sealed partial class Level : Component
 {
+    // How far beyond the outermost blocks' centres a saved position still counts as inside the level.
+    private const float OutsideMargin = 12f;
+
     // The four axis directions of the neighbour reveal, in the order they are looked at.
     private static readonly Vector3[] RevealDirections = [-Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX];
 
@@ -48,6 +51,9 @@ public sealed partial class Level : Component
 #pragma warning restore CS0067
 
     public Vector3 PlayerSpawnPoint => playerSpawnPoint;
+
+    /// <summary>Where the player stands now; null before the level is injected.</summary>
+    public Vector3? PlayerPosition => player?.Transform.Position;
 
     public Vector3 AILoggerSpawnPoint => aiLoggerSpawnPoint;
 
@@ -129,7 +135,14 @@ public sealed partial class Level : Component
     public void Deserialize(Serializable serializable)
     {
         ArgumentNullException.ThrowIfNull(serializable);
-        PlacePlayer(serializable.PlayerPosition);
+        var position = serializable.PlayerPosition;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z) || !IsInside(position))
+        {
+            Log.Warning($"The saved game was repaired: level.PlayerPosition {position} is not a place in the level; the player starts at the spawn point.");
+            position = playerSpawnPoint;
+        }
+
+        PlacePlayer(position);
         var blocks = serializable.GroundBlocks ?? [];
         for (var i = 0; i < groundBlocks.Length && i < blocks.Length; i++)
         {
@@ -184,6 +197,27 @@ public sealed partial class Level : Component
         {
             Deserialize(record);
         }
+    }
+
+    /// <summary>Whether a point lies over the level's blocks (with a margin) and not far below or above them.</summary>
+    private bool IsInside(Vector3 point)
+    {
+        if (groundBlocks.Length == 0)
+        {
+            return true;
+        }
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var block in groundBlocks)
+        {
+            min = Vector3.Min(min, block.Transform.Position);
+            max = Vector3.Max(max, block.Transform.Position);
+        }
+
+        min -= new Vector3(OutsideMargin, OutsideMargin, OutsideMargin);
+        max += new Vector3(OutsideMargin, OutsideMargin * 4f, OutsideMargin);
+        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
     }
 
     private UpgradesStorer.Unit? TakeUnit(UpgradeType type)

@@ -19,6 +19,7 @@ public sealed partial class GroundBlock : Component
     internal static readonly Quaternion SignRotation = Math3D.Euler(new Vector3(-90f, 0f, -90f));
 
     private GroundState state;
+    private GroundState authoredState;
     private GameObject? hidden;
     private GameObject? locked;
     private Transform? lockedView;
@@ -55,6 +56,7 @@ public sealed partial class GroundBlock : Component
         Transform? displayedModel)
     {
         state = startState;
+        authoredState = startState;
         unlockCost = price;
         hidden = hiddenLook;
         locked = lockedLook;
@@ -177,15 +179,22 @@ public sealed partial class GroundBlock : Component
             return;
         }
 
-        state = record.state;
-        currentUnlockCost = Math.Max(record.currentUnlockCost, 0);
-        if (record.currentUnlockCost < 0)
+        var restored = record.state;
+        if (!Enum.IsDefined(restored))
         {
-            Log.Warning($"Ground block '{Name}' was saved with a negative price {record.currentUnlockCost}; it is treated as 0.");
+            Log.Warning($"The saved game was repaired: ground block '{Name}' has the unknown state {(int)restored}; it takes its authored state {authoredState}.");
+            restored = authoredState;
+        }
+
+        state = restored;
+        currentUnlockCost = Math.Clamp(record.currentUnlockCost, 0, Math.Max(unlockCost, 0));
+        if (currentUnlockCost != record.currentUnlockCost)
+        {
+            Log.Warning($"The saved game was repaired: ground block '{Name}' was saved with the price {record.currentUnlockCost}, outside 0..{unlockCost}; it is {currentUnlockCost}.");
         }
 
         UpdateUnlockCostView();
-        UpdateState(record.state);
+        UpdateState(restored);
     }
 
     private void Open()

@@ -174,6 +174,15 @@ public sealed partial class House : ResourceTaker
         currentRequiredResources = RestoredNeeds(record.currentRequiredResources);
         status = record.status;
         progress = record.progress;
+        if (!Enum.IsDefined(status) || !float.IsFinite(progress) || progress < 0f || progress > 1f)
+        {
+            // Rebuilt from what is still needed, the one part of the record a player can check.
+            progress = 0f;
+            progress = Math.Clamp(ComputeProgress(), 0f, 1f);
+            status = progress >= 1f ? ConstructionStatus.Completed : ConstructionStatus.InProcess;
+            Log.Warning($"The saved game was repaired: house '{Name}' had the status {(int)record.status} and progress {record.progress}; from its needs it is {status} at {progress:0.###}.");
+        }
+
         if (status == ConstructionStatus.Completed)
         {
             props?.SetActive(false);
@@ -230,7 +239,18 @@ public sealed partial class House : ResourceTaker
     {
         if (saved is not null && MatchesAuthoredKinds(saved))
         {
-            return new List<ResourceUnit>(saved);
+            var needs = new List<ResourceUnit>(saved);
+            for (var i = 0; i < needs.Count; i++)
+            {
+                var amount = Math.Clamp(needs[i].Amount, 0, Math.Max(RequiredResources[i].Amount, 0));
+                if (amount != needs[i].Amount)
+                {
+                    Log.Warning($"The saved game was repaired: house '{Name}' still needed {needs[i].Amount} {needs[i].Type}, outside 0..{RequiredResources[i].Amount}; it needs {amount}.");
+                    needs[i] = new ResourceUnit(needs[i].Type, amount);
+                }
+            }
+
+            return needs;
         }
 
         Log.Warning($"House '{Name}' was saved with needs that do not match its own; they are matched by kind.");

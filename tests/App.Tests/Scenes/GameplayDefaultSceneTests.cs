@@ -23,7 +23,8 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         public Run(string dataDirectory)
         {
             var scene = new Scene(GameplayScene.Name);
-            scene.AddSystem(new AppPaths(dataDirectory));
+            Paths = new AppPaths(dataDirectory);
+            scene.AddSystem(Paths);
             var setup = new GameplayDefaultScene();
             setup.Build(scene);
             Parts = setup.Parts!;
@@ -34,6 +35,8 @@ public sealed class GameplayDefaultSceneTests : IDisposable
 
         public GameplayScene.Parts Parts { get; }
 
+        public AppPaths Paths { get; }
+
         public HeadlessHost Host { get; }
 
         public Scene Scene => Host.Scene;
@@ -43,6 +46,13 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         public BackpackStorer Backpack => Parts.DataStorer.BackpackStorer;
 
         public Vector3 Position => Motor.TransientPosition;
+
+        /// <summary>Closes the game as the app does: a last pause, then the save waited for.</summary>
+        public void Close()
+        {
+            Scene.SetApplicationPaused(true);
+            Assert.True(Paths.FlushSaves(TimeSpan.FromSeconds(10)));
+        }
 
         /// <summary>
         /// Walks with the arrow keys along the level's navigation path until the character is within
@@ -177,7 +187,7 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         var position = run.Position;
         var saved = (run.Backpack.CoinsAmount, run.Backpack.WoodAmount, run.Backpack.PlanksAmount);
         var blocks = run.Parts.Level.GroundBlocks.Select(b => (b.State, b.CurrentUnlockCost)).ToArray();
-        run.Scene.SetApplicationPaused(true);
+        run.Close();
 
         var next = new Run(dataDirectory);
         Assert.Equal(saved, (next.Backpack.CoinsAmount, next.Backpack.WoodAmount, next.Backpack.PlanksAmount));
@@ -212,7 +222,7 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         Assert.Single(run.Scene.FindComponents<AICharacter>());
         Assert.True(run.WaitFor(() => run.Parts.Screens.CoinsLabel.CoinsValue!.Text == "10", 3f), "the coin counter rolled down");
 
-        run.Scene.SetApplicationPaused(true);
+        run.Close();
         var next = new Run(dataDirectory);
         var worker = Assert.Single(next.Scene.FindComponents<AICharacter>());
         Assert.Equal(1, next.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level);

@@ -54,7 +54,7 @@ public sealed class DataStorerTests
         var json = JsonFields.ToJson(storer);
 
         Assert.Equal(
-            "{\"currentLevel\":0,\"needToShowTutorial\":true,"
+            "{\"version\":1,\"currentLevel\":0,\"needToShowTutorial\":true,"
             + "\"backpackStorer\":{\"resources\":[{\"Type\":2,\"amount\":0,\"min\":0,\"max\":20},{\"Type\":4,\"amount\":10,\"min\":0,\"max\":99999}]},"
             + "\"upgradesStorer\":{\"upgrades\":[{\"type\":0,\"level\":0},{\"type\":1,\"level\":2}]},"
             + "\"level\":{\"PlayerPosition\":{\"x\":1.5,\"y\":0,\"z\":-2},"

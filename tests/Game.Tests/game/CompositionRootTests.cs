@@ -139,8 +139,8 @@ public sealed class CompositionRootTests
         var fixture = new Fixture(store);
 
         Assert.True(fixture.Storer.NeedToShowTutorial);
-        Assert.Equal("{\"backpackStorer\":[1,2", store.GetString(AppInstaller.UnreadableKey));
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(AppInstaller.UnreadableKey, StringComparison.Ordinal));
+        Assert.Equal("{\"backpackStorer\":[1,2", store.GetString(AppInstaller.UnreadableSlot(1)));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(AppInstaller.UnreadableSlot(1), StringComparison.Ordinal));
     }
 
     private sealed class Loader : ISceneLoader
