@@ -22,6 +22,18 @@ public abstract class Benchmark
 
     public virtual int MeasuredIterations => 500;
 
+    /// <summary>
+    /// The name of a benchmark run in the same process whose median this one is held to, for
+    /// budgets that must not depend on the machine's speed or load.
+    /// </summary>
+    public virtual string? Baseline => null;
+
+    /// <summary>The most this benchmark's median may be, as a multiple of its baseline's.</summary>
+    public virtual double MaxRatioToBaseline => double.PositiveInfinity;
+
+    /// <summary>True when the benchmark must allocate nothing per iteration once warm.</summary>
+    public virtual bool MustNotAllocate => false;
+
     /// <summary>Units of work in one <see cref="Iterate"/>; figures are reported per unit (batch sub-microsecond work).</summary>
     public virtual int OperationsPerIteration => 1;
 
@@ -39,15 +51,24 @@ public readonly record struct BenchResult(string Name, string Unit, double Media
     public bool WithinBudget => MedianMicroseconds <= BudgetMicroseconds;
 }
 
+/// <summary>How long to measure: the full run, or a short one for CI (a few seconds a case).</summary>
+public readonly record struct RunLength(bool Short)
+{
+    public int Warmup(Benchmark b) => Short ? Math.Min(b.WarmupIterations, 30) : b.WarmupIterations;
+
+    public int Measured(Benchmark b) => Short ? Math.Min(b.MeasuredIterations, 100) : b.MeasuredIterations;
+}
+
 public static class Harness
 {
-    public static BenchResult Run(Benchmark benchmark)
+    public static BenchResult Run(Benchmark benchmark, RunLength length = default)
     {
         var setupWatch = Stopwatch.StartNew();
         benchmark.Setup();
         setupWatch.Stop();
 
-        for (var i = 0; i < benchmark.WarmupIterations; i++)
+        var warmup = length.Warmup(benchmark);
+        for (var i = 0; i < warmup; i++)
         {
             benchmark.Iterate();
         }
@@ -56,7 +77,7 @@ public static class Harness
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        var samples = new double[benchmark.MeasuredIterations];
+        var samples = new double[length.Measured(benchmark)];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < samples.Length; i++)
         {
