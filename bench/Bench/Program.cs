@@ -21,11 +21,26 @@ var benchmarks = all
 
 var failures = 0;
 var results = new Dictionary<string, BenchResult>(StringComparer.Ordinal);
+var byName = benchmarks.ToDictionary(b => b.Name, StringComparer.Ordinal);
 Console.WriteLine($"{"benchmark",-72} {"median",12} {"p95",12} {"alloc/it",10} {"budget",10} {"setup",10}");
 foreach (var benchmark in benchmarks)
 {
-    var r = Harness.Run(benchmark, length);
-    results[r.Name] = r;
+    if (!results.ContainsKey(benchmark.Name))
+    {
+        // A benchmark and its baseline are measured side by side.
+        var group = benchmarks.Where(b => b.Baseline == benchmark.Name).Prepend(benchmark).ToList();
+        if (benchmark.Baseline is { } baselineName && byName.TryGetValue(baselineName, out var baselineBenchmark) && !results.ContainsKey(baselineName))
+        {
+            group = benchmarks.Where(b => b.Baseline == baselineName).Prepend(baselineBenchmark).ToList();
+        }
+
+        foreach (var measured in Harness.RunTogether(group, length))
+        {
+            results[measured.Name] = measured;
+        }
+    }
+
+    var r = results[benchmark.Name];
     var budget = double.IsInfinity(r.BudgetMicroseconds) ? "-" : r.BudgetMicroseconds.ToString("0.###", CultureInfo.InvariantCulture) + " µs";
     var mark = "";
     if (!r.WithinBudget)

@@ -87,6 +87,8 @@ public sealed class HundredThousandRoutinesBenchmark : Benchmark
 
     public override double MaxRatioToBaseline => 1.5;
 
+    public override int WarmupIterations => 200; // long enough for the loops' final compilation
+
     public override bool MustNotAllocate => true;
 
     public override void Setup()
@@ -135,6 +137,8 @@ public sealed class HundredThousandResumingRoutinesBenchmark : Benchmark
 
     public override double MaxRatioToBaseline => 1.5;
 
+    public override int WarmupIterations => 200; // long enough for the loops' final compilation
+
     public override bool MustNotAllocate => true;
 
     public override void Setup()
@@ -182,6 +186,8 @@ public sealed class HundredThousandCyclingRoutinesBenchmark : Benchmark
     public override string Baseline => "core: 100,000 routines on short waits, plain scheduler (baseline)";
 
     public override double MaxRatioToBaseline => 1.5;
+
+    public override int WarmupIterations => 200; // long enough for the loops' final compilation
 
     public override bool MustNotAllocate => true;
 

@@ -69,10 +69,21 @@ public abstract class PlainSchedulerBenchmark : Benchmark
 
     public override string Unit => "frame";
 
+    public override int WarmupIterations => 200;
+
     /// <summary>How many routines to start, and after how many to step a frame (0: never).</summary>
     protected abstract (int Count, int StepEvery) Shape { get; }
 
     protected abstract IEnumerator Create(int index);
+
+    /// <summary>A routine that waits on the same thing over and over.</summary>
+    protected static IEnumerator Repeat(object? wait)
+    {
+        while (true)
+        {
+            yield return wait;
+        }
+    }
 
     public override void Setup()
     {
@@ -99,15 +110,7 @@ public sealed class PlainWaitingRoutinesBenchmark : PlainSchedulerBenchmark
 
     protected override (int Count, int StepEvery) Shape => (100_000, 0);
 
-    protected override IEnumerator Create(int index) => Waiting(index % 2 == 0);
-
-    private static IEnumerator Waiting(bool scaled)
-    {
-        while (true)
-        {
-            yield return scaled ? Scaled : Real;
-        }
-    }
+    protected override IEnumerator Create(int index) => Repeat(index % 2 == 0 ? Scaled : Real);
 }
 
 public sealed class PlainResumingRoutinesBenchmark : PlainSchedulerBenchmark
@@ -116,15 +119,7 @@ public sealed class PlainResumingRoutinesBenchmark : PlainSchedulerBenchmark
 
     protected override (int Count, int StepEvery) Shape => (100_000, 0);
 
-    protected override IEnumerator Create(int index) => Forever();
-
-    private static IEnumerator Forever()
-    {
-        while (true)
-        {
-            yield return null;
-        }
-    }
+    protected override IEnumerator Create(int index) => Repeat(null);
 }
 
 public sealed class PlainCyclingRoutinesBenchmark : PlainSchedulerBenchmark
@@ -136,13 +131,5 @@ public sealed class PlainCyclingRoutinesBenchmark : PlainSchedulerBenchmark
 
     protected override (int Count, int StepEvery) Shape => (100_000, 10_000);
 
-    protected override IEnumerator Create(int index) => Cycling(index % 2 == 0);
-
-    private static IEnumerator Cycling(bool scaled)
-    {
-        while (true)
-        {
-            yield return scaled ? Scaled : Real;
-        }
-    }
+    protected override IEnumerator Create(int index) => Repeat(index % 2 == 0 ? Scaled : Real);
 }

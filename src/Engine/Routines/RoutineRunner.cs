@@ -96,42 +96,8 @@ public sealed class RoutineRunner
     /// <summary>Resumes every routine whose wait is over, except end-of-frame waits.</summary>
     internal void ResumeFrame()
     {
+        ResumeList(ref polled, ref polledCount, endOfFrame: false);
         var frame = clock.FrameCount;
-        var count = polledCount;
-        var write = 0;
-        for (var read = 0; read < count; read++)
-        {
-            var routine = polled[read];
-            if (!routine.IsRunning)
-            {
-                continue;
-            }
-
-            if (frame >= routine.ResumeFrame && IsPolledDue(routine))
-            {
-                Step(routine);
-                if (!routine.IsRunning)
-                {
-                    continue;
-                }
-
-                if (!IsPolled(routine.Wait))
-                {
-                    Enqueue(routine);
-                    continue;
-                }
-            }
-
-            // Write only when something before has left: stores into a reference array are not free.
-            if (write != read)
-            {
-                polled[write] = routine;
-            }
-
-            write++;
-        }
-
-        polledCount = Compact(polled, polledCount, count, write);
         scaled.WakeDue(clock.Time, frame, this);
         real.WakeDue(clock.RealtimeSinceStartup, frame, this);
     }
@@ -142,46 +108,99 @@ public sealed class RoutineRunner
         inEndOfFrame = true;
         try
         {
-            var frame = clock.FrameCount;
-            var count = endOfFrameCount;
-            var write = 0;
-            for (var read = 0; read < count; read++)
-            {
-                var routine = endOfFrame[read];
-                if (!routine.IsRunning)
-                {
-                    continue;
-                }
-
-                if (frame >= routine.ResumeFrame)
-                {
-                    Step(routine);
-                    if (!routine.IsRunning)
-                    {
-                        continue;
-                    }
-
-                    if (routine.Wait != RoutineWait.EndOfFrame)
-                    {
-                        Enqueue(routine);
-                        continue;
-                    }
-                }
-
-                if (write != read)
-                {
-                    endOfFrame[write] = routine;
-                }
-
-                write++;
-            }
-
-            endOfFrameCount = Compact(endOfFrame, endOfFrameCount, count, write);
+            ResumeList(ref endOfFrame, ref endOfFrameCount, endOfFrame: true);
         }
         finally
         {
             inEndOfFrame = false;
         }
+    }
+
+    /// <summary>
+    /// Walks one of the frame lists: resumes the due, keeps those that wait on the same kind of
+    /// thing in place, and files the rest under their new wait. Routines added during the walk
+    /// wait for the next one.
+    /// </summary>
+    private void ResumeList(ref Routine[] items, ref int count, bool endOfFrame)
+    {
+        var frame = clock.FrameCount;
+        var walked = count;
+        var write = 0;
+        for (var read = 0; read < walked; read++)
+        {
+            var routine = items[read];
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+
+            if (frame >= routine.ResumeFrame)
+            {
+                if (endOfFrame)
+                {
+                    Step(routine);
+                }
+                else if (routine.Wait == RoutineWait.NextFrame)
+                {
+                    // The common case inline: a routine that yields null once more stays put.
+                    var top = routine.Top!;
+                    bool moved;
+                    try
+                    {
+                        moved = top.MoveNext();
+                    }
+                    catch (Exception ex)
+                    {
+                        Fail(routine, ex);
+                        continue;
+                    }
+
+                    if (!routine.IsRunning)
+                    {
+                        continue;
+                    }
+
+                    if (!moved)
+                    {
+                        routine.Pop();
+                        Step(routine);
+                    }
+                    else if (top.Current is not { } yielded)
+                    {
+                        routine.ResumeFrame = frame + 1;
+                    }
+                    else if (!Park(routine, yielded))
+                    {
+                        Step(routine);
+                    }
+                }
+                else if (IsPolledDue(routine))
+                {
+                    Step(routine);
+                }
+
+                if (!routine.IsRunning)
+                {
+                    continue;
+                }
+
+                if (endOfFrame ? routine.Wait != RoutineWait.EndOfFrame : !IsPolled(routine.Wait))
+                {
+                    Enqueue(routine);
+                    continue;
+                }
+            }
+
+            // Write only when something before has left: stores into a reference array are not free.
+            if (write != read)
+            {
+                items[write] = routine;
+            }
+
+            write++;
+        }
+
+        count = Compact(items, count, walked, write);
     }
 
     /// <summary>
@@ -290,11 +309,16 @@ public sealed class RoutineRunner
         }
         catch (Exception ex)
         {
-            Log.Error($"Routine of {routine.Owner} failed: {ex}");
-            Stop(routine);
+            Fail(routine, ex);
             moved = false;
             return false;
         }
+    }
+
+    private void Fail(Routine routine, Exception ex)
+    {
+        Log.Error($"Routine of {routine.Owner} failed: {ex}");
+        Stop(routine);
     }
 
     /// <summary>Records what the routine waits for; false when it goes on at once.</summary>
