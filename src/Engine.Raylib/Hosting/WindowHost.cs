@@ -74,6 +74,7 @@ public sealed class WindowHost : IDisposable
         var frame = 0;
         var status = 0;
         var minimised = false;
+        FrameTimes.Reserve(options.Frames ?? 36_000); // ten minutes at 60 Hz before the record grows
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
             // A minimised window is the desktop's way of sending the game to the background.
