@@ -22,6 +22,18 @@ public abstract class Benchmark
 
     public virtual int MeasuredIterations => 500;
 
+    /// <summary>
+    /// The name of a benchmark run in the same process whose median this one is held to, for
+    /// budgets that must not depend on the machine's speed or load.
+    /// </summary>
+    public virtual string? Baseline => null;
+
+    /// <summary>The most this benchmark's median may be, as a multiple of its baseline's.</summary>
+    public virtual double MaxRatioToBaseline => double.PositiveInfinity;
+
+    /// <summary>True when the benchmark must allocate nothing per iteration once warm.</summary>
+    public virtual bool MustNotAllocate => false;
+
     /// <summary>Units of work in one <see cref="Iterate"/>; figures are reported per unit (batch sub-microsecond work).</summary>
     public virtual int OperationsPerIteration => 1;
 
@@ -39,42 +51,84 @@ public readonly record struct BenchResult(string Name, string Unit, double Media
     public bool WithinBudget => MedianMicroseconds <= BudgetMicroseconds;
 }
 
+/// <summary>How long to measure: the full run, or a short one for CI (a few seconds a case).</summary>
+public readonly record struct RunLength(bool Short)
+{
+    public int Warmup(Benchmark b) => Short ? Math.Min(b.WarmupIterations, 30) : b.WarmupIterations;
+
+    public int Measured(Benchmark b) => Short ? Math.Min(b.MeasuredIterations, 100) : b.MeasuredIterations;
+}
+
 public static class Harness
 {
-    public static BenchResult Run(Benchmark benchmark)
-    {
-        var setupWatch = Stopwatch.StartNew();
-        benchmark.Setup();
-        setupWatch.Stop();
+    public static BenchResult Run(Benchmark benchmark, RunLength length = default) => RunTogether([benchmark], length)[0];
 
-        for (var i = 0; i < benchmark.WarmupIterations; i++)
+    /// <summary>
+    /// Measures the benchmarks side by side, one iteration of each in turn, so that a machine
+    /// getting busier or quieter weighs on them alike and their ratio stays fair.
+    /// </summary>
+    public static BenchResult[] RunTogether(IReadOnlyList<Benchmark> benchmarks, RunLength length = default)
+    {
+        var n = benchmarks.Count;
+        var setup = new double[n];
+        for (var b = 0; b < n; b++)
         {
-            benchmark.Iterate();
+            var setupWatch = Stopwatch.StartNew();
+            benchmarks[b].Setup();
+            setup[b] = setupWatch.Elapsed.TotalMilliseconds;
+        }
+
+        var warmup = benchmarks.Max(length.Warmup);
+        for (var i = 0; i < warmup; i++)
+        {
+            foreach (var benchmark in benchmarks)
+            {
+                benchmark.Iterate();
+            }
         }
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        var samples = new double[benchmark.MeasuredIterations];
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < samples.Length; i++)
+        var measured = benchmarks.Max(length.Measured);
+        var samples = new double[n][];
+        var allocated = new long[n];
+        for (var b = 0; b < n; b++)
         {
-            var start = Stopwatch.GetTimestamp();
-            benchmark.Iterate();
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / benchmark.OperationsPerIteration;
+            samples[b] = new double[measured];
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        benchmark.Teardown();
-        Array.Sort(samples);
-        return new BenchResult(
-            benchmark.Name,
-            benchmark.Unit,
-            samples[samples.Length / 2],
-            samples[(int)(samples.Length * 0.95)],
-            (double)allocated / samples.Length / benchmark.OperationsPerIteration,
-            benchmark.BudgetMicroseconds,
-            setupWatch.Elapsed.TotalMilliseconds);
+        for (var i = 0; i < measured; i++)
+        {
+            for (var b = 0; b < n; b++)
+            {
+                var benchmark = benchmarks[b];
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                benchmark.Iterate();
+                samples[b][i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / benchmark.OperationsPerIteration;
+                allocated[b] += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            }
+        }
+
+        var results = new BenchResult[n];
+        for (var b = 0; b < n; b++)
+        {
+            var benchmark = benchmarks[b];
+            benchmark.Teardown();
+            var sorted = samples[b];
+            Array.Sort(sorted);
+            results[b] = new BenchResult(
+                benchmark.Name,
+                benchmark.Unit,
+                sorted[sorted.Length / 2],
+                sorted[(int)(sorted.Length * 0.95)],
+                (double)allocated[b] / sorted.Length / benchmark.OperationsPerIteration,
+                benchmark.BudgetMicroseconds,
+                setup[b]);
+        }
+
+        return results;
     }
 }

@@ -83,6 +83,14 @@ public sealed class HundredThousandRoutinesBenchmark : Benchmark
 
     public override double BudgetMicroseconds => 5_000;
 
+    public override string Baseline => "core: 100,000 waiting routines, plain scheduler (baseline)";
+
+    public override double MaxRatioToBaseline => 1.5;
+
+    public override int WarmupIterations => 200; // long enough for the loops' final compilation
+
+    public override bool MustNotAllocate => true;
+
     public override void Setup()
     {
         scene = new Scene();
@@ -125,6 +133,14 @@ public sealed class HundredThousandResumingRoutinesBenchmark : Benchmark
 
     public override double BudgetMicroseconds => 5_000;
 
+    public override string Baseline => "core: 100,000 routines resuming every frame, plain scheduler (baseline)";
+
+    public override double MaxRatioToBaseline => 1.5;
+
+    public override int WarmupIterations => 200; // long enough for the loops' final compilation
+
+    public override bool MustNotAllocate => true;
+
     public override void Setup()
     {
         scene = new Scene();
@@ -166,6 +182,14 @@ public sealed class HundredThousandCyclingRoutinesBenchmark : Benchmark
     public override string Unit => "frame";
 
     public override double BudgetMicroseconds => 5_000;
+
+    public override string Baseline => "core: 100,000 routines on short waits, plain scheduler (baseline)";
+
+    public override double MaxRatioToBaseline => 1.5;
+
+    public override int WarmupIterations => 200; // long enough for the loops' final compilation
+
+    public override bool MustNotAllocate => true;
 
     public override void Setup()
     {

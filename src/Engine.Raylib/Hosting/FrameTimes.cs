@@ -53,6 +53,13 @@ public sealed class FrameTimes
         }
     }
 
+    /// <summary>Makes room for <paramref name="frames"/> frames up front, so recording them allocates nothing.</summary>
+    internal void Reserve(int frames)
+    {
+        milliseconds.EnsureCapacity(frames);
+        allocatedAt.EnsureCapacity(frames);
+    }
+
     internal void Add(double ms, long allocatedSoFar)
     {
         milliseconds.Add(ms);

@@ -83,6 +83,7 @@ public sealed class WindowHost : IDisposable
             scene.SetApplicationPaused(true);
             options.BeforeDisplayLossExit?.Invoke();
         };
+        FrameTimes.Reserve(options.Frames ?? 36_000); // ten minutes at 60 Hz before the record grows
         while (!Raylib_cs.Raylib.WindowShouldClose() && !options.Quit.IsCancellationRequested && !X11Errors.WindowGone)
         {
             // A minimised window is the desktop's way of sending the game to the background.

@@ -44,8 +44,10 @@ internal sealed class ParticleDrawer
         }
 
         var any = false;
-        foreach (var system in simulation.Systems)
+        var systems = simulation.Systems;
+        for (var i = 0; i < systems.Count; i++) // foreach over the read-only list would box its enumerator
         {
+            var system = systems[i];
             if (system.ParticleCount == 0 || !system.IsActiveAndEnabled || Engine.UI.UIParticleGraphic.DrawsInInterface(system))
             {
                 continue;

@@ -124,8 +124,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetLight(registry);
             var frustum = camera.Frustum;
 
-            foreach (var batch in registry.Batches)
+            // Indexed loops: foreach over these read-only lists would box an enumerator every frame.
+            var batches = registry.Batches;
+            for (var b = 0; b < batches.Count; b++)
             {
+                var batch = batches[b];
                 if (!frustum.Intersects(batch.Bounds))
                 {
                     culled++;
@@ -133,17 +136,20 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
 
                 batchesDrawn++;
-                foreach (var mesh in batch.Meshes)
+                var batchMeshes = batch.Meshes;
+                for (var m = 0; m < batchMeshes.Count; m++)
                 {
-                    Draw(mesh, batch.Material, RaylibSpace.WorldModelMatrix, float.MaxValue);
+                    Draw(batchMeshes[m], batch.Material, RaylibSpace.WorldModelMatrix, float.MaxValue);
                 }
             }
 
             var cameraPosition = camera.Transform.Position;
             transparent.Clear();
             cutOff.Clear();
-            foreach (var r in registry.Renderers)
+            var renderers = registry.Renderers;
+            for (var i = 0; i < renderers.Count; i++)
             {
+                var r = renderers[i];
                 if (r.IsBatched || r.Mesh is not { } mesh || r.SharedMaterial is not { } mat)
                 {
                     continue;
@@ -490,8 +496,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Lines stay visible through what stands in front of them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (var line in debug.Lines)
+        var lines = debug.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             Raylib_cs.Raylib.DrawLine3D(RaylibSpace.ToRaylib(line.From), RaylibSpace.ToRaylib(line.To), RaylibSpace.ToRaylib(line.Color));
         }
 

@@ -26,8 +26,10 @@ public sealed class SpriteOverlay : IRenderOverlay
 
         var eye = context.Camera.Transform.Position;
         visible.Clear();
-        foreach (var sprite in registry.Sprites)
+        var sprites = registry.Sprites;
+        for (var i = 0; i < sprites.Count; i++) // foreach over the read-only list would box its enumerator
         {
+            var sprite = sprites[i];
             if (sprite.Sprite is not null && sprite.Color.A > 0)
             {
                 visible.Add((Vector3.DistanceSquared(eye, sprite.Transform.Position), sprite.SortingOrder, sprite));

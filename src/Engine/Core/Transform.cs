@@ -25,7 +25,7 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
 
     /// <summary>
     /// Changes on every change of this transform's world placement, its parents' moves included:

@@ -79,7 +79,10 @@ public sealed class InputSystem : SceneSystem
     public void BeginSample()
     {
         previous.Clear();
-        previous.UnionWith(down);
+        foreach (var key in down)
+        {
+            previous.Add(key); // UnionWith would box the set's enumerator every frame
+        }
         Array.Copy(mouseDown, mouseWasDown, mouseDown.Length);
         MouseWheel = 0f;
     }

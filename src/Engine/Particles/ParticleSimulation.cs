@@ -6,7 +6,7 @@ public sealed class ParticleSimulation : SceneSystem
     private readonly List<ParticleSystem> systems = [];
 
     /// <summary>Every particle system of the scene (for the renderer).</summary>
-    public IReadOnlyList<ParticleSystem> Systems => systems;
+    public ListView<ParticleSystem> Systems => new(systems);
 
     internal void Register(ParticleSystem system) => systems.Add(system);
 

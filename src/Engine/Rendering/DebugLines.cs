@@ -12,7 +12,7 @@ public sealed class DebugLines : SceneSystem
     private readonly List<DebugLine> lines = [];
 
     /// <summary>The lines to draw this frame.</summary>
-    public IReadOnlyList<DebugLine> Lines => lines;
+    public ListView<DebugLine> Lines => new(lines);
 
     /// <summary>Whether the window draws the lines (on by default); adding them costs little either way.</summary>
     public bool Visible { get; set; } = true;

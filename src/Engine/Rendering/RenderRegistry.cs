@@ -19,10 +19,10 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<StaticBatch> batches = [];
 
     /// <summary>Every enabled renderer on an active object, batched ones included, in no fixed order.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public ListView<MeshRenderer> Renderers => new(renderers);
 
     /// <summary>Every enabled sprite renderer on an active object, in no fixed order.</summary>
-    public IReadOnlyList<SpriteRenderer> Sprites => sprites;
+    public ListView<SpriteRenderer> Sprites => new(sprites);
 
     /// <summary>Enabled lights in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => lights;
@@ -31,7 +31,7 @@ public sealed class RenderRegistry : SceneSystem
     public IReadOnlyList<Camera> Cameras => cameras;
 
     /// <summary>The static batches holding at least one renderer after the last <see cref="PrepareFrame"/>, one per grid cell, shader kind and main texture.</summary>
-    public IReadOnlyList<StaticBatch> Batches => batches;
+    public ListView<StaticBatch> Batches => new(batches);
 
     /// <summary>
     /// Side of the square world cells static renderers are merged within, in world units. Smaller

@@ -33,7 +33,7 @@ public sealed class StaticBatch
     public IReadOnlyList<MeshRenderer> Members => members;
 
     /// <summary>The merged geometry in world space (left-handed game axes); empty while the batch has no members.</summary>
-    public IReadOnlyList<Mesh> Meshes => meshes;
+    public ListView<Mesh> Meshes => new(meshes);
 
     /// <summary>The world box around every member.</summary>
     public Bounds Bounds { get; private set; }

@@ -13,8 +13,10 @@ public sealed class Routine
     /// <summary>A routine that has already ended (returned when one cannot be started).</summary>
     public static readonly Routine Finished = new();
 
-    internal IEnumerator?[] Stack = new IEnumerator?[2];
-    internal int Depth;
+    // The innermost iterator; the ones it was nested in wait below it (kept apart so that the
+    // common, un-nested routine resumes without a trip through an array).
+    internal IEnumerator? Top;
+    internal IEnumerator?[]? Outer;
     internal RoutineWait Wait;
     internal double ResumeAt;
     internal int ResumeFrame;
@@ -23,19 +25,57 @@ public sealed class Routine
     internal Routine? OwnerPrev;
     internal Routine? OwnerNext;
 
+    /// <summary>The next routine in the same wake-up slot.</summary>
+    internal Routine? NextInSlot;
+
+    /// <summary>The runner whose queues hold this routine.</summary>
+    internal RoutineRunner? Runner;
+
     /// <summary>The component that started the routine.</summary>
     public Component? Owner { get; internal set; }
 
     public bool IsRunning { get; internal set; }
 
+    private int outerCount;
+
     internal void Push(IEnumerator enumerator)
     {
-        if (Depth == Stack.Length)
+        if (Top is not null)
         {
-            Array.Resize(ref Stack, Depth * 2);
+            Outer ??= new IEnumerator?[2];
+            if (outerCount == Outer.Length)
+            {
+                Array.Resize(ref Outer, outerCount * 2);
+            }
+
+            Outer[outerCount++] = Top;
         }
 
-        Stack[Depth++] = enumerator;
+        Top = enumerator;
+    }
+
+    /// <summary>Ends the innermost iterator; the one it was nested in goes on.</summary>
+    internal void Pop()
+    {
+        if (outerCount == 0)
+        {
+            Top = null;
+            return;
+        }
+
+        Top = Outer![--outerCount];
+        Outer[outerCount] = null;
+    }
+
+    internal void Clear()
+    {
+        Top = null;
+        if (Outer is not null)
+        {
+            Array.Clear(Outer);
+        }
+
+        outerCount = 0;
     }
 }
 

@@ -4,14 +4,21 @@ using Brindlecote.Engine.Diagnostics;
 namespace Brindlecote.Engine.Routines;
 
 /// <summary>
-/// Runs the timed routines of one scene. Routines resume in the order they were started: once
-/// per frame after <c>Update</c> (next-frame, scaled, real-time and condition waits), and after
-/// rendering for end-of-frame waits. Waiting routines cost a test per frame and allocate nothing.
+/// Runs the timed routines of one scene. Once per frame after <c>Update</c>, routines waiting for
+/// the next frame, a condition or another routine resume in the order they began waiting; then
+/// scaled and real-time waits that are due, each clock's in wake-up order (to 1/256 s).
+/// End-of-frame waits resume after rendering. Timed waits sit in a queue per clock, so a waiting
+/// routine costs nothing per frame; end-of-frame waiters have a list of their own.
 /// </summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> routines = [];
     private readonly GameClock clock;
+    private readonly WakeUpQueue scaled = new();
+    private readonly WakeUpQueue real = new();
+    private Routine[] polled = new Routine[16];
+    private int polledCount;
+    private Routine[] endOfFrame = new Routine[16];
+    private int endOfFrameCount;
     private bool inEndOfFrame;
 
     internal RoutineRunner(GameClock clock)
@@ -24,7 +31,7 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator enumerator)
     {
-        var routine = new Routine { Owner = owner, IsRunning = true };
+        var routine = new Routine { Owner = owner, IsRunning = true, Runner = this };
         routine.Push(enumerator);
         routine.OwnerNext = owner.FirstRoutine;
         if (owner.FirstRoutine is not null)
@@ -33,9 +40,13 @@ public sealed class RoutineRunner
         }
 
         owner.FirstRoutine = routine;
-        routines.Add(routine);
         Count++;
         Step(routine);
+        if (routine.IsRunning)
+        {
+            Enqueue(routine);
+        }
+
         return routine;
     }
 
@@ -47,9 +58,9 @@ public sealed class RoutineRunner
         }
 
         routine.IsRunning = false;
-        Count--;
-        Array.Clear(routine.Stack);
-        routine.Depth = 0;
+        (routine.Runner ?? this).Count--;
+        // Queued routines are dropped when their list or slot is next walked.
+        routine.Clear();
         routine.WaitingOn = null;
         routine.Condition = null;
         var owner = routine.Owner;
@@ -83,7 +94,13 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Resumes every routine whose wait is over, except end-of-frame waits.</summary>
-    internal void ResumeFrame() => Resume(endOfFrame: false);
+    internal void ResumeFrame()
+    {
+        ResumeList(ref polled, ref polledCount, endOfFrame: false);
+        var frame = clock.FrameCount;
+        scaled.WakeDue(clock.Time, frame, this);
+        real.WakeDue(clock.RealtimeSinceStartup, frame, this);
+    }
 
     /// <summary>Resumes routines waiting for the end of the frame.</summary>
     internal void ResumeEndOfFrame()
@@ -91,7 +108,7 @@ public sealed class RoutineRunner
         inEndOfFrame = true;
         try
         {
-            Resume(endOfFrame: true);
+            ResumeList(ref endOfFrame, ref endOfFrameCount, endOfFrame: true);
         }
         finally
         {
@@ -99,79 +116,177 @@ public sealed class RoutineRunner
         }
     }
 
-    private void Resume(bool endOfFrame)
+    /// <summary>
+    /// Walks one of the frame lists: resumes the due, keeps those that wait on the same kind of
+    /// thing in place, and files the rest under their new wait. Routines added during the walk
+    /// wait for the next one.
+    /// </summary>
+    private void ResumeList(ref Routine[] items, ref int count, bool endOfFrame)
     {
         var frame = clock.FrameCount;
-        var time = clock.Time;
-        var realTime = clock.RealtimeSinceStartup;
+        var walked = count;
         var write = 0;
-        for (var read = 0; read < routines.Count; read++)
+        for (var read = 0; read < walked; read++)
         {
-            var routine = routines[read];
-            if (routine.IsRunning && frame >= routine.ResumeFrame && IsDue(routine, endOfFrame, time, realTime))
+            var routine = items[read];
+            if (!routine.IsRunning)
             {
-                Step(routine);
+                continue;
             }
 
-            if (routine.IsRunning)
+            if (frame >= routine.ResumeFrame)
             {
-                // Write only when something before has ended: stores into a reference array are not free.
-                if (write != read)
+                if (endOfFrame)
                 {
-                    routines[write] = routine;
+                    Step(routine);
+                }
+                else if (routine.Wait == RoutineWait.NextFrame)
+                {
+                    // The common case inline: a routine that yields null once more stays put.
+                    var top = routine.Top!;
+                    bool moved;
+                    try
+                    {
+                        moved = top.MoveNext();
+                    }
+                    catch (Exception ex)
+                    {
+                        Fail(routine, ex);
+                        continue;
+                    }
+
+                    if (!routine.IsRunning)
+                    {
+                        continue;
+                    }
+
+                    if (!moved)
+                    {
+                        routine.Pop();
+                        Step(routine);
+                    }
+                    else if (top.Current is not { } yielded)
+                    {
+                        routine.ResumeFrame = frame + 1;
+                    }
+                    else if (!Park(routine, yielded))
+                    {
+                        Step(routine);
+                    }
+                }
+                else if (IsPolledDue(routine))
+                {
+                    Step(routine);
                 }
 
-                write++;
+                if (!routine.IsRunning)
+                {
+                    continue;
+                }
+
+                if (endOfFrame ? routine.Wait != RoutineWait.EndOfFrame : !IsPolled(routine.Wait))
+                {
+                    Enqueue(routine);
+                    continue;
+                }
             }
+
+            // Write only when something before has left: stores into a reference array are not free.
+            if (write != read)
+            {
+                items[write] = routine;
+            }
+
+            write++;
         }
 
-        if (write < routines.Count)
+        count = Compact(items, count, walked, write);
+    }
+
+    /// <summary>
+    /// Closes the gap a pass left: entries [0, kept) stay, and entries added during the pass
+    /// (from <paramref name="walked"/> on) move down behind them. Returns the new count.
+    /// </summary>
+    private static int Compact(Routine[] items, int count, int walked, int kept)
+    {
+        var added = count - walked;
+        if (kept != walked)
         {
-            routines.RemoveRange(write, routines.Count - write);
+            Array.Copy(items, walked, items, kept, added);
+            Array.Clear(items, kept + added, walked - kept);
+        }
+
+        return kept + added;
+    }
+
+    /// <summary>Resumes a routine whose timed wait is over and files it under its next wait.</summary>
+    internal void Wake(Routine routine)
+    {
+        Step(routine);
+        if (routine.IsRunning)
+        {
+            Enqueue(routine);
         }
     }
 
-    private static bool IsDue(Routine routine, bool endOfFrame, double time, double realTime)
+    private static bool IsPolled(RoutineWait wait) =>
+        wait is RoutineWait.NextFrame or RoutineWait.Routine or RoutineWait.Condition;
+
+    private static bool IsPolledDue(Routine routine) => routine.Wait switch
     {
-        return routine.Wait switch
+        RoutineWait.NextFrame => true,
+        RoutineWait.Routine => !routine.WaitingOn!.IsRunning,
+        RoutineWait.Condition => routine.Condition!(),
+        _ => false,
+    };
+
+    private void Enqueue(Routine routine)
+    {
+        switch (routine.Wait)
         {
-            RoutineWait.NextFrame => !endOfFrame,
-            RoutineWait.ScaledTime => !endOfFrame && time >= routine.ResumeAt,
-            RoutineWait.RealTime => !endOfFrame && realTime >= routine.ResumeAt,
-            RoutineWait.EndOfFrame => endOfFrame,
-            RoutineWait.Routine => !endOfFrame && !routine.WaitingOn!.IsRunning,
-            RoutineWait.Condition => !endOfFrame && routine.Condition!(),
-            _ => false,
-        };
+            case RoutineWait.ScaledTime:
+                scaled.Add(routine);
+                break;
+            case RoutineWait.RealTime:
+                real.Add(routine);
+                break;
+            case RoutineWait.EndOfFrame:
+                Append(ref endOfFrame, ref endOfFrameCount, routine);
+                break;
+            default:
+                Append(ref polled, ref polledCount, routine);
+                break;
+        }
+    }
+
+    private static void Append(ref Routine[] items, ref int count, Routine routine)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+        }
+
+        items[count++] = routine;
     }
 
     private void Step(Routine routine)
     {
-        routine.WaitingOn = null;
-        routine.Condition = null;
-        while (routine.IsRunning && routine.Depth > 0)
+        if (routine.Wait >= RoutineWait.Routine)
         {
-            var enumerator = routine.Stack[routine.Depth - 1]!;
-            bool moved;
-            try
-            {
-                moved = enumerator.MoveNext();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Routine of {routine.Owner} failed: {ex}");
-                Stop(routine);
-                return;
-            }
+            routine.WaitingOn = null;
+            routine.Condition = null;
+        }
 
-            if (!routine.IsRunning)
+        while (routine.Top is { } enumerator)
+        {
+            if (!MoveNext(routine, enumerator, out var moved) || !routine.IsRunning)
             {
-                return; // stopped from inside its own step
+                return; // failed, or stopped from inside its own step
             }
 
             if (!moved)
             {
-                routine.Stack[--routine.Depth] = null;
+                routine.Pop();
                 continue;
             }
 
@@ -181,10 +296,29 @@ public sealed class RoutineRunner
             }
         }
 
-        if (routine.IsRunning)
+        Stop(routine);
+    }
+
+    /// <summary>Moves the iterator on; a routine that throws is logged and stopped (false).</summary>
+    private bool MoveNext(Routine routine, IEnumerator enumerator, out bool moved)
+    {
+        try
         {
-            Stop(routine);
+            moved = enumerator.MoveNext();
+            return true;
         }
+        catch (Exception ex)
+        {
+            Fail(routine, ex);
+            moved = false;
+            return false;
+        }
+    }
+
+    private void Fail(Routine routine, Exception ex)
+    {
+        Log.Error($"Routine of {routine.Owner} failed: {ex}");
+        Stop(routine);
     }
 
     /// <summary>Records what the routine waits for; false when it goes on at once.</summary>

@@ -81,70 +81,12 @@ public static class ParticleSystemExt
     /// <summary>Throws the particles onto their landing points, rests them, then gathers them into <c>collectTo</c>.</summary>
     public static IEnumerator ScatterAndCollectToTransform(ParticleSystem fx, ScatterAndCollectArgs args)
     {
-        var count = System.Math.Max(0, args.particlesCount);
-        var total = args.scatterPhaseDuration + args.delayBetweenPhases + args.collectPhaseDuration;
-        fx.Duration = total;
-
-        var live = new Particle[count];
-        for (var i = 0; i < count; i++)
-        {
-            live[i] = new Particle
-            {
-                Position = args.scatterFromPositions[i],
-                StartLifetime = total,
-                RemainingLifetime = total,
-                StartSize = fx.StartSize,
-                StartColor = fx.StartColor,
-                Rotation = (Random.Shared.NextSingle() * 6f) - 3f,
-            };
-        }
-
-        fx.SetParticles(live, count);
-        fx.Play();
-
-        var elapsed = 0f;
-        while (elapsed < args.scatterPhaseDuration)
+        var flight = new ScatterAndCollect();
+        flight.Begin(fx, args);
+        while (flight.Flying)
         {
             yield return null;
-            elapsed += fx.Time.DeltaTime;
-            var n = fx.GetParticles(live);
-            for (var i = 0; i < n; i++)
-            {
-                live[i].Position = CustomLerp(args.scatterFromPositions[i], args.scatterToPositions[i], ArcOffset, elapsed / args.scatterPhaseDuration);
-            }
-
-            fx.SetParticles(live, n);
-        }
-
-        elapsed = 0f;
-        while (elapsed < args.delayBetweenPhases)
-        {
-            yield return null;
-            elapsed += fx.Time.DeltaTime;
-        }
-
-        elapsed = 0f;
-        if (args.collectPhaseDuration <= 0f)
-        {
-            yield break;
-        }
-
-        while (true)
-        {
-            yield return null;
-            elapsed += fx.Time.DeltaTime;
-            var n = fx.GetParticles(live);
-            var end = (args.collectTo?.Position ?? Vector3.Zero) + args.collectToOffset;
-            for (var k = 0; k < n; k++)
-            {
-                live[k].Position = CustomLerp(args.scatterToPositions[k], end, ArcOffset, elapsed / args.collectPhaseDuration);
-            }
-
-            fx.SetParticles(live, n);
-            if (elapsed >= args.collectPhaseDuration)
-            {
-                yield break;
-            }
+            flight.Advance(fx.Time.DeltaTime);
         }
     }
 }

@@ -239,17 +239,15 @@ public sealed class CharacterMiningAction : Component
         var copy = pool.Take(template.GameObject, origin + giver.SuccessfulGotResourceFXSpawnPosition, Quaternion.Identity);
         var collector = CharacterTransform;
         var home = collector.Position;
-        var args = new ScatterAndCollectArgs
-        {
-            particlesCount = GatheredParticles,
-            scatterFromPositions = new Vector3[GatheredParticles],
-            scatterToPositions = new Vector3[GatheredParticles],
-            collectTo = collector,
-            collectToOffset = CollectOffset,
-            scatterPhaseDuration = 0.8f,
-            delayBetweenPhases = 1.0f,
-            collectPhaseDuration = 0.5f,
-        };
+
+        // The flight and its arguments stay on the pooled copy: a flight per unit allocates nothing.
+        var flight = copy.GetComponent<ScatterAndCollectFlight>() ?? copy.AddComponent<ScatterAndCollectFlight>();
+        var args = flight.Prepare(GatheredParticles);
+        args.collectTo = collector;
+        args.collectToOffset = CollectOffset;
+        args.scatterPhaseDuration = 0.8f;
+        args.delayBetweenPhases = 1.0f;
+        args.collectPhaseDuration = 0.5f;
         for (var i = 0; i < GatheredParticles; i++)
         {
             var a = Random.Shared.NextSingle() * TwoPi;
@@ -257,11 +255,7 @@ public sealed class CharacterMiningAction : Component
             args.scatterToPositions[i] = home + new Vector3(2f * MathF.Cos(a), 0.2f, 2f * MathF.Sin(a));
         }
 
-        if (copy.GetComponent<ParticleSystem>() is { } fx)
-        {
-            StartRoutine(ParticleSystemExt.ScatterAndCollectToTransform(fx, args));
-        }
-
+        flight.Fly();
         pool.Return(copy, GatheringFXLifetime);
     }
 

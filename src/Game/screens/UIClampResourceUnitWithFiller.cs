@@ -2,6 +2,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
+using Brindlecote.Tools;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
 
@@ -42,7 +43,7 @@ public sealed class UIClampResourceUnitWithFiller : Component
         data = value;
         if (amount is not null)
         {
-            amount.Text = $"{value.Amount}/{value.Max}";
+            amount.Text = RatioText.Of(value.Amount, value.Max);
         }
 
         if (filler is not null)

@@ -171,7 +171,7 @@ public abstract class ResourceGiver : Component
 
         if (countValueView is not null)
         {
-            countValueView.Text = $"{availableResourcesAmount}/{maxResourcesAmount}";
+            countValueView.Text = RatioText.Of(availableResourcesAmount, maxResourcesAmount);
         }
 
         recoveryLabel?.SetActive(availableResourcesAmount < maxResourcesAmount);

@@ -169,4 +169,97 @@ public sealed class RoutineTests
         Assert.False(routine.IsRunning);
         Assert.Contains(log.Messages(Engine.Diagnostics.LogLevel.Error), m => m.Contains("boom", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ManyTimedWaitsWakeOnTheirFrameInWakeUpOrderAndStoppedOnesNever()
+    {
+        // 1/8 s frames (exact in binary); a wait of n eighths started before the first frame is due on frame n.
+        var (host, owner) = Fixture(0.125f);
+        var random = new Random(5);
+        var woke = new List<(int Frame, int Id)>();
+        var frame = 0;
+        var expected = new List<(int Frame, int Id)>();
+        var routines = new List<Routine>();
+
+        IEnumerator Sleeper(int id, int eighths, bool realTime)
+        {
+            yield return realTime ? new WaitForSecondsRealtime(eighths / 8f) : new WaitForSeconds(eighths / 8f);
+            woke.Add((frame, id));
+        }
+
+        for (var id = 0; id < 300; id++)
+        {
+            var eighths = random.Next(1, 40);
+            routines.Add(owner.StartRoutine(Sleeper(id, eighths, id % 3 == 0)));
+            if (id % 4 != 1)
+            {
+                expected.Add((eighths, id));
+            }
+        }
+
+        for (var id = 1; id < 300; id += 4)
+        {
+            owner.StopRoutine(routines[id]);
+        }
+
+        Assert.Equal(expected.Count, host.Scene.Routines.Count);
+        for (frame = 1; frame <= 45; frame++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(expected.Order().ToList(), woke.Order().ToList());
+        Assert.Equal(0, host.Scene.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void AWaitOfNoTimeResumesOnTheNextFrameNotTheSameOne(float seconds)
+    {
+        var (host, owner) = Fixture();
+        var log = new List<string>();
+        var wait = new WaitForSeconds(seconds);
+        owner.StartRoutine(Record(log, "r", wait, 3));
+        Assert.Equal(["r0"], log);
+        host.Step();
+        Assert.Equal(["r0", "r1"], log);
+        host.Step(2);
+        Assert.Equal(["r0", "r1", "r2", "r-end"], log);
+    }
+
+    [Fact]
+    public void RoutinesMovingBetweenWaitKindsKeepTheirTurns()
+    {
+        var (host, owner) = Fixture(0.1f);
+        var log = new List<string>();
+        var flag = false;
+
+        IEnumerator Mixed()
+        {
+            log.Add("start");
+            yield return new WaitForSeconds(0.2f);
+            log.Add("scaled");
+            yield return Wait.EndOfFrame;
+            log.Add("end-of-frame");
+            yield return new WaitUntil(() => flag);
+            log.Add("condition");
+            yield return new WaitForSecondsRealtime(0.1f);
+            log.Add("real");
+            yield return null;
+            log.Add("next");
+        }
+
+        var routine = owner.StartRoutine(Mixed());
+        host.Step(2);
+        Assert.Equal(["start", "scaled", "end-of-frame"], log);
+        host.Step(3);
+        Assert.Equal(3, log.Count);
+        flag = true;
+        host.Step();
+        Assert.Equal(["start", "scaled", "end-of-frame", "condition"], log);
+        host.Step(2);
+        Assert.Equal(["start", "scaled", "end-of-frame", "condition", "real", "next"], log);
+        Assert.False(routine.IsRunning);
+    }
 }
