@@ -18,6 +18,7 @@ internal static class Palette
     public static readonly Color WindowFrame = Color.FromHex("#fdf6e8");
     public static readonly Color Window = Color.FromHex("#7fb6d9");
     public static readonly Color Roof = Color.FromHex("#c4523a");
+    public static readonly Color RoofRidge = Color.FromHex("#7d2f22");
     public static readonly Color Chimney = Color.FromHex("#8c4b3a");
     public static readonly Color Scaffold = Color.FromHex("#c9a06a");
     public static readonly Color Plank = Color.FromHex("#e2b36e");
