@@ -85,6 +85,7 @@ internal static class DefaultLevel
         }
 
         var borders = builder.Fence();
+        Surroundings.Build(root.Transform, LevelLayout.Side * Tile * 0.5f);
         var navigation = root.AddComponent<NavMeshSurface>();
 
         // One bake over every floor, also those still closed: opening land never rebakes.
