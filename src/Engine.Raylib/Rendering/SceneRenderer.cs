@@ -11,8 +11,9 @@ namespace Brindlecote.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a scene through its main camera: the static batches and the single opaque renderers
-/// that the camera can see, then transparent renderers far to near, then particles, then world
-/// overlays and debug lines, then screen overlays. Call <see cref="Render"/> between raylib's
+/// that the camera can see, then those shown through occluders (see <see cref="SilhouettePass"/>),
+/// then transparent renderers far to near, then particles, then world overlays and debug lines,
+/// then screen overlays. Call <see cref="Render"/> between raylib's
 /// <c>BeginDrawing</c> and <c>EndDrawing</c>; needs an open window.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -28,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader plainShader = new(textured: false);
     private readonly LitShader instancedShader = new(instanced: true);
     private readonly LitShader cutInstancedShader = new(instanced: true, cut: true);
+    private readonly SilhouettePass silhouettes = new();
     private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineColor Color, Texture? Texture, bool Lit), CutGroup> cutGroups = [];
     private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineColor Color, Texture? Texture, bool Lit)> staleCutGroups = [];
     private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
@@ -146,6 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var cameraPosition = camera.Transform.Position;
             transparent.Clear();
             cutOff.Clear();
+            silhouettes.Members.Clear();
             var renderers = registry.Renderers;
             for (var i = 0; i < renderers.Count; i++)
             {
@@ -175,6 +178,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
+                if (SilhouettePass.Takes(r, mat))
+                {
+                    silhouettes.Members.Add(r);
+                    continue;
+                }
+
                 Collect(mesh, mat, RaylibSpace.ModelMatrix(r.Transform.LocalToWorld));
             }
 
@@ -189,6 +198,17 @@ public sealed unsafe class SceneRenderer : IDisposable
 
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableBackfaceCulling();
+            }
+
+            if (silhouettes.Members.Count > 0)
+            {
+                var (draws, silhouetteVertices) = silhouettes.DrawHidden(meshes);
+                drawCalls += draws;
+                vertices += silhouetteVertices;
+                foreach (var r in silhouettes.Members)
+                {
+                    Draw(r.Mesh!, r.SharedMaterial!, RaylibSpace.ModelMatrix(r.Transform.LocalToWorld), float.MaxValue);
+                }
             }
 
             if (transparent.Count > 0)
@@ -242,6 +262,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         plainShader.Dispose();
         instancedShader.Dispose();
         cutInstancedShader.Dispose();
+        silhouettes.Dispose();
 
         // The default materials' maps arrays are raylib's; the shaders and textures were freed above.
         Raylib_cs.Raylib.MemFree(material.Maps);

@@ -124,6 +124,13 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// A flat colour the renderer shows in wherever other geometry stands between it and the
+    /// camera (a character behind a roof or a tree); null keeps hidden parts hidden. Honoured for
+    /// opaque, uncut materials; such a renderer is drawn alone, after the rest of the opaque scene.
+    /// </summary>
+    public Color? Silhouette { get; set; }
+
     /// <summary>Whether the renderer is drawn through a <see cref="StaticBatch"/> at the moment rather than alone.</summary>
     public bool IsBatched => Batch is not null;
 

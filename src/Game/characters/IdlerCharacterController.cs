@@ -47,8 +47,26 @@ public sealed class IdlerCharacterController : Component, ICharacterController
     /// <summary>Acceleration in the air, in units per second squared.</summary>
     public Vector3 Gravity = new(0f, -30f, 0f);
 
+    /// <summary>
+    /// Below this share of the walking speed left along a wall, a character pushing into it stays
+    /// put rather than being turned: it is walking straight at it, and picking a side would jitter.
+    /// </summary>
+    public float MinSlideShare = 0.12f;
+
     private Vector3 _moveInputVector;
     private Vector3 _lookInputVector;
+
+    // Fixed steps a face that was run into is remembered. Sliding along it at full pace, the
+    // character no longer touches it every step; forgetting it at once would turn the wish back
+    // into the face on the next step and lose the pace to the motor's projection again.
+    private const int ObstructionMemorySteps = 4;
+
+    // The sideways face of what was last run into (flattened to the ground plane), and for how many more steps it counts.
+    private Vector3 _obstructionNormal;
+    private int _obstructionSteps;
+
+    // The speed asked for on the ground in the last fixed step.
+    private float _lastGroundSpeed;
 
     public CharacterState CurrentCharacterState { get; private set; }
 
@@ -150,8 +168,10 @@ public sealed class IdlerCharacterController : Component, ICharacterController
 
             currentVelocity = Motor.GetDirectionTangentToSurface(currentVelocity, normal) * speed;
             var target = Math3D.Normalize(Vector3.Cross(normal, Vector3.Cross(move, up))) * move.Length() * MaxStableMoveSpeed;
+            SlideAlongObstruction(ref currentVelocity, ref target);
             var k = Math3D.Clamp01(1f - MathF.Exp(-StableMovementSharpness * deltaTime));
             currentVelocity += (target - currentVelocity) * k;
+            _lastGroundSpeed = currentVelocity.Length();
             return;
         }
 
@@ -203,6 +223,53 @@ public sealed class IdlerCharacterController : Component, ICharacterController
 
     public void OnMovementHit(Collider hitCollider, Vector3 hitNormal, Vector3 hitPoint, ref HitStabilityReport hitStabilityReport)
     {
+        if (hitStabilityReport.IsStable || Motor is null)
+        {
+            return;
+        }
+
+        var flat = Math3D.Normalize(Math3D.ProjectOnPlane(hitNormal, Motor.CharacterUp));
+        if (flat != Vector3.Zero)
+        {
+            _obstructionNormal = flat;
+            _obstructionSteps = ObstructionMemorySteps;
+        }
+    }
+
+    /// <summary>
+    /// Walking into a rock or a corner at a slant, the motor keeps only the part of the motion
+    /// along its face, which is little near head-on: the character crawls or stops. Turning the
+    /// wish itself along the face and keeping the pace, the character slides round instead.
+    /// </summary>
+    private void SlideAlongObstruction(ref Vector3 velocity, ref Vector3 target)
+    {
+        if (_obstructionSteps == 0)
+        {
+            return;
+        }
+
+        _obstructionSteps--;
+        var into = Vector3.Dot(target, _obstructionNormal);
+        if (into >= 0f)
+        {
+            return;
+        }
+
+        var along = target - (_obstructionNormal * into);
+        var speed = target.Length();
+        if (along.Length() < speed * MinSlideShare)
+        {
+            return;
+        }
+
+        target = Math3D.Normalize(along) * speed;
+
+        // The motor took the part into the face out of the velocity: give the rest back its pace.
+        var left = velocity.Length();
+        if (left > 1e-3f && left < _lastGroundSpeed)
+        {
+            velocity *= _lastGroundSpeed / left;
+        }
     }
 
     public void ProcessHitStabilityReport(Collider hitCollider, Vector3 hitNormal, Vector3 hitPoint, Vector3 atCharacterPosition, Quaternion atCharacterRotation, ref HitStabilityReport hitStabilityReport)

@@ -24,6 +24,9 @@ public static class CharacterPrefabs
     /// <summary>Workers stroll a little slower than the player runs, so the player stays the quickest thing on the map.</summary>
     public const float WorkerWalkingSpeed = 7f;
 
+    /// <summary>A worker shows through occluders while this close to the player's spot on screen.</summary>
+    public const float WorkerSilhouetteRange = 9f;
+
     private static readonly Mesh ShadowMesh = Mesh.CreateCylinder(0.45f, 0.02f, 16);
     private static readonly Material ShadowLook = new(ShaderKind.Transparent, new Color(0f, 0f, 0f, 0.22f), "Blob shadow");
 
@@ -35,6 +38,7 @@ public static class CharacterPrefabs
     {
         var root = Body("Player", CharacterPalette.Player, out var look, out var controller);
         controller.OrientationMethod = OrientationMethod.TowardsMovement;
+        root.AddComponent<CharacterSilhouette>().Author(SilhouetteOf(CharacterPalette.Player), 0f);
 
         root.AddComponent<CharacterMiningAction>().Author(look.Axe, look.Pickaxe);
         root.AddComponent<CharacterExchangeAction>();
@@ -78,6 +82,7 @@ public static class CharacterPrefabs
         var root = Body(name, palette, out var look, out var controller);
         controller.MaxStableMoveSpeed = WorkerWalkingSpeed;
         controller.OrientationMethod = OrientationMethod.TowardsMovement;
+        root.AddComponent<CharacterSilhouette>().Author(SilhouetteOf(palette), WorkerSilhouetteRange);
 
         root.AddComponent<CharacterMiningAction>().Author(look.Axe, look.Pickaxe);
         root.AddComponent<CharacterInteractsWithWarehouseAction>().Author(InteractType.Give);
@@ -85,6 +90,15 @@ public static class CharacterPrefabs
         var worker = root.AddComponent<AICharacter>();
         worker.Author(target);
         return worker;
+    }
+
+    // The shirt's colour, lighter: it reads as that character and stands out against roofs, leaves and barns.
+    private static Color SilhouetteOf(CharacterPalette palette)
+    {
+        var shirt = palette.Shirt;
+        return new Color(Lighter(shirt.R), Lighter(shirt.G), Lighter(shirt.B));
+
+        static float Lighter(float c) => c + ((1f - c) * 0.45f);
     }
 
     private static GameObject Body(string name, CharacterPalette palette, out CharacterRig look, out IdlerCharacterController controller)

@@ -85,6 +85,7 @@ internal static class DefaultLevel
         }
 
         var borders = builder.Fence();
+        Surroundings.Build(root.Transform, LevelLayout.Side * Tile * 0.5f);
         var navigation = root.AddComponent<NavMeshSurface>();
 
         // One bake over every floor, also those still closed: opening land never rebakes.
@@ -166,7 +167,7 @@ internal static class DefaultLevel
                         ? WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Stone, 2, ResourceType.Brick, 1, items)
                         : WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
                     Tree(items, new Vector2(-4.4f, -4.2f), plan.X * 17);
-                    Rock(items, new Vector2(0.2f, -4.4f), plan.Z);
+                    Rock(items, new Vector2(0.1f, -4.2f), plan.Z);
                     break;
             }
         }
@@ -207,11 +208,11 @@ internal static class DefaultLevel
             Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(3.1f, 0f, 3.0f), RawStore, items));
             Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-3.6f, 0f, -3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
             Tree(items, new Vector2(0.9f, -4.7f), 10);
-            Tree(items, new Vector2(2.9f, -4.9f), 80);
+            Tree(items, new Vector2(2.9f, -4.7f), 80);
             Tree(items, new Vector2(2.2f, -3.0f), 150);
             Tree(items, new Vector2(3.9f, -3.5f), 230);
-            Tree(items, new Vector2(5.0f, -5.0f), 300);
-            Rock(items, new Vector2(4.6f, -2.2f), 0);
+            Tree(items, new Vector2(4.75f, -4.75f), 300);
+            Rock(items, new Vector2(4.25f, -1.9f), 0);
             Rock(items, new Vector2(3.0f, -2.0f), 1);
         }
 
@@ -221,7 +222,7 @@ internal static class DefaultLevel
             Houses.Add(house);
             Tree(items, new Vector2(-4.5f, -4.4f), variety * 29);
             Tree(items, new Vector2(4.6f, 4.6f), variety * 71);
-            Rock(items, new Vector2(4.4f, -4.4f), variety);
+            Rock(items, new Vector2(4.2f, -4.2f), variety);
         }
 
         private void Tree(Transform items, Vector2 at, int yaw)

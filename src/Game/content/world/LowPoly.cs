@@ -62,6 +62,59 @@ internal sealed class LowPoly
         return this;
     }
 
+    /// <summary>
+    /// A hip roof over the rectangle <paramref name="min"/>–<paramref name="max"/> (eaves at min.y),
+    /// its ridge along x at max.y, <paramref name="ridgeInset"/> in from each end. Each slope is laid
+    /// in <paramref name="courses"/> rows of tiles, every row overlapping the one below by a small
+    /// step, so the roof reads as tiled and sloped from any height; a cap runs along the ridge.
+    /// </summary>
+    public LowPoly HipRoof(Vector3 min, Vector3 max, float ridgeInset, int courses, Color roof, Color ridge)
+    {
+        var midZ = (min.Z + max.Z) * 0.5f;
+        var inside = new Vector3((min.X + max.X) * 0.5f, min.Y, midZ);
+        var r0 = new Vector3(min.X + ridgeInset, max.Y, midZ);
+        var r1 = new Vector3(max.X - ridgeInset, max.Y, midZ);
+        var a = new Vector3(min.X, min.Y, min.Z);
+        var b = new Vector3(max.X, min.Y, min.Z);
+        var c = new Vector3(max.X, min.Y, max.Z);
+        var d = new Vector3(min.X, min.Y, max.Z);
+        const float Step = 0.05f;
+        for (var i = 0; i < courses; i++)
+        {
+            var t0 = (float)i / courses;
+            var t1 = (float)(i + 1) / courses;
+            var shade = i % 2 == 0 ? roof : roof * 0.9f;
+
+            // Each row starts a little proud of the slope and ends on it: the lip shows as a line.
+            var lip = new Vector3(0f, -Step, 0f);
+            Course(a, b, r1, r0, t0, t1, shade, lip, inside);
+            Course(c, d, r0, r1, t0, t1, shade * 0.94f, lip, inside);
+            Course(b, c, r1, r1, t0, t1, shade * 0.97f, lip, inside);
+            Course(d, a, r0, r0, t0, t1, shade * 0.97f, lip, inside);
+        }
+
+        Box(r0 - new Vector3(0.12f, 0.06f, 0.12f), r1 + new Vector3(0.12f, 0.1f, 0.12f), ridge);
+        return this;
+    }
+
+    /// <summary>The band between <paramref name="t0"/> and <paramref name="t1"/> of the slope from the eave p–q up to the ridge points rq–rp.</summary>
+    private void Course(Vector3 p, Vector3 q, Vector3 rq, Vector3 rp, float t0, float t1, Color color, Vector3 lip, Vector3 inside)
+    {
+        var lower = t0 == 0f ? Vector3.Zero : lip;
+        var p0 = Vector3.Lerp(p, rp, t0) + lower;
+        var q0 = Vector3.Lerp(q, rq, t0) + lower;
+        var q1 = Vector3.Lerp(q, rq, t1);
+        var p1 = Vector3.Lerp(p, rp, t1);
+        if (Vector3.DistanceSquared(q1, p1) < 1e-8f)
+        {
+            Triangle(p0, q0, q1, color, inside);
+        }
+        else
+        {
+            Quad(p0, q0, q1, p1, color, inside);
+        }
+    }
+
     /// <summary>A prism of <paramref name="sides"/> sides (a cylinder when many) standing on <paramref name="baseCenter"/>.</summary>
     public LowPoly Prism(Vector3 baseCenter, float radius, float height, int sides, Color color, float topRadius = -1f, bool cap = true)
     {

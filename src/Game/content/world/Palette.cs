@@ -18,6 +18,7 @@ internal static class Palette
     public static readonly Color WindowFrame = Color.FromHex("#fdf6e8");
     public static readonly Color Window = Color.FromHex("#7fb6d9");
     public static readonly Color Roof = Color.FromHex("#c4523a");
+    public static readonly Color RoofRidge = Color.FromHex("#7d2f22");
     public static readonly Color Chimney = Color.FromHex("#8c4b3a");
     public static readonly Color Scaffold = Color.FromHex("#c9a06a");
     public static readonly Color Plank = Color.FromHex("#e2b36e");
@@ -40,6 +41,12 @@ internal static class Palette
     public static readonly Color LockedEdge = Color.FromHex("#b2a274");
     public static readonly Color Fog = Color.FromHex("#5d7d8c");
     public static readonly Color FogEdge = Color.FromHex("#4f6b79");
+    public static readonly Color Sand = Color.FromHex("#e3cf96");
+    public static readonly Color WetSand = Color.FromHex("#c9b27a");
+    public static readonly Color Shallows = Color.FromHex("#4aa6c2");
+    public static readonly Color Water = Color.FromHex("#2f78a8");
+    public static readonly Color FarHill = Color.FromHex("#6aa653");
+    public static readonly Color FarHillDark = Color.FromHex("#548c44");
     public static readonly Color Rope = Color.FromHex("#e8d8a8");
     public static readonly Color SignBoard = Color.FromHex("#f3e2b5");
 }

@@ -110,7 +110,9 @@ internal static class WorldModels
             m.Box(new Vector3(2.58f, 2.0f, z - 0.5f), new Vector3(2.68f, 3.1f, z + 0.5f), Palette.Window);
         }
 
-        m.Gable(new Vector3(-3.1f, 4.3f, -2.9f), new Vector3(3.1f, 6.7f, 2.9f), Palette.Roof, Palette.Wall);
+        // A tiled hip roof overhanging the walls, dark fascia boards under its eaves, and a chimney.
+        m.Box(new Vector3(-3.2f, 4.1f, -2.8f), new Vector3(3.2f, 4.3f, 2.8f), Palette.Timber, top: false);
+        m.HipRoof(new Vector3(-3.35f, 4.3f, -2.95f), new Vector3(3.35f, 6.9f, 2.95f), 1.9f, 5, Palette.Roof, Palette.RoofRidge);
         m.Box(new Vector3(1.3f, 5.2f, 0.6f), new Vector3(2.0f, 7.4f, 1.3f), Palette.Chimney);
         return m.Build("House");
     }

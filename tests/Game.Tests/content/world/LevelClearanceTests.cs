@@ -1,0 +1,47 @@
+using System.Numerics;
+using Brindlecote.Engine.Physics;
+using Brindlecote.Game.Tests.game;
+using Brindlecote.Idler;
+
+namespace Brindlecote.Game.Tests.Content.World;
+
+public sealed class LevelClearanceTests
+{
+    /// <summary>A character is 0.8 across; a slot only a little wider still catches it.</summary>
+    private const float Passable = 0.9f;
+
+    [Fact]
+    public void NoTreeOrRockLeavesASlotTooNarrowToWalkThroughAgainstAWallOrABuilding()
+    {
+        var level = new LevelScene();
+        foreach (var chunk in level.Contents.Chunks)
+        {
+            chunk.ItemsOnDisplayedGround!.SetActive(true);
+        }
+
+        level.Host.Step();
+        var walls = level.Scene.FindComponents<BoxCollider>()
+            .Where(c => !c.IsTrigger && c.Bounds.Min.Y > -0.5f && c.GetComponentInParent<ResourceGiver>() is null)
+            .ToList();
+        Assert.Contains(walls, w => w.GameObject.Name == "Edge east");
+
+        var slots = new List<string>();
+        foreach (var giver in level.Contents.Givers)
+        {
+            var shape = giver.GetComponentInChildren<Collider>()!;
+            var centre = shape.Bounds.Center with { Y = 0.5f };
+            var radius = (shape.Bounds.Max.X - shape.Bounds.Min.X) * 0.5f;
+            foreach (var wall in walls)
+            {
+                var nearest = wall.ClosestPoint(centre);
+                var gap = new Vector2(nearest.X - centre.X, nearest.Z - centre.Z).Length() - radius;
+                if (gap > 0.01f && gap < Passable)
+                {
+                    slots.Add($"{giver.Name} at {giver.Transform.Position} and {wall.GameObject.Name}: {gap:0.00}");
+                }
+            }
+        }
+
+        Assert.Empty(slots);
+    }
+}
