@@ -46,6 +46,18 @@ public static class GameSounds
         return new AudioClip("BuildingHome", Synth.Normalize(s, 0.75f), SampleRate);
     }
 
+    /// <summary>A short low double buzz, falling: "no" without words, for a purchase that cannot be paid.</summary>
+    public static AudioClip Denied()
+    {
+        var synth = new Synth(SampleRate, 6);
+        var s = synth.Buffer(0.3f);
+        synth.AddTone(s, 0f, 220f, 200f, 0.7f, 14f);
+        synth.AddTone(s, 0f, 330f, 300f, 0.25f, 18f);
+        synth.AddTone(s, 0.13f, 185f, 150f, 0.7f, 14f);
+        synth.AddTone(s, 0.13f, 277f, 225f, 0.25f, 18f);
+        return new AudioClip("Denied", Synth.Normalize(s, 0.7f), SampleRate);
+    }
+
     /// <summary>A two-second seamless loop: a low hum and a soft rhythmic whir of gears.</summary>
     public static AudioClip Exchange()
     {

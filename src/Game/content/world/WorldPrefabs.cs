@@ -107,7 +107,10 @@ internal static class WorldPrefabs
         Solid(root.Transform, new Vector3(0f, 1.9f, 2.8f), new Vector3(6f, 3.6f, 0.4f));
         Solid(root.Transform, new Vector3(-2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
         Solid(root.Transform, new Vector3(2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
-        var trigger = Trigger(root.Transform, WarehouseTag, new Vector3(0f, 1f, -1f), new Vector3(5.6f, 2f, 6.4f));
+        // Only the open front and the floor inside count as standing at the barn: the box keeps
+        // well inside the side walls and stops short of the back one, so walking past outside
+        // reaches none of it.
+        var trigger = Trigger(root.Transform, WarehouseTag, new Vector3(0f, 1f, -1.3f), new Vector3(3.8f, 2f, 4.6f));
         var warehouse = root.AddComponent<Warehouse>();
         warehouse.Author(trigger, catalogue);
         WarehousePanel(root.Transform, 5.2f, catalogue.Length);
