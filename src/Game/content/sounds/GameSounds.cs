@@ -51,10 +51,17 @@ public static class GameSounds
     {
         var synth = new Synth(SampleRate, 6);
         var s = synth.Buffer(0.3f);
-        synth.AddTone(s, 0f, 220f, 200f, 0.7f, 14f);
-        synth.AddTone(s, 0f, 330f, 300f, 0.25f, 18f);
-        synth.AddTone(s, 0.13f, 185f, 150f, 0.7f, 14f);
-        synth.AddTone(s, 0.13f, 277f, 225f, 0.25f, 18f);
+
+        // Two buzzes, the second lower and sagging more, each with a fifth above it.
+        for (var beat = 0; beat < 2; beat++)
+        {
+            var start = beat * 0.13f;
+            var pitch = beat == 0 ? 220f : 185f;
+            var sag = beat == 0 ? 0.9f : 0.8f;
+            synth.AddTone(s, start, pitch, pitch * sag, 0.7f, 14f);
+            synth.AddTone(s, start, pitch * 1.5f, pitch * 1.5f * sag, 0.25f, 18f);
+        }
+
         return new AudioClip("Denied", Synth.Normalize(s, 0.7f), SampleRate);
     }
 
