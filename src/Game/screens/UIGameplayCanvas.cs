@@ -1,3 +1,4 @@
+using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
@@ -43,6 +44,12 @@ public sealed class UIGameplayCanvas : UIBaseCanvas
 
     protected override void OnEnable()
     {
+        // The world panels rank and fade around the player.
+        if (player is not null)
+        {
+            UISystem.Of(Scene).WorldPanels.Focus = player.Transform;
+        }
+
         if (player?.CharacterInteractsWithWarehouseAction is { } action)
         {
             action.OnStartContact += Player_OnWarehouseStartContact;

@@ -126,14 +126,18 @@ public static class GameScreensBuilder
         var coins = coinPill.GameObject.AddComponent<UICoinsLabel>();
         coins.Author(coinIcon, coinsValue);
 
-        // The backpack along the top: rows come and go with their amounts, the rest close up.
-        var strip = Element("Backpack", hud, new Vector2(0.5f, 1f), new Vector2(1000f, 88f), new Vector2(0f, -80f));
-        strip.GameObject.AddComponent<UILineLayout>().Spacing = 22f;
+        // The backpack along the top: each kind keeps its own slot, so a counter that empties and
+        // hides moves none of the others.
+        const float pillWidth = 210f;
+        const float pillSpacing = 22f;
+        var stripWidth = (BackpackKinds.Length * pillWidth) + ((BackpackKinds.Length - 1) * pillSpacing);
+        var strip = Element("Backpack", hud, new Vector2(0.5f, 1f), new Vector2(stripWidth, 88f), new Vector2(0f, -80f));
         var rows = new UIBackpackLabel.Item[BackpackKinds.Length];
         for (var i = 0; i < BackpackKinds.Length; i++)
         {
             var kind = BackpackKinds[i];
-            var pill = Element(kind.ToString(), strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(210f, 80f));
+            var slot = (-stripWidth * 0.5f) + (pillWidth * 0.5f) + (i * (pillWidth + pillSpacing));
+            var pill = Element(kind.ToString(), strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(pillWidth, 80f), new Vector2(slot, 0f));
             pill.AddImage(PanelDark, art.Pill).RaycastTarget = false;
             var icon = Element("Icon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(92f, 92f), new Vector2(38f, 0f)).AddImage(White);
             icon.PreserveAspect = true;
@@ -149,6 +153,7 @@ public static class GameScreensBuilder
         // The settings button at the top right.
         var gear = RoundButton("Settings button", hud, new Vector2(1f, 1f), new Vector2(-90f, -80f), 112f, Blue, BlueShade, art.Gear, art, out _);
         gear.OnClick.AddListener(settings.Show);
+        hud.GameObject.AddComponent<UIHudBand>().Author(coinPill, strip, gear.GetComponent<RectTransform>()!);
         return (coins, backpack);
     }
 

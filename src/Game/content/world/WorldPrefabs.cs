@@ -240,6 +240,9 @@ internal static class WorldPrefabs
         unit.Author(icon, amount);
         entry.GameObject.SetActive(false);
         panel.Author(unit, bar, percent);
+
+        // Far from the player only the progress bar and its percentage are shown.
+        canvas.GameObject.AddComponent<UIWorldPanelForm>().Author(new Vector2(250f, 140f), new Vector2(250f, 64f), row.GameObject);
     }
 
     private static void WarehousePanel(Transform warehouse, float height, int rows)
@@ -276,6 +279,8 @@ internal static class WorldPrefabs
         Renderer(board, WorldModels.SignPost, WorldModels.World, isStatic: true);
         var canvas = UIFactory.CreateWorldCanvas("Price", new Vector2(160f, 80f), PanelKit.WorldScale, face.Transform);
         canvas.Transform.LocalPosition = new Vector3(0f, 0f, -0.45f);
+        canvas.Pinned = true;
+        canvas.CompactScale = 1f;
         PanelKit.Icon(canvas.Transform, new Vector2(0f, 0.5f), 60f, new Vector2(34f, 0f), ResourceIcons.Padlock).Color = PanelKit.SignText;
         var label = UIFactory.CreateElement("Cost", canvas.Transform, new Vector2(1f, 0.5f), new Vector2(96f, 70f), new Vector2(-50f, 0f))
             .AddLabel("", 52f, PanelKit.SignText);
