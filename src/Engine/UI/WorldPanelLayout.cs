@@ -262,11 +262,13 @@ public sealed class WorldPanelLayout
         var best = float.MaxValue;
         for (var i = 0; i < placedCount; i++)
         {
+            // Beside a taller panel a small one may move by that panel's height, not only its own.
             var r = placed[i];
-            Consider(new Vector2(home.X, r.YMin - h - Gap), home, w, h, reach, ref best, ref at);
-            Consider(new Vector2(home.X, r.YMax + Gap), home, w, h, reach, ref best, ref at);
-            Consider(new Vector2(r.XMin - w - Gap, home.Y), home, w, h, reach, ref best, ref at);
-            Consider(new Vector2(r.XMax + Gap, home.Y), home, w, h, reach, ref best, ref at);
+            var beside = reach * MathF.Max(1f, r.Height / MathF.Max(h, 24f));
+            Consider(new Vector2(home.X, r.YMin - h - Gap), home, w, h, beside, ref best, ref at);
+            Consider(new Vector2(home.X, r.YMax + Gap), home, w, h, beside, ref best, ref at);
+            Consider(new Vector2(r.XMin - w - Gap, home.Y), home, w, h, beside, ref best, ref at);
+            Consider(new Vector2(r.XMax + Gap, home.Y), home, w, h, beside, ref best, ref at);
         }
 
         return best < float.MaxValue;
