@@ -8,7 +8,7 @@ namespace Brindlecote.Engine.UI;
 /// read: each panel's anchor (its canvas object's position) is projected through the main camera
 /// and the panel becomes a rectangle in window pixels at its pivot, sized by its distance but
 /// never smaller or larger than set against the screen interface's scale. Panels are placed
-/// nearest the <see cref="Focus"/> first; one that would overlap a panel already placed is nudged
+/// nearest the <see cref="Focus"/> first (<see cref="Canvas.Pinned"/> ones before all others); one that would overlap a panel already placed is nudged
 /// to the nearest free spot beside it (keeping last frame's nudge when that is still free), or left
 /// out when none is near. Every panel is kept inside the window minus the reserved bands (the HUD),
 /// panels far from the focus are <see cref="Canvas.Compact"/> and drawn smaller, and a panel over
@@ -17,8 +17,12 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public sealed class WorldPanelLayout
 {
+    // Added to the rank of panels that can move, so every pinned one comes before them.
+    private const float PinnedFirst = 1e6f;
+
     private Canvas[] panels = new Canvas[32];
     private float[] keys = new float[32];
+    private float[] distances = new float[32];
     private UIRect[] placed = new UIRect[32];
     private int count;
     private int placedCount;
@@ -69,7 +73,7 @@ public sealed class WorldPanelLayout
     /// <summary>True when the last pass placed the panels (enabled, with a camera); the drawer then draws them in the window.</summary>
     public bool Active { get; private set; }
 
-    /// <summary>The world panels of the last pass, nearest the focus first (valid up to <see cref="Count"/>).</summary>
+    /// <summary>How many world panels the last pass placed or left out (see <see cref="GetPanel"/>).</summary>
     public int Count => count;
 
     /// <summary>The part of the window the focus character covered in the last pass (empty without a focus in view).</summary>
@@ -78,7 +82,7 @@ public sealed class WorldPanelLayout
     /// <summary>The window less the reserved bands and margins: where panels may lie, y from the top.</summary>
     public UIRect Bounds { get; private set; }
 
-    /// <summary>The <paramref name="index"/>th panel of the last pass, in placing order (nearest the focus first).</summary>
+    /// <summary>The <paramref name="index"/>th panel of the last pass, in placing order (pinned ones, then nearest the focus first).</summary>
     public Canvas GetPanel(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)count, nameof(index));
@@ -106,7 +110,7 @@ public sealed class WorldPanelLayout
         var focal = height / (2f * MathF.Tan(camera!.FieldOfView * (MathF.PI / 360f)));
         for (var i = 0; i < count; i++)
         {
-            Place(panels[i], MathF.Sqrt(keys[i]), camera, focal, width, height, fadeStep);
+            Place(panels[i], distances[i], camera, focal, width, height, fadeStep);
         }
     }
 
@@ -131,12 +135,16 @@ public sealed class WorldPanelLayout
             {
                 Array.Resize(ref panels, count * 2);
                 Array.Resize(ref keys, count * 2);
+                Array.Resize(ref distances, count * 2);
                 Array.Resize(ref placed, count * 2);
             }
 
+            // Pinned labels first: they cannot move, the others can make room for them.
             var offset = canvas.Transform.Position - centre;
+            var distance = MathF.Sqrt(Focus is null ? offset.LengthSquared() : (offset.X * offset.X) + (offset.Z * offset.Z));
             panels[count] = canvas;
-            keys[count++] = Focus is null ? offset.LengthSquared() : (offset.X * offset.X) + (offset.Z * offset.Z);
+            distances[count] = distance;
+            keys[count++] = (canvas.Pinned ? 0f : PinnedFirst) + distance;
         }
     }
 
@@ -146,16 +154,19 @@ public sealed class WorldPanelLayout
         for (var i = 1; i < count; i++)
         {
             var key = keys[i];
+            var distance = distances[i];
             var panel = panels[i];
             var j = i - 1;
             while (j >= 0 && keys[j] > key)
             {
                 keys[j + 1] = keys[j];
+                distances[j + 1] = distances[j];
                 panels[j + 1] = panels[j];
                 j--;
             }
 
             keys[j + 1] = key;
+            distances[j + 1] = distance;
             panels[j + 1] = panel;
         }
     }

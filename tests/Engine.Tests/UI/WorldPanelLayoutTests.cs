@@ -123,21 +123,24 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void A_panel_with_no_free_spot_near_its_own_is_left_out_and_a_pinned_one_is_never_moved()
+    public void A_pinned_label_is_placed_first_and_never_moved_and_one_without_room_is_left_out()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
-        var first = Panel(new Vector3(0f, 3f, 1f), new Vector2(250f, 140f));
+        var panel = Panel(new Vector3(0f, 3f, 1f), new Vector2(250f, 140f));
         var sign = Panel(new Vector3(0.1f, 3f, 1.2f), new Vector2(160f, 80f));
+        var covered = Panel(new Vector3(0.2f, 3f, 1.3f), new Vector2(160f, 80f));
         sign.Pinned = true;
+        covered.Pinned = true;
         host.Step(2);
-        Assert.True(first.Placement.Shown);
-        Assert.False(sign.Placement.Shown);
 
-        // Free of the panel, the pinned one shows exactly at its own spot.
-        first.GameObject.SetActive(false);
-        host.Step(2);
+        // The panel nearer the player makes room for the label that cannot move.
         Assert.True(sign.Placement.Shown);
         Assert.Equal(OwnSpot(sign), new Vector2(sign.Placement.Rect.XMin, sign.Placement.Rect.YMin));
+        Assert.True(panel.Placement.Shown);
+        Assert.False(WorldPanelLayout.Overlaps(panel.Placement.Rect, sign.Placement.Rect, 0f));
+
+        // A second label on the same spot has nowhere to go.
+        Assert.False(covered.Placement.Shown);
     }
 
     [Theory]
