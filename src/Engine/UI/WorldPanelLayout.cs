@@ -27,6 +27,9 @@ public sealed class WorldPanelLayout
     private int count;
     private int placedCount;
     private int lastFrame = -1;
+    private Matrix4x4 viewProjection;
+    private float viewWidth;
+    private float viewHeight;
 
     /// <summary>When false, world panels are drawn in the 3D scene where they stand, as plain world canvases.</summary>
     public bool Enabled { get; set; } = true;
@@ -103,7 +106,10 @@ public sealed class WorldPanelLayout
         // Opacity moves once per frame, however often the interface is refreshed in it.
         var fadeStep = clock.FrameCount != lastFrame ? FadeSpeed * clock.UnscaledDeltaTime : 0f;
         lastFrame = clock.FrameCount;
-        Collect(canvases, camera!);
+        viewProjection = camera!.GetViewProjection();
+        viewWidth = width;
+        viewHeight = height;
+        Collect(canvases, camera);
         Sort();
         Bounds = new UIRect(Margin, ReservedTop + Margin, MathF.Max(0f, width - (2f * Margin)), MathF.Max(0f, height - ReservedTop - ReservedBottom - (2f * Margin)));
         FocusRect = FocusArea(camera!);
@@ -178,8 +184,8 @@ public sealed class WorldPanelLayout
             return default;
         }
 
-        var feet = camera.WorldToScreenPoint(Focus.Position);
-        var head = camera.WorldToScreenPoint(Focus.Position + new Vector3(0f, FocusHeight, 0f));
+        var feet = Project(Focus.Position);
+        var head = Project(Focus.Position + new Vector3(0f, FocusHeight, 0f));
         if (feet.Z <= camera.NearClipPlane || head.Z <= camera.NearClipPlane)
         {
             return default;
@@ -192,7 +198,7 @@ public sealed class WorldPanelLayout
 
     private void Place(Canvas canvas, float distance, Camera camera, float focal, int width, int height, float fadeStep)
     {
-        var anchor = camera.WorldToScreenPoint(canvas.Transform.Position);
+        var anchor = Project(canvas.Transform.Position);
         if (anchor.Z <= camera.NearClipPlane)
         {
             Hide(canvas);
@@ -276,6 +282,13 @@ public sealed class WorldPanelLayout
             // Beside a taller panel a small one may move by that panel's height, not only its own.
             var r = placed[i];
             var beside = reach * MathF.Max(1f, r.Height / MathF.Max(h, 24f));
+
+            // Only the panels in the way are stepped round: beside one of them is the nearest room.
+            if (!Overlaps(new UIRect(home.X, home.Y, w, h), r, Gap))
+            {
+                continue;
+            }
+
             Consider(new Vector2(home.X, r.YMin - h - Gap), home, w, h, beside, ref best, ref at);
             Consider(new Vector2(home.X, r.YMax + Gap), home, w, h, beside, ref best, ref at);
             Consider(new Vector2(r.XMin - w - Gap, home.Y), home, w, h, beside, ref best, ref at);
@@ -325,6 +338,15 @@ public sealed class WorldPanelLayout
         // A hair of slack, so panels placed exactly a gap apart do not count as touching.
         var g = gap - 0.01f;
         return a.XMin < b.XMax + g && b.XMin < a.XMax + g && a.YMin < b.YMax + g && b.YMin < a.YMax + g;
+    }
+
+    /// <summary>As <see cref="Camera.WorldToScreenPoint"/>, with the frame's matrix worked out once: window pixels and the depth ahead of the camera.</summary>
+    private Vector3 Project(Vector3 world)
+    {
+        // A perspective clip w is the depth along the view.
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        return new Vector3(((clip.X / w * 0.5f) + 0.5f) * viewWidth, (0.5f - (clip.Y / w * 0.5f)) * viewHeight, clip.W);
     }
 
     private static float MoveTowards(float from, float to, float step) =>
