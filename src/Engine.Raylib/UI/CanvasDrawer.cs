@@ -164,18 +164,15 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         }
 
         Attach(scene);
-        if (ui.WorldPanels.Active)
-        {
-            // Placed in the window instead: drawn with the screen canvases.
-            return;
-        }
 
-        // Furthest canvases first, so nearer translucent panels blend over them.
+        // Furthest canvases first, so nearer translucent panels blend over them. Panels the layout
+        // placed in the window are drawn with the screen canvases instead.
+        var placed = ui.WorldPanels.Active;
         worldCount = 0;
         for (var i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && (!placed || canvas.DrawnInWorld) && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
             {
                 if (worldCount == worldOrder.Length)
                 {

@@ -111,6 +111,12 @@ public sealed class Canvas : Component
     public bool Compact { get; internal set; }
 
     /// <summary>
+    /// A world canvas left out of the screen layout of world panels and drawn in the 3D scene where
+    /// it stands, depth-tested (a marking on the ground, a sign meant to turn with the world).
+    /// </summary>
+    public bool DrawnInWorld { get; set; }
+
+    /// <summary>
     /// A world panel shown only at its own spot, never nudged aside or pulled into the window (a
     /// label printed on something in the world); left out when that spot is taken or off limits.
     /// </summary>

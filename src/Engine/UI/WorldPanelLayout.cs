@@ -126,7 +126,7 @@ public sealed class WorldPanelLayout
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.RenderMode != CanvasRenderMode.WorldSpace || canvas.IsNested || !canvas.GameObject.ActiveInHierarchy)
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace || canvas.DrawnInWorld || canvas.IsNested || !canvas.GameObject.ActiveInHierarchy)
             {
                 continue;
             }

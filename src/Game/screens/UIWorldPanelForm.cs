@@ -12,7 +12,7 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 public sealed class UIWorldPanelForm : Component
 {
     private Canvas? canvas;
-    private GameObject[] details = [];
+    private readonly List<GameObject> details = [];
     private Vector2 fullSize;
     private Vector2 compactSize;
     private bool compact;
@@ -25,7 +25,18 @@ public sealed class UIWorldPanelForm : Component
     {
         fullSize = full;
         compactSize = shortForm;
-        details = detailParts;
+        details.Clear();
+        details.AddRange(detailParts);
+    }
+
+    /// <summary>Adds a part made at run time (an entry's bar) to those the short form hides.</summary>
+    internal void AddDetail(GameObject part)
+    {
+        details.Add(part);
+        if (compact)
+        {
+            part.SetActive(false);
+        }
     }
 
     protected override void Awake() => canvas = GetComponent<Canvas>();

@@ -181,13 +181,19 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void The_band_follows_its_setting_and_a_layout_switched_off_places_nothing()
+    public void The_band_follows_its_setting_canvases_kept_in_the_world_are_left_alone_and_a_layout_switched_off_places_nothing()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var panel = Panel(new Vector3(0f, 5f, 9f), new Vector2(250f, 140f));
+        var marking = Panel(new Vector3(0f, 0f, 0f), new Vector2(250f, 140f));
+        marking.DrawnInWorld = true;
         Layout.ReservedTop = 300f;
         host.Step(2);
         Assert.True(panel.Placement.Rect.YMin >= 300f);
+
+        // A canvas kept in the 3D scene is no panel of the layout.
+        Assert.Equal(1, Layout.Count);
+        Assert.False(marking.Placement.Shown);
 
         Layout.Enabled = false;
         host.Step();

@@ -223,6 +223,7 @@ public sealed class UpgradesPopupTests
         Assert.InRange(max.X, 0f, width);
         Assert.InRange(min.Y, 0f, height);
         Assert.InRange(max.Y, 0f, height);
+        Assert.True(min.Y >= s.Screens.Hud.GetComponent<UIHudBand>()!.BandHeight, $"sheet {min}..{max} covers the HUD at {width}x{height}");
 
         // The middle fifth of the window, around the player, stays uncovered.
         var middle = new Vector2(width, height) * 0.5f;

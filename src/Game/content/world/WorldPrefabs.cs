@@ -247,7 +247,8 @@ internal static class WorldPrefabs
 
     private static void WarehousePanel(Transform warehouse, float height, int rows)
     {
-        var canvas = PanelKit.WorldCanvas("Warehouse panel", warehouse, new Vector2(250f, 16f + (Math.Max(1, rows) * 44f)), height);
+        var size = new Vector2(250f, 16f + (Math.Max(1, rows) * 44f));
+        var canvas = PanelKit.WorldCanvas("Warehouse panel", warehouse, size, height);
         canvas.Transform.LocalPosition += new Vector3(0f, 0f, -2.4f);
         var panel = canvas.GameObject.AddComponent<UIWarehouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
@@ -263,6 +264,7 @@ internal static class WorldPrefabs
         unit.Author(icon, amount, fill);
         entry.GameObject.SetActive(false);
         panel.Author(unit);
+        canvas.GameObject.AddComponent<UIWorldPanelForm>().Author(size, size);
 
         // Shown by the warehouse once it has built its store; a house's warehouse waits for the house.
         canvas.GameObject.SetActive(false);
