@@ -122,6 +122,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Pinned { get; set; }
 
+    /// <summary>
+    /// How much a world panel outranks others in the screen layout, in world units: it is placed as
+    /// if it stood this much nearer the focus (a house's progress before a tree's stock).
+    /// </summary>
+    public float LayoutPriority { get; set; }
+
     /// <summary>How much smaller a world panel is drawn while <see cref="Compact"/> (1: the same size).</summary>
     public float CompactScale { get; set; } = 0.8f;
 

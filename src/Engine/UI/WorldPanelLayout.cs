@@ -8,7 +8,8 @@ namespace Brindlecote.Engine.UI;
 /// read: each panel's anchor (its canvas object's position) is projected through the main camera
 /// and the panel becomes a rectangle in window pixels at its pivot, sized by its distance but
 /// never smaller or larger than set against the screen interface's scale. Panels are placed
-/// nearest the <see cref="Focus"/> first (<see cref="Canvas.Pinned"/> ones before all others); one that would overlap a panel already placed is nudged
+/// nearest the <see cref="Focus"/> first (<see cref="Canvas.Pinned"/> ones before all others, and
+/// <see cref="Canvas.LayoutPriority"/> counting as nearness); one that would overlap a panel already placed is nudged
 /// to the nearest free spot beside it (keeping last frame's nudge when that is still free), or left
 /// out when none is near. Every panel is kept inside the window minus the reserved bands (the HUD),
 /// panels far from the focus are <see cref="Canvas.Compact"/> and drawn smaller, and a panel over
@@ -150,7 +151,7 @@ public sealed class WorldPanelLayout
             var distance = MathF.Sqrt(Focus is null ? offset.LengthSquared() : (offset.X * offset.X) + (offset.Z * offset.Z));
             panels[count] = canvas;
             distances[count] = distance;
-            keys[count++] = (canvas.Pinned ? 0f : PinnedFirst) + distance;
+            keys[count++] = (canvas.Pinned ? 0f : PinnedFirst) + MathF.Max(0f, distance - canvas.LayoutPriority);
         }
     }
 

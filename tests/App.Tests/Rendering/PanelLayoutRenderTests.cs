@@ -10,7 +10,7 @@ using Raylib_cs;
 
 namespace Brindlecote.App.Tests.Rendering;
 
-/// <summary>The camp in a real window: its panels, drawn where the layout put them, stay apart, inside the window and below the HUD.</summary>
+/// <summary>The game in a real window: its panels, drawn where the layout put them, stay apart, inside the window and below the HUD.</summary>
 [Trait("Category", "Render")]
 public sealed class PanelLayoutRenderTests : IDisposable
 {
@@ -19,17 +19,23 @@ public sealed class PanelLayoutRenderTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [RenderFact]
-    public void The_camps_panels_stay_apart_inside_the_window_and_below_the_hud_at_three_window_sizes()
+    public void The_panels_stay_apart_inside_the_window_and_below_the_hud_in_the_camp_and_the_grown_level()
     {
-        foreach (var (width, height) in new[] { (1280, 720), (800, 600), (480, 800) })
+        var cases = new[] { ("camp", 1280, 720), ("camp", 800, 600), ("camp", 480, 800), ("grown", 1280, 720), ("grown", 480, 800) };
+        foreach (var (stage, width, height) in cases)
         {
-            var shot = Path.Combine(folder, $"camp-{width}x{height}.png");
+            var shot = Path.Combine(folder, $"{stage}-{width}x{height}.png");
             var scene = new Scene(GameplayScene.Name);
-            scene.AddSystem(new AppPaths(Path.Combine(folder, $"data-{width}")));
+            scene.AddSystem(new AppPaths(Path.Combine(folder, $"data-{stage}-{width}")));
             var setup = new GameplayDefaultScene();
             setup.Build(scene);
 
-            // Spent a little, the camp's trees and rocks show their panels too, crowding the camp.
+            if (stage == "grown")
+            {
+                Grow(scene, setup.Parts!);
+            }
+
+            // Spent a little, the trees and rocks show their panels too, crowding the view.
             foreach (var giver in scene.FindComponents<ResourceGiver>())
             {
                 giver.Give(1, null);
@@ -42,19 +48,41 @@ public sealed class PanelLayoutRenderTests : IDisposable
                 using var canvases = new CanvasDrawer(host.Renderer.Textures);
                 host.Renderer.AddOverlay(canvases);
                 Assert.Equal(0, host.Run(scene));
-                CheckLayout(scene, width, height, shot);
-            }
+                // Kept for a person to look at when asked (BRINDLECOTE_SHOTS=folder).
+                if (Environment.GetEnvironmentVariable("BRINDLECOTE_SHOTS") is { Length: > 0 } keep)
+                {
+                    Directory.CreateDirectory(keep);
+                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+                }
 
-            // Kept for a person to look at when asked (BRINDLECOTE_SHOTS=folder).
-            if (Environment.GetEnvironmentVariable("BRINDLECOTE_SHOTS") is { Length: > 0 } keep)
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+                CheckLayout(scene, width, height, shot, checkHouse: stage == "camp");
             }
         }
     }
 
-    private static void CheckLayout(Scene scene, int width, int height, string shot)
+    /// <summary>Two rings of land bought, the player in the grove north of the camp with the next homestead's house about 12 units ahead.</summary>
+    private static void Grow(Scene scene, GameplayScene.Parts parts)
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            GroundBlock? cheapest = null;
+            foreach (var block in scene.FindComponents<GroundBlock>())
+            {
+                if (block.State == GroundState.Locked && (cheapest is null || block.CurrentUnlockCost < cheapest.CurrentUnlockCost))
+                {
+                    cheapest = block;
+                }
+            }
+
+            cheapest?.PayToUnlock(cheapest.CurrentUnlockCost);
+        }
+
+        var at = new System.Numerics.Vector3(1.5f, 0f, 11f);
+        parts.Player.GetComponent<Engine.Motor.CharacterMotor>()!.SetPosition(at);
+        parts.CameraRig.Transform.Position = at;
+    }
+
+    private static void CheckLayout(Scene scene, int width, int height, string shot, bool checkHouse)
     {
         var layout = UISystem.Of(scene).WorldPanels;
         Assert.True(layout.Active);
@@ -82,6 +110,11 @@ public sealed class PanelLayoutRenderTests : IDisposable
             {
                 Assert.False(WorldPanelLayout.Overlaps(shown[i].Rect, shown[j].Rect, 0f), $"{shown[i].Rect} overlaps {shown[j].Rect} at {width}x{height}");
             }
+        }
+
+        if (!checkHouse)
+        {
+            return;
         }
 
         // The camp house's panel is drawn over the house, not hidden by it: the middle of its

@@ -143,6 +143,7 @@ internal static class WorldPrefabs
         exchanger.Author(input, inputValue, output, outputValue);
 
         var canvas = PanelKit.WorldCanvas("Panel", root.Transform, new Vector2(230f, 76f), 4.3f);
+        canvas.LayoutPriority = PanelKit.WorkshopPriority;
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
         var inputLabel = PanelKit.Label(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(56f, 60f), new Vector2(-84f, 0f), 40f, TextAlignment.Right);
         var inputIcon = PanelKit.Icon(canvas.Transform, new Vector2(0.5f, 0.5f), 54f, new Vector2(-36f, 0f));
@@ -225,6 +226,7 @@ internal static class WorldPrefabs
         // In front of the roof, towards the camera (world −z, whichever way the house is turned), so
         // it stays in view while the player stands before the house.
         var canvas = PanelKit.WorldCanvas("Panel", house, new Vector2(250f, 140f), 5.6f);
+        canvas.LayoutPriority = PanelKit.BuildingPriority;
         canvas.Transform.Position += new Vector3(0f, 0f, -2.6f);
         var panel = canvas.GameObject.AddComponent<UIHouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
@@ -249,6 +251,7 @@ internal static class WorldPrefabs
     {
         var size = new Vector2(250f, 16f + (Math.Max(1, rows) * 44f));
         var canvas = PanelKit.WorldCanvas("Warehouse panel", warehouse, size, height);
+        canvas.LayoutPriority = PanelKit.BuildingPriority;
         canvas.Transform.LocalPosition += new Vector3(0f, 0f, -2.4f);
         var panel = canvas.GameObject.AddComponent<UIWarehouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
