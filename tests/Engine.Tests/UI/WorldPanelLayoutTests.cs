@@ -123,6 +123,30 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
+    public void A_panel_with_priority_goes_before_a_nearer_one_and_a_nudged_panel_keeps_its_side_as_the_view_drifts()
+    {
+        Screen.Of(host.Scene).SetSize(1280, 720);
+        var tree = Panel(new Vector3(0f, 3f, 1f), new Vector2(150f, 46f));
+        var house = Panel(new Vector3(0.2f, 3f, 2.5f), new Vector2(250f, 140f));
+        house.LayoutPriority = 8f;
+        host.Step(2);
+        Assert.Same(house, Layout.GetPanel(0));
+        Assert.Equal(OwnSpot(house).Y, house.Placement.Rect.YMin, 0.01f);
+        Assert.True(tree.Placement.Shown);
+        var side = MathF.Sign(tree.Placement.Rect.YMin - house.Placement.Rect.YMin);
+
+        // The camera drifts a little each frame: the tree's panel stays on the same side of the house's.
+        var camera = Camera.FindMain(host.Scene)!.Transform;
+        for (var i = 0; i < 30; i++)
+        {
+            camera.Position += new Vector3(0.02f, 0f, 0.01f);
+            host.Step();
+            Assert.True(tree.Placement.Shown);
+            Assert.Equal(side, MathF.Sign(tree.Placement.Rect.YMin - house.Placement.Rect.YMin));
+        }
+    }
+
+    [Fact]
     public void A_pinned_label_is_placed_first_and_never_moved_and_one_without_room_is_left_out()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
