@@ -47,6 +47,9 @@ public sealed class WorldPanelLayout
     /// <summary>Window pixels kept free of panels along the bottom.</summary>
     public float ReservedBottom { get; set; }
 
+    /// <summary>A part of the window (pixels, y from the top) panels keep out of, such as an open side sheet; empty for none.</summary>
+    public UIRect KeepOut { get; set; }
+
     /// <summary>Window pixels between panels and the window's (or a band's) edge.</summary>
     public float Margin { get; set; } = 6f;
 
@@ -113,8 +116,15 @@ public sealed class WorldPanelLayout
         Collect(canvases, camera);
         Sort();
         Bounds = new UIRect(Margin, ReservedTop + Margin, MathF.Max(0f, width - (2f * Margin)), MathF.Max(0f, height - ReservedTop - ReservedBottom - (2f * Margin)));
-        FocusRect = FocusArea(camera!);
-        var focal = height / (2f * MathF.Tan(camera!.FieldOfView * (MathF.PI / 360f)));
+        FocusRect = FocusArea(camera);
+
+        // The kept-out part counts as a panel already placed: the others step round it.
+        if (KeepOut.Width > 0f && KeepOut.Height > 0f)
+        {
+            placed[placedCount++] = KeepOut;
+        }
+
+        var focal = height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
         for (var i = 0; i < count; i++)
         {
             Place(panels[i], distances[i], camera, focal, width, height, fadeStep);
@@ -138,7 +148,8 @@ public sealed class WorldPanelLayout
                 continue;
             }
 
-            if (count == panels.Length)
+            // One spare slot in the placed list for the kept-out part.
+            if (count + 1 >= panels.Length)
             {
                 Array.Resize(ref panels, count * 2);
                 Array.Resize(ref keys, count * 2);

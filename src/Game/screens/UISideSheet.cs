@@ -10,7 +10,7 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 /// in a wide window at the side away from the character (right when the character is left of the
 /// middle, or in the middle), in a tall one along the bottom. The edge is picked when the popup
 /// opens and again when the window changes shape, never while it stays open otherwise, so it does
-/// not jump about as the character moves.
+/// not jump about as the character moves. While it is open the world panels keep out from under it.
 /// </summary>
 public sealed class UISideSheet : Component
 {
@@ -66,12 +66,29 @@ public sealed class UISideSheet : Component
 
     protected override void OnEnable() => Dock();
 
+    protected override void OnDisable()
+    {
+        if (GameObject.Scene is { } scene)
+        {
+            UISystem.Of(scene).WorldPanels.KeepOut = default;
+        }
+    }
+
     protected override void LateUpdate()
     {
         var screen = Screen.Of(Scene);
         if (screen.Width != dockedWidth || screen.Height != dockedHeight)
         {
             Dock();
+        }
+
+        // World panels step out from under the sheet while it is open (as last laid out).
+        if (sheet is not null)
+        {
+            var q = sheet.ScreenQuad;
+            var min = Vector2.Min(Vector2.Min(q.A, q.B), Vector2.Min(q.C, q.D));
+            var max = Vector2.Max(Vector2.Max(q.A, q.B), Vector2.Max(q.C, q.D));
+            UISystem.Of(Scene).WorldPanels.KeepOut = new UIRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         }
     }
 

@@ -205,7 +205,7 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void The_band_follows_its_setting_canvases_kept_in_the_world_are_left_alone_and_a_layout_switched_off_places_nothing()
+    public void The_band_and_a_kept_out_part_are_kept_clear_canvases_kept_in_the_world_are_left_alone_and_a_layout_switched_off_places_nothing()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var panel = Panel(new Vector3(0f, 5f, 9f), new Vector2(250f, 140f));
@@ -218,6 +218,13 @@ public sealed class WorldPanelLayoutTests
         // A canvas kept in the 3D scene is no panel of the layout.
         Assert.Equal(1, Layout.Count);
         Assert.False(marking.Placement.Shown);
+
+        // A kept-out part of the window (an open sheet) is stepped round like a panel.
+        var sheet = panel.Placement.Rect with { Width = panel.Placement.Rect.Width * 0.5f };
+        Layout.KeepOut = sheet;
+        host.Step();
+        Assert.True(panel.Placement.Shown);
+        Assert.False(WorldPanelLayout.Overlaps(panel.Placement.Rect, sheet, 0f));
 
         Layout.Enabled = false;
         host.Step();

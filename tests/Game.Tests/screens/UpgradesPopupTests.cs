@@ -230,6 +230,14 @@ public sealed class UpgradesPopupTests
         var clear = new Vector2(width, height) * 0.1f;
         var overlapsMiddle = min.X < middle.X + clear.X && max.X > middle.X - clear.X && min.Y < middle.Y + clear.Y && max.Y > middle.Y - clear.Y;
         Assert.False(overlapsMiddle, $"sheet {min}..{max} covers the middle of {width}x{height}");
+
+        // World panels keep out from under the open sheet, and may use the room again once it closes.
+        var keepOut = UISystem.Of(s.Host.Scene).WorldPanels.KeepOut;
+        Assert.Equal(min.X, keepOut.XMin, 0.5f);
+        Assert.Equal(max.Y, keepOut.YMax, 0.5f);
+        s.Screens.UpgradesPopup.Close();
+        s.Host.RunFor(1f);
+        Assert.Equal(default, UISystem.Of(s.Host.Scene).WorldPanels.KeepOut);
     }
 
     [Fact]
