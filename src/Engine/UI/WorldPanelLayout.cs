@@ -28,6 +28,7 @@ public sealed class WorldPanelLayout
     private int count;
     private int placedCount;
     private int lastFrame = -1;
+    private bool keptOut;
     private Matrix4x4 viewProjection;
     private float viewWidth;
     private float viewHeight;
@@ -119,7 +120,8 @@ public sealed class WorldPanelLayout
         FocusRect = FocusArea(camera);
 
         // The kept-out part counts as a panel already placed: the others step round it.
-        if (KeepOut.Width > 0f && KeepOut.Height > 0f)
+        keptOut = KeepOut.Width > 0f && KeepOut.Height > 0f;
+        if (keptOut)
         {
             placed[placedCount++] = KeepOut;
         }
@@ -291,9 +293,10 @@ public sealed class WorldPanelLayout
         var best = float.MaxValue;
         for (var i = 0; i < placedCount; i++)
         {
-            // Beside a taller panel a small one may move by that panel's height, not only its own.
+            // Beside a taller panel a small one may move by that panel's height, not only its own
+            // (not beside the kept-out part: a panel under a sheet is rather left out than flung away).
             var r = placed[i];
-            var beside = reach * MathF.Max(1f, r.Height / MathF.Max(h, 24f));
+            var beside = keptOut && i == 0 ? reach : reach * MathF.Max(1f, r.Height / MathF.Max(h, 24f));
 
             // Only the panels in the way are stepped round: beside one of them is the nearest room.
             if (!Overlaps(new UIRect(home.X, home.Y, w, h), r, Gap))
