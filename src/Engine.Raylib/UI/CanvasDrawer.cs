@@ -7,9 +7,10 @@ using EngineTexture = Brindlecote.Engine.Rendering.Texture;
 namespace Brindlecote.Engine.Raylib.UI;
 
 /// <summary>
-/// Draws a scene's interface from its canvases' <see cref="Canvas.DrawList"/>s: world canvases inside the
-/// 3D pass (<see cref="DrawWorld(RenderContext)"/>, depth-tested, furthest first), screen canvases over
-/// everything (<see cref="DrawScreen(RenderContext)"/>). Text is drawn glyph by glyph as textured quads from the
+/// Draws a scene's interface from its canvases' <see cref="Canvas.DrawList"/>s: world canvases where the
+/// scene's <see cref="WorldPanelLayout"/> placed them, over the 3D scene and under the screen canvases
+/// (or, with the layout off, inside the 3D pass, depth-tested, furthest first:
+/// <see cref="DrawWorld(RenderContext)"/>), screen canvases over everything (<see cref="DrawScreen(RenderContext)"/>). Text is drawn glyph by glyph as textured quads from the
 /// font atlas nearest its size on screen, so it stays sharp and turns with its element. Create
 /// it after the window opens and add it to the scene renderer's overlays; it installs its font's
 /// measures into each scene it draws.
@@ -116,6 +117,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        DrawPlacedPanels(ui.WorldPanels);
         var canvases = ui.Canvases;
         for (var c = 0; c < canvases.Count; c++)
         {
@@ -133,12 +135,12 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                 if (command.Kind == UIDrawKind.Quads)
                 {
                     var flat = default(Layering);
-                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false, ref flat);
+                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false, ref flat, Matrix3x2.Identity, 1f);
                 }
                 else
                 {
                     var flat = default(Layering);
-                    DrawText(command, Matrix4x4.Identity, world: false, 1f, ref flat);
+                    DrawText(command, Matrix4x4.Identity, world: false, 1f, ref flat, Matrix3x2.Identity, 1f);
                 }
             }
         }
@@ -163,12 +165,14 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
 
         Attach(scene);
 
-        // Furthest canvases first, so nearer translucent panels blend over them.
+        // Furthest canvases first, so nearer translucent panels blend over them. Panels the layout
+        // placed in the window are drawn with the screen canvases instead.
+        var placed = ui.WorldPanels.Active;
         worldCount = 0;
         for (var i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && (!placed || canvas.DrawnInWorld) && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
             {
                 if (worldCount == worldOrder.Length)
                 {
@@ -245,11 +249,11 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                     var layer = new Layering(worldStep[k], worldLayer[k]);
                     if (command.Kind == UIDrawKind.Quads)
                     {
-                        DrawQuads(canvas.DrawList.Vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend, world: true, ref layer);
+                        DrawQuads(canvas.DrawList.Vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend, world: true, ref layer, Matrix3x2.Identity, 1f);
                     }
                     else
                     {
-                        DrawText(command, toBackend, world: true, worldPixels[k], ref layer);
+                        DrawText(command, toBackend, world: true, worldPixels[k], ref layer, Matrix3x2.Identity, 1f);
                     }
 
                     worldLayer[k] = layer.Next;
@@ -263,6 +267,49 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     }
 
     public void Dispose() => Font.Dispose();
+
+    /// <summary>The world panels where the layout put them, the lowest-ranked first so the nearest lie on top.</summary>
+    private void DrawPlacedPanels(WorldPanelLayout layout)
+    {
+        if (!layout.Active)
+        {
+            return;
+        }
+
+        for (var k = layout.Count - 1; k >= 0; k--)
+        {
+            var canvas = layout.GetPanel(k);
+            var placement = canvas.Placement;
+            if (!placement.Shown || placement.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            // Canvas units (origin at the pivot, y up) to window pixels (y down).
+            var rect = canvas.RectTransform;
+            var pivotX = placement.Rect.XMin + (rect.Pivot.X * placement.Rect.Width);
+            var pivotY = placement.Rect.YMin + ((1f - rect.Pivot.Y) * placement.Rect.Height);
+            var toScreen = new Matrix3x2(placement.Scale, 0f, 0f, -placement.Scale, pivotX, pivotY);
+            var commands = canvas.DrawList.Commands;
+            var vertices = canvas.DrawList.Vertices;
+            for (var i = 0; i < commands.Length; i++)
+            {
+                ref readonly var command = ref commands[i];
+                var flat = default(Layering);
+                if (command.Kind == UIDrawKind.Quads)
+                {
+                    DrawQuads(vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, Matrix4x4.Identity, world: false, ref flat, toScreen, placement.Alpha);
+                }
+                else
+                {
+                    DrawText(command, Matrix4x4.Identity, world: false, 1f, ref flat, toScreen, placement.Alpha);
+                }
+            }
+        }
+    }
+
+    private static Color32 Faded(Color32 color, float alpha) =>
+        alpha >= 1f ? color : color.WithAlpha((byte)MathF.Round(color.A * alpha));
 
     /// <summary>The texture a world command draws with: its sprite's, or the glyph atlas its text picks.</summary>
     private uint CommandTexture(in UIDrawCommand command, float pixelsPerUnit)
@@ -298,7 +345,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     private uint TextureId(EngineTexture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id;
 
     /// <summary>Sends a run of quads; raylib keeps a draw's texture in quad mode, and the texture is set after the mode.</summary>
-    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend, bool world, ref Layering layer)
+    private void DrawQuads(ReadOnlySpan<UIVertex> vertices, EngineTexture? texture, in Matrix4x4 toBackend, bool world, ref Layering layer, in Matrix3x2 toScreen, float alpha)
     {
         var id = TextureId(texture);
         for (var start = 0; start + 3 < vertices.Length; start += MaxVerticesPerRun)
@@ -309,14 +356,16 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             Rlgl.SetTexture(id);
             // rlgl keeps the colour between vertices: most quads are one colour, so set it only when it changes.
             var color = run[0].Color;
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            var shown = Faded(color, alpha);
+            Rlgl.Color4ub(shown.R, shown.G, shown.B, shown.A);
             for (var i = 0; i < run.Length; i++)
             {
                 ref readonly var v = ref run[i];
                 if (v.Color != color)
                 {
                     color = v.Color;
-                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    shown = Faded(color, alpha);
+                    Rlgl.Color4ub(shown.R, shown.G, shown.B, shown.A);
                 }
 
                 if ((i & 3) == 0)
@@ -324,14 +373,14 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                     layer.Advance();
                 }
 
-                Emit(v, toBackend, world, layer.Z);
+                Emit(v, toBackend, world, layer.Z, toScreen);
             }
 
             Rlgl.End();
         }
     }
 
-    private static void Emit(in UIVertex v, in Matrix4x4 toBackend, bool world, float z)
+    private static void Emit(in UIVertex v, in Matrix4x4 toBackend, bool world, float z, in Matrix3x2 toScreen)
     {
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         if (world)
@@ -341,15 +390,16 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         }
         else
         {
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            var p = Vector2.Transform(v.Position, toScreen);
+            Rlgl.Vertex2f(p.X, p.Y);
         }
     }
 
     /// <summary>Draws a label; <paramref name="pixelsPerUnit"/> is the window pixels per canvas unit of a world canvas.</summary>
-    private void DrawText(in UIDrawCommand command, in Matrix4x4 toBackend, bool world, float pixelsPerUnit, ref Layering layer)
+    private void DrawText(in UIDrawCommand command, in Matrix4x4 toBackend, bool world, float pixelsPerUnit, ref Layering layer, in Matrix3x2 toScreen, float alpha)
     {
         var label = command.Label!;
-        var toSpace = command.LabelTransform;
+        var toSpace = world ? command.LabelTransform : command.LabelTransform * toScreen;
         var size = label.EffectiveFontSize;
 
         // Screen: label units to pixels along the baseline; world: label units to canvas units, then to pixels.
@@ -365,10 +415,10 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         {
             var offset = label.ShadowOffset;
             var shadow = Matrix3x2.CreateTranslation(offset) * toSpace;
-            DrawGlyphs(label, command.LabelRect, shadow, command.ShadowColor, font, toBackend, world, unitScale, ref layer);
+            DrawGlyphs(label, command.LabelRect, shadow, Faded(command.ShadowColor, alpha), font, toBackend, world, unitScale, ref layer);
         }
 
-        DrawGlyphs(label, command.LabelRect, toSpace, command.Color, font, toBackend, world, unitScale, ref layer);
+        DrawGlyphs(label, command.LabelRect, toSpace, Faded(command.Color, alpha), font, toBackend, world, unitScale, ref layer);
     }
 
     private void DrawGlyphs(TextLabel label, in UIRect rect, in Matrix3x2 toSpace, Color32 color, Font font, in Matrix4x4 toBackend, bool world, float unitScale, ref Layering layer)

@@ -99,6 +99,42 @@ public sealed class Canvas : Component
     /// <summary>True when the last refresh skipped this world canvas because the main camera cannot see it; it is not drawn then.</summary>
     public bool Culled { get; internal set; }
 
+    /// <summary>
+    /// Where the screen layout of world panels put this world canvas in the window last frame
+    /// (see <see cref="WorldPanelLayout"/>); a world canvas is drawn there, over the 3D scene.
+    /// </summary>
+    [field: NonSerialized]
+    public WorldPanelPlacement Placement { get; internal set; }
+
+    /// <summary>True while the world panel layout finds this panel far from its focus: the panel may show a shorter form.</summary>
+    [field: NonSerialized]
+    public bool Compact { get; internal set; }
+
+    /// <summary>
+    /// A world canvas left out of the screen layout of world panels and drawn in the 3D scene where
+    /// it stands, depth-tested (a marking on the ground, a sign meant to turn with the world).
+    /// </summary>
+    public bool DrawnInWorld { get; set; }
+
+    /// <summary>
+    /// A world panel shown only at its own spot, never nudged aside or pulled into the window (a
+    /// label printed on something in the world); left out when that spot is taken or off limits.
+    /// </summary>
+    public bool Pinned { get; set; }
+
+    /// <summary>
+    /// How much a world panel outranks others in the screen layout, in world units: it is placed as
+    /// if it stood this much nearer the focus (a house's progress before a tree's stock).
+    /// </summary>
+    public float LayoutPriority { get; set; }
+
+    /// <summary>How much smaller a world panel is drawn while <see cref="Compact"/> (1: the same size).</summary>
+    public float CompactScale { get; set; } = 0.8f;
+
+    /// <summary>Last frame's shift from the panel's own spot, tried first again so a nudged panel keeps its place.</summary>
+    [NonSerialized]
+    internal Vector2 LastNudge;
+
     /// <summary>How many times this canvas has been laid out (for diagnostics and tests).</summary>
     public int LayoutCount { get; private set; }
 

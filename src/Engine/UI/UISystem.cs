@@ -55,6 +55,9 @@ public sealed class UISystem : SceneSystem
     /// <summary>The draw list being filled (valid during a layout).</summary>
     internal UIDrawList DrawList => drawList;
 
+    /// <summary>The screen layout of the world panels, run at the end of every refresh.</summary>
+    public WorldPanelLayout WorldPanels { get; } = new();
+
     /// <summary>The enabled root canvases, in drawing order (lowest sorting order first).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -182,6 +185,8 @@ public sealed class UISystem : SceneSystem
 
             elementCount += canvas.ElementCount;
         }
+
+        WorldPanels.Run(canvases, Camera.FindMain(Scene), screen.Width, screen.Height, Scene.Time);
     }
 
     /// <summary>Whether a world canvas's rectangle (with a margin for what overflows it) may be in view.</summary>

@@ -2,6 +2,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Storage;
+using Brindlecote.FrameworkUI.HyperCasual;
 using Brindlecote.Idler.Content;
 using Brindlecote.Tools;
 using Pelloran;
@@ -91,6 +92,7 @@ public static class GameplayScene
                 new AudioElement(CharacterMiningAction.MiningStone, GameSounds.MiningStone()),
                 new AudioElement(CharacterGiveToTakerAction.BuildingHome, GameSounds.BuildingHome()),
                 new AudioElement(CharacterExchangeAction.ExchangeSound, GameSounds.Exchange()),
+                new AudioElement(UIUpgradesPopupView.DeniedSound, GameSounds.Denied()),
             ],
             pool,
             music);

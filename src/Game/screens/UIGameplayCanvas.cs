@@ -1,11 +1,13 @@
+using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
 
 /// <summary>
-/// The in-play screen: the HUD, and the upgrades popup that opens while the player stands at a
-/// warehouse and closes when the player leaves it. Showing the screen shows the HUD only; hiding
-/// it changes nothing, so the HUD stays up for the whole game.
+/// The in-play screen: the HUD, and the upgrades popup that opens when the player steps into a
+/// warehouse and closes when the player leaves it (or sooner, by its close button; it opens again
+/// at the next step in). Showing the screen shows the HUD only; hiding it changes nothing, so the
+/// HUD stays up for the whole game.
 /// </summary>
 public sealed class UIGameplayCanvas : UIBaseCanvas
 {
@@ -24,7 +26,11 @@ public sealed class UIGameplayCanvas : UIBaseCanvas
         upgradesPopupView = upgradesPopup;
     }
 
-    public void Construct(Player player) => this.player = player;
+    public void Construct(Player player)
+    {
+        this.player = player;
+        upgradesPopupView?.GetComponent<UISideSheet>()?.Follow(player.Transform);
+    }
 
     public void ShowUpgradesPopup() => upgradesPopupView?.Show();
 
@@ -38,6 +44,12 @@ public sealed class UIGameplayCanvas : UIBaseCanvas
 
     protected override void OnEnable()
     {
+        // The world panels rank and fade around the player.
+        if (player is not null)
+        {
+            UISystem.Of(Scene).WorldPanels.Focus = player.Transform;
+        }
+
         if (player?.CharacterInteractsWithWarehouseAction is { } action)
         {
             action.OnStartContact += Player_OnWarehouseStartContact;
@@ -56,5 +68,12 @@ public sealed class UIGameplayCanvas : UIBaseCanvas
 
     private void Player_OnWarehouseStartContact(object? sender, Warehouse e) => upgradesPopupView?.Show();
 
-    private void Player_OnWarehouseEndContact(object? sender, Warehouse e) => upgradesPopupView?.Hide();
+    private void Player_OnWarehouseEndContact(object? sender, Warehouse e)
+    {
+        // Already closed by its button: nothing to animate away.
+        if (upgradesPopupView is { Displayed: true } popup)
+        {
+            popup.Hide();
+        }
+    }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Tweening;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
 
@@ -11,6 +13,14 @@ public sealed class UIUpgradeUnit : Component
     private const float AffordableAlpha = 1f;
     private const float UnaffordableAlpha = 0.5f;
 
+    /// <summary>How long the refusal shakes the button, and how far (canvas units) at first.</summary>
+    private const float ShakeTime = 0.4f;
+    private const float ShakeReach = 18f;
+
+    /// <summary>How long "not enough coins" stays before it fades.</summary>
+    private const float DeniedHold = 1.4f;
+    private const float DeniedFade = 0.3f;
+
     private TextLabel? title;
     private TextLabel? description;
     private TextLabel? cost;
@@ -21,6 +31,11 @@ public sealed class UIUpgradeUnit : Component
     private UpgradesSettings.Unit? settings;
     private UpgradesStorer.Unit? storer;
     private CanvasGroup? buyButtonCanvasGroup;
+    private CanvasGroup? deniedNotice;
+    private RectTransform? buyButtonRect;
+    private Vector2 buyButtonRest;
+    private Tween shake;
+    private Sequence notice;
 
     public UpgradesStorer.Unit? StorerUnit => storer;
 
@@ -37,9 +52,16 @@ public sealed class UIUpgradeUnit : Component
     /// <summary>The buy button's group; its alpha shows whether the player can pay.</summary>
     public CanvasGroup? BuyButtonCanvasGroup => buyButtonCanvasGroup;
 
+    /// <summary>The "not enough coins" notice; shown (alpha above 0) for a while after a refused purchase.</summary>
+    public CanvasGroup? DeniedNotice => deniedNotice;
+
+    /// <summary>Whether the buy button is shaking from a refused purchase.</summary>
+    public bool IsShaking => shake.IsActive();
+
     /// <summary>Sets the authored parts; used by the screen builders.</summary>
-    internal void Author(TextLabel? titleLabel, TextLabel? descriptionLabel, TextLabel? costLabel, UIButton? button, Image? iconImage)
+    internal void Author(TextLabel? titleLabel, TextLabel? descriptionLabel, TextLabel? costLabel, UIButton? button, Image? iconImage, CanvasGroup? notEnoughCoins = null)
     {
+        deniedNotice = notEnoughCoins;
         title = titleLabel;
         description = descriptionLabel;
         cost = costLabel;
@@ -54,7 +76,35 @@ public sealed class UIUpgradeUnit : Component
         this.settings = settings;
         this.storer = storer;
         buyButtonCanvasGroup = buyButton?.GetComponent<CanvasGroup>();
+        buyButtonRect = buyButton?.GetComponent<RectTransform>();
+        buyButtonRest = buyButtonRect?.AnchoredPosition ?? Vector2.Zero;
         UpdateAll();
+    }
+
+    /// <summary>Tells the player the purchase failed for want of coins: the button shakes and a notice shows for a moment.</summary>
+    public void ShowDenied()
+    {
+        if (buyButtonRect is { } rect)
+        {
+            shake.Kill();
+            rect.AnchoredPosition = buyButtonRest;
+            var rest = buyButtonRest;
+            var progress = 0f;
+
+            // A side-to-side swing that dies away, ending where it started.
+            shake = this.TweenTo(() => progress, t =>
+            {
+                progress = t;
+                rect.AnchoredPosition = rest + new Vector2(MathF.Sin(t * MathF.PI * 6f) * (1f - t) * ShakeReach, 0f);
+            }, 1f, ShakeTime).SetEase(Ease.Linear).SetLink(this).OnComplete(() => rect.AnchoredPosition = rest);
+        }
+
+        if (deniedNotice is { } group)
+        {
+            notice.Kill();
+            group.Alpha = 1f;
+            notice = this.CreateSequence().AppendInterval(DeniedHold).Append(group.TweenFade(0f, DeniedFade)).SetLink(this);
+        }
     }
 
     /// <summary>The price of the next level.</summary>
@@ -97,7 +147,25 @@ public sealed class UIUpgradeUnit : Component
 
     public void ClickedBuyButtonHandler() => view?.OnClickedBuyButtonHandler(this);
 
-    protected override void OnEnable() => UpdateAll();
+    protected override void OnEnable()
+    {
+        UpdateAll();
+        if (deniedNotice is not null)
+        {
+            deniedNotice.Alpha = 0f;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // A refusal still playing when the popup closes leaves the button where it belongs.
+        shake.Kill();
+        notice.Kill();
+        if (buyButtonRect is not null)
+        {
+            buyButtonRect.AnchoredPosition = buyButtonRest;
+        }
+    }
 
     private static string FormatDescription(string format, int level)
     {

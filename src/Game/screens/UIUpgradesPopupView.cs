@@ -4,16 +4,26 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
 
-/// <summary>The upgrades popup: one row per authored upgrade; buying takes the price in Coins and raises the level.</summary>
+/// <summary>
+/// The upgrades popup: one row per authored upgrade; buying takes the price in Coins and raises the
+/// level. A purchase the player cannot pay shakes the row's button, says why and sounds a refusal.
+/// </summary>
 public sealed class UIUpgradesPopupView : UIPopupView
 {
+    /// <summary>The sound of a purchase refused for want of coins.</summary>
+    public const string DeniedSound = "Denied";
+
     private UIUpgradeUnit? unitPrefab;
     private UIManager? uiManager;
     private DataStorer? dataStorer;
     private UpgradesSettings? upgradesSettings;
     private readonly List<UIUpgradeUnit> uiUpgradesUnits = [];
+    private AudioManager? audioManager;
 
     public UIManager? UIManager => uiManager;
+
+    /// <summary>Whether the popup is shown or on its way in.</summary>
+    public bool IsOpen => Displayed;
 
     /// <summary>The rows, in settings order.</summary>
     public IReadOnlyList<UIUpgradeUnit> UIUpgradesUnits => uiUpgradesUnits;
@@ -21,10 +31,11 @@ public sealed class UIUpgradesPopupView : UIPopupView
     /// <summary>Sets the authored row template (an inactive row in the list container); used by the screen builders.</summary>
     internal void Author(UIUpgradeUnit? rowTemplate) => unitPrefab = rowTemplate;
 
-    public void Construct(DataStorer data, UpgradesSettings settings)
+    public void Construct(DataStorer data, UpgradesSettings settings, AudioManager? audioManager = null)
     {
         dataStorer = data;
         upgradesSettings = settings;
+        this.audioManager = audioManager;
 
         // Constructed again (another saved game): the old rows would price the old data.
         foreach (var old in uiUpgradesUnits)
@@ -58,6 +69,17 @@ public sealed class UIUpgradesPopupView : UIPopupView
         }
     }
 
+    /// <summary>Hides the popup if it is open (the close button, Esc); the next warehouse contact opens it again.</summary>
+    public void Close()
+    {
+        if (Displayed)
+        {
+            Hide();
+        }
+    }
+
+    public void ClickCloseButtonHandler() => Close();
+
     public override void Initialize(UIBaseCanvas uiCanvas)
     {
         base.Initialize(uiCanvas);
@@ -76,6 +98,8 @@ public sealed class UIUpgradesPopupView : UIPopupView
         var price = uiUpgradeUnit.GetCost();
         if (coins < price)
         {
+            uiUpgradeUnit.ShowDenied();
+            audioManager?.PlayAudioClip(DeniedSound);
             return;
         }
 

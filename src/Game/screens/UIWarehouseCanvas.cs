@@ -44,6 +44,11 @@ public sealed class UIWarehouseCanvas : Component
             entry.SetIcon(resourceIconsSettings?.GetResourceIcon(type));
             entry.SetData(value);
             storedResourcesView.Add(type, entry);
+            if (entry.Filler?.Transform.Parent is { } bar)
+            {
+                // Far away the panel reads as icons and numbers only.
+                GetComponent<UIWorldPanelForm>()?.AddDetail(bar.GameObject);
+            }
         }
     }
 

@@ -5,7 +5,7 @@ namespace Brindlecote.Game.Tests.content;
 
 public sealed class GameSoundsTests
 {
-    public static TheoryData<string> Names => ["MiningWood", "MiningStone", "BuildingHome", "Exchange", "Background"];
+    public static TheoryData<string> Names => ["MiningWood", "MiningStone", "BuildingHome", "Exchange", "Denied", "Background"];
 
     private static AudioClip Make(string name) => name switch
     {
@@ -13,6 +13,7 @@ public sealed class GameSoundsTests
         "MiningStone" => GameSounds.MiningStone(),
         "BuildingHome" => GameSounds.BuildingHome(),
         "Exchange" => GameSounds.Exchange(),
+        "Denied" => GameSounds.Denied(),
         _ => GameSounds.BackgroundMusic(),
     };
 

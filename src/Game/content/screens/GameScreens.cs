@@ -57,7 +57,7 @@ public sealed class GameScreens
         Gameplay.Construct(player);
         Hud.Construct(null, player);
         Manager.Construct(Gameplay);
-        UpgradesPopup.Construct(dataStorer, upgrades);
+        UpgradesPopup.Construct(dataStorer, upgrades, audioManager);
         Settings.Construct(audioManager, null);
     }
 }

@@ -126,14 +126,18 @@ public static class GameScreensBuilder
         var coins = coinPill.GameObject.AddComponent<UICoinsLabel>();
         coins.Author(coinIcon, coinsValue);
 
-        // The backpack along the top: rows come and go with their amounts, the rest close up.
-        var strip = Element("Backpack", hud, new Vector2(0.5f, 1f), new Vector2(1000f, 88f), new Vector2(0f, -80f));
-        strip.GameObject.AddComponent<UILineLayout>().Spacing = 22f;
+        // The backpack along the top: each kind keeps its own slot, so a counter that empties and
+        // hides moves none of the others.
+        const float pillWidth = 210f;
+        const float pillSpacing = 22f;
+        var stripWidth = (BackpackKinds.Length * pillWidth) + ((BackpackKinds.Length - 1) * pillSpacing);
+        var strip = Element("Backpack", hud, new Vector2(0.5f, 1f), new Vector2(stripWidth, 88f), new Vector2(0f, -80f));
         var rows = new UIBackpackLabel.Item[BackpackKinds.Length];
         for (var i = 0; i < BackpackKinds.Length; i++)
         {
             var kind = BackpackKinds[i];
-            var pill = Element(kind.ToString(), strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(210f, 80f));
+            var slot = (-stripWidth * 0.5f) + (pillWidth * 0.5f) + (i * (pillWidth + pillSpacing));
+            var pill = Element(kind.ToString(), strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(pillWidth, 80f), new Vector2(slot, 0f));
             pill.AddImage(PanelDark, art.Pill).RaycastTarget = false;
             var icon = Element("Icon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(92f, 92f), new Vector2(38f, 0f)).AddImage(White);
             icon.PreserveAspect = true;
@@ -149,57 +153,72 @@ public static class GameScreensBuilder
         // The settings button at the top right.
         var gear = RoundButton("Settings button", hud, new Vector2(1f, 1f), new Vector2(-90f, -80f), 112f, Blue, BlueShade, art.Gear, art, out _);
         gear.OnClick.AddListener(settings.Show);
+        hud.GameObject.AddComponent<UIHudBand>().Author(coinPill, strip, gear.GetComponent<RectTransform>()!);
         return (coins, backpack);
     }
 
     private static UIUpgradesPopupView BuildUpgradesPopup(Transform parent, Sprite? coin, ScreenArt art)
     {
-        // Docked at the right, so the player at the warehouse stays in sight; the dim lets the pointer through to the joystick.
+        // A sheet at the window's edge away from the player, with no dimming, so the player and the
+        // warehouse stay in plain sight; the background passes the pointer through to the joystick.
         var popup = UIFactory.CreateStretched("Upgrades", parent).GameObject.AddComponent<UIUpgradesPopupView>();
-        var background = UIFactory.CreateStretched("Background", popup.Transform).AddImage(Dim);
+        var background = UIFactory.CreateStretched("Background", popup.Transform).AddImage(Color32.Clear);
         background.RaycastTarget = false;
-        var content = Element("Content", popup.Transform, new Vector2(1f, 0.5f), new Vector2(780f, 640f), new Vector2(-440f, -30f));
+        var content = Element("Content", popup.Transform, new Vector2(1f, 0.5f), new Vector2(580f, 540f));
         content.AddImage(Cream, art.Panel);
 
-        var header = Element("Header", content.Transform, new Vector2(0.5f, 1f), new Vector2(780f, 116f), new Vector2(0f, -58f));
+        var header = Element("Header", content.Transform, new Vector2(0.5f, 1f), new Vector2(580f, 100f), new Vector2(0f, -50f));
         header.AddImage(Orange, art.Panel);
-        Caption(UIFactory.CreateStretched("Title", header.Transform), "upgrades_title", 58f, White);
+        Caption(Element("Title", header.Transform, new Vector2(0.5f, 0.5f), new Vector2(400f, 90f), new Vector2(-30f, 0f)), "upgrades_title", 52f, White);
+        var close = RoundButton("Close button", header.Transform, new Vector2(1f, 0.5f), new Vector2(-56f, 0f), 80f, Red, RedShade, null, art, out _);
+        Text(UIFactory.CreateStretched("X", close.Transform.Find("Face")!), "✕", 40f, White, bold: true);
+        close.OnClick.AddListener(popup.ClickCloseButtonHandler);
 
-        var list = Element("List", content.Transform, new Vector2(0.5f, 0.5f), new Vector2(720f, 500f), new Vector2(0f, -50f));
+        var list = Element("List", content.Transform, new Vector2(0.5f, 0.5f), new Vector2(540f, 400f), new Vector2(0f, -40f));
         list.GameObject.AddComponent<UILineLayout>().Horizontal = false;
-        list.GameObject.GetComponent<UILineLayout>()!.Spacing = 24f;
+        list.GameObject.GetComponent<UILineLayout>()!.Spacing = 20f;
         var template = BuildUpgradeRow(list.Transform, coin, art);
         template.GameObject.SetActive(false);
         popup.Author(template);
 
+        popup.GameObject.AddComponent<UISideSheet>().Author(content, 24f, 40f);
         var transition = popup.GameObject.AddComponent<UIPopupSimpleScaling>();
-        transition.EndBackgroundAlpha = 0.35f;
+        transition.EndBackgroundAlpha = 0f;
         popup.GameObject.SetActive(false);
         return popup;
     }
 
     private static UIUpgradeUnit BuildUpgradeRow(Transform list, Sprite? coinSprite, ScreenArt art)
     {
-        var row = Element("Upgrade", list, new Vector2(0.5f, 0.5f), new Vector2(720f, 200f));
+        var row = Element("Upgrade", list, new Vector2(0.5f, 0.5f), new Vector2(540f, 180f));
         row.AddImage(RowTint, art.Panel);
-        var iconBack = Element("Icon back", row.Transform, new Vector2(0f, 0.5f), new Vector2(150f, 150f), new Vector2(100f, 0f));
+        var iconBack = Element("Icon back", row.Transform, new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(80f, 0f));
         iconBack.AddImage(new Color32(255, 255, 255, 160), art.Circle);
-        var icon = Element("Icon", iconBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f)).AddImage(White);
+        var icon = Element("Icon", iconBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(96f, 96f)).AddImage(White);
         icon.PreserveAspect = true;
-        var title = Text(Element("Title", row.Transform, new Vector2(0f, 0.5f), new Vector2(300f, 60f), new Vector2(345f, 34f)), "", 48f, Ink, TextAlignment.Left, bold: true);
-        var description = Text(Element("Description", row.Transform, new Vector2(0f, 0.5f), new Vector2(300f, 50f), new Vector2(345f, -32f)), "", 32f, Muted, TextAlignment.Left);
+        var title = Text(Element("Title", row.Transform, new Vector2(0f, 0.5f), new Vector2(190f, 56f), new Vector2(250f, 30f)), "", 42f, Ink, TextAlignment.Left, bold: true);
+        title.AutoSize = true;
+        var description = Text(Element("Description", row.Transform, new Vector2(0f, 0.5f), new Vector2(190f, 46f), new Vector2(250f, -26f)), "", 28f, Muted, TextAlignment.Left);
         description.AutoSize = true;
 
-        var buy = ShadowButton("Buy", row.Transform, new Vector2(1f, 0.5f), new Vector2(-130f, 4f), new Vector2(210f, 104f), Green, GreenShade, "", art, out var face);
-        var coin = Element("Coin", face.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 62f), new Vector2(48f, 0f)).AddImage(White, coinSprite);
+        var buy = ShadowButton("Buy", row.Transform, new Vector2(1f, 0.5f), new Vector2(-100f, 16f), new Vector2(170f, 90f), Green, GreenShade, "", art, out var face);
+        var coin = Element("Coin", face.Transform, new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(40f, 0f)).AddImage(White, coinSprite);
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
-        var cost = Text(Element("Cost", face.Transform, new Vector2(0f, 0.5f), new Vector2(120f, 60f), new Vector2(140f, 0f)), "", 44f, White, bold: true);
+        var cost = Text(Element("Cost", face.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 56f), new Vector2(116f, 0f)), "", 40f, White, bold: true);
         cost.AutoSize = true;
         buy.GameObject.AddComponent<CanvasGroup>();
 
+        // Says why a click did nothing; hidden until then.
+        var notice = Element("Not enough coins", row.Transform, new Vector2(1f, 0.5f), new Vector2(230f, 36f), new Vector2(-100f, -58f));
+        Caption(notice, "upgrade_not_enough_coins", 26f, Red);
+        notice.GetComponent<TextLabel>()!.AutoSize = true;
+        var noticeGroup = notice.GameObject.AddComponent<CanvasGroup>();
+        noticeGroup.Alpha = 0f;
+        noticeGroup.BlocksRaycasts = false;
+
         var unit = row.GameObject.AddComponent<UIUpgradeUnit>();
-        unit.Author(title, description, cost, buy, icon);
+        unit.Author(title, description, cost, buy, icon, noticeGroup);
         buy.OnClick.AddListener(unit.ClickedBuyButtonHandler);
         return unit;
     }

@@ -46,6 +46,25 @@ public static class GameSounds
         return new AudioClip("BuildingHome", Synth.Normalize(s, 0.75f), SampleRate);
     }
 
+    /// <summary>A short low double buzz, falling: "no" without words, for a purchase that cannot be paid.</summary>
+    public static AudioClip Denied()
+    {
+        var synth = new Synth(SampleRate, 6);
+        var s = synth.Buffer(0.3f);
+
+        // Two buzzes, the second lower and sagging more, each with a fifth above it.
+        for (var beat = 0; beat < 2; beat++)
+        {
+            var start = beat * 0.13f;
+            var pitch = beat == 0 ? 220f : 185f;
+            var sag = beat == 0 ? 0.9f : 0.8f;
+            synth.AddTone(s, start, pitch, pitch * sag, 0.7f, 14f);
+            synth.AddTone(s, start, pitch * 1.5f, pitch * 1.5f * sag, 0.25f, 18f);
+        }
+
+        return new AudioClip("Denied", Synth.Normalize(s, 0.7f), SampleRate);
+    }
+
     /// <summary>A two-second seamless loop: a low hum and a soft rhythmic whir of gears.</summary>
     public static AudioClip Exchange()
     {

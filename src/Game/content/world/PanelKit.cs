@@ -11,6 +11,12 @@ internal static class PanelKit
     /// <summary>World units per reference unit of a world panel: 100 units are 2 world units.</summary>
     public const float WorldScale = 0.02f;
 
+    /// <summary>World units nearer the player a house's or warehouse's panel counts as when panels crowd (trees and rocks give way).</summary>
+    public const float BuildingPriority = 8f;
+
+    /// <summary>Likewise for an exchanger's rate.</summary>
+    public const float WorkshopPriority = 5f;
+
     public static readonly Color32 Backdrop = new(38, 32, 28, 215);
     public static readonly Color32 Track = new(0, 0, 0, 120);
     public static readonly Color32 StockFill = new(255, 204, 77, 255);

@@ -107,7 +107,10 @@ internal static class WorldPrefabs
         Solid(root.Transform, new Vector3(0f, 1.9f, 2.8f), new Vector3(6f, 3.6f, 0.4f));
         Solid(root.Transform, new Vector3(-2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
         Solid(root.Transform, new Vector3(2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
-        var trigger = Trigger(root.Transform, WarehouseTag, new Vector3(0f, 1f, -1f), new Vector3(5.6f, 2f, 6.4f));
+        // Only the open front and the floor inside count as standing at the barn: the box keeps
+        // well inside the side walls and stops short of the back one, so walking past outside
+        // reaches none of it.
+        var trigger = Trigger(root.Transform, WarehouseTag, new Vector3(0f, 1f, -1.3f), new Vector3(3.8f, 2f, 4.6f));
         var warehouse = root.AddComponent<Warehouse>();
         warehouse.Author(trigger, catalogue);
         WarehousePanel(root.Transform, 5.2f, catalogue.Length);
@@ -140,6 +143,7 @@ internal static class WorldPrefabs
         exchanger.Author(input, inputValue, output, outputValue);
 
         var canvas = PanelKit.WorldCanvas("Panel", root.Transform, new Vector2(230f, 76f), 4.3f);
+        canvas.LayoutPriority = PanelKit.WorkshopPriority;
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
         var inputLabel = PanelKit.Label(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(56f, 60f), new Vector2(-84f, 0f), 40f, TextAlignment.Right);
         var inputIcon = PanelKit.Icon(canvas.Transform, new Vector2(0.5f, 0.5f), 54f, new Vector2(-36f, 0f));
@@ -222,6 +226,7 @@ internal static class WorldPrefabs
         // In front of the roof, towards the camera (world −z, whichever way the house is turned), so
         // it stays in view while the player stands before the house.
         var canvas = PanelKit.WorldCanvas("Panel", house, new Vector2(250f, 140f), 5.6f);
+        canvas.LayoutPriority = PanelKit.BuildingPriority;
         canvas.Transform.Position += new Vector3(0f, 0f, -2.6f);
         var panel = canvas.GameObject.AddComponent<UIHouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
@@ -237,11 +242,16 @@ internal static class WorldPrefabs
         unit.Author(icon, amount);
         entry.GameObject.SetActive(false);
         panel.Author(unit, bar, percent);
+
+        // Far from the player only the progress bar and its percentage are shown.
+        canvas.GameObject.AddComponent<UIWorldPanelForm>().Author(new Vector2(250f, 140f), new Vector2(250f, 64f), row.GameObject);
     }
 
     private static void WarehousePanel(Transform warehouse, float height, int rows)
     {
-        var canvas = PanelKit.WorldCanvas("Warehouse panel", warehouse, new Vector2(250f, 16f + (Math.Max(1, rows) * 44f)), height);
+        var size = new Vector2(250f, 16f + (Math.Max(1, rows) * 44f));
+        var canvas = PanelKit.WorldCanvas("Warehouse panel", warehouse, size, height);
+        canvas.LayoutPriority = PanelKit.BuildingPriority;
         canvas.Transform.LocalPosition += new Vector3(0f, 0f, -2.4f);
         var panel = canvas.GameObject.AddComponent<UIWarehouseCanvas>();
         PanelKit.Backplate(canvas.Transform, PanelKit.Backdrop);
@@ -257,6 +267,7 @@ internal static class WorldPrefabs
         unit.Author(icon, amount, fill);
         entry.GameObject.SetActive(false);
         panel.Author(unit);
+        canvas.GameObject.AddComponent<UIWorldPanelForm>().Author(size, size);
 
         // Shown by the warehouse once it has built its store; a house's warehouse waits for the house.
         canvas.GameObject.SetActive(false);
@@ -273,6 +284,8 @@ internal static class WorldPrefabs
         Renderer(board, WorldModels.SignPost, WorldModels.World, isStatic: true);
         var canvas = UIFactory.CreateWorldCanvas("Price", new Vector2(160f, 80f), PanelKit.WorldScale, face.Transform);
         canvas.Transform.LocalPosition = new Vector3(0f, 0f, -0.45f);
+        canvas.Pinned = true;
+        canvas.CompactScale = 1f;
         PanelKit.Icon(canvas.Transform, new Vector2(0f, 0.5f), 60f, new Vector2(34f, 0f), ResourceIcons.Padlock).Color = PanelKit.SignText;
         var label = UIFactory.CreateElement("Cost", canvas.Transform, new Vector2(1f, 0.5f), new Vector2(96f, 70f), new Vector2(-50f, 0f))
             .AddLabel("", 52f, PanelKit.SignText);
