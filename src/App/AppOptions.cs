@@ -26,6 +26,9 @@ internal sealed record AppOptions
     /// <summary>Check a PNG for being more than one colour, then exit.</summary>
     public string? CheckImagePath { get; init; }
 
+    /// <summary>Write the game's icon as a PNG, then exit.</summary>
+    public string? WriteIconPath { get; init; }
+
     /// <summary>Run frames back to back instead of at the display's rate (for measuring).</summary>
     public bool Unpaced { get; init; }
 }

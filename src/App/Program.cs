@@ -48,6 +48,11 @@ internal static class Program
             return Hosting.ImageChecker.Check(image, output, error);
         }
 
+        if (options.WriteIconPath is { } iconPath)
+        {
+            return WindowRunner.WriteIcon(iconPath, output);
+        }
+
         string dataDirectory;
         try
         {
@@ -92,6 +97,6 @@ internal static class Program
         }
 
         var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
-        return WindowRunner.Run(Build, setup, caption, options, output);
+        return WindowRunner.Run(Build, setup, caption, options, output, paths.Preferences);
     }
 }

@@ -1,5 +1,6 @@
 using Brindlecote.Engine.Input;
 using Raylib_cs;
+using EngineGamepadButton = Brindlecote.Engine.Input.GamepadButton;
 using EngineMouseButton = Brindlecote.Engine.Input.MouseButton;
 using RlMouseButton = Raylib_cs.MouseButton;
 
@@ -31,6 +32,20 @@ internal static class RaylibInput
         (Key.LeftShift, KeyboardKey.LeftShift),
         (Key.M, KeyboardKey.M),
         (Key.P, KeyboardKey.P),
+        (Key.F11, KeyboardKey.F11),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
+    ];
+
+    private static readonly (EngineGamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (EngineGamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (EngineGamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (EngineGamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (EngineGamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (EngineGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (EngineGamepadButton.FaceDown, Raylib_cs.GamepadButton.RightFaceDown),
+        (EngineGamepadButton.FaceRight, Raylib_cs.GamepadButton.RightFaceRight),
     ];
 
     private static readonly (EngineMouseButton Button, RlMouseButton Raylib)[] Buttons =
@@ -65,10 +80,18 @@ internal static class RaylibInput
                 -Raylib_cs.Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY),
                 Raylib_cs.Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX),
                 -Raylib_cs.Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+            foreach (var (button, raylib) in PadButtons)
+            {
+                input.SetGamepadButton(button, Raylib_cs.Raylib.IsGamepadButtonDown(0, raylib));
+            }
         }
         else
         {
             input.SetGamepad(false, 0f, 0f, 0f, 0f);
+            foreach (var (button, _) in PadButtons)
+            {
+                input.SetGamepadButton(button, false);
+            }
         }
     }
 }

@@ -1,0 +1,71 @@
+using Brindlecote.Engine.Raylib.Hosting;
+using Brindlecote.Engine.Storage;
+
+namespace Brindlecote.App.Tests;
+
+/// <summary>The window's place kept for the next start, and put back where it can be seen.</summary>
+public sealed class WindowStateTests : IDisposable
+{
+    private static readonly MonitorArea[] TwoMonitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+
+    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brindlecote-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDirectory, recursive: true);
+
+    public static TheoryData<WindowPlacement, WindowPlacement> Placements => new()
+    {
+        // Wholly on the first monitor: kept as it is, fullscreen flag included.
+        { new(100, 80, 1280, 720, true), new(100, 80, 1280, 720, true) },
+
+        // On the second monitor, hanging off its right edge: pulled back onto it.
+        { new(2800, 100, 800, 600, false), new(2400, 100, 800, 600, false) },
+
+        // Where a third monitor used to be: centred on the primary.
+        { new(5000, 3000, 800, 600, false), new(560, 240, 800, 600, false) },
+
+        // Larger than the monitor it is mostly on: shrunk to it.
+        { new(-50, -40, 2560, 1440, false), new(0, 0, 1920, 1080, false) },
+
+        // Smaller than the game allows: grown to the minimum.
+        { new(10, 10, 100, 50, false), new(10, 10, 640, 360, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_saved_placement_is_moved_onto_the_monitors_there_are_now(WindowPlacement saved, WindowPlacement expected)
+    {
+        Assert.Equal(expected, saved.ClampTo(TwoMonitors, 640, 360));
+    }
+
+    [Fact]
+    public void The_window_state_survives_a_restart_in_the_encrypted_store()
+    {
+        Assert.Null(WindowStateStore.Load(new EncryptedPreferenceStore(dataDirectory)));
+
+        WindowStateStore.Save(new EncryptedPreferenceStore(dataDirectory), new WindowPlacement(-300, 40, 1024, 700, true));
+
+        Assert.Equal(new WindowPlacement(-300, 40, 1024, 700, true), WindowStateStore.Load(new EncryptedPreferenceStore(dataDirectory)));
+    }
+
+    [Fact]
+    public void A_nonsense_size_in_the_store_is_ignored()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(WindowStateStore.WidthKey, 0);
+        store.SetInt(WindowStateStore.HeightKey, 600);
+        Assert.Null(WindowStateStore.Load(store));
+    }
+
+    [Fact]
+    public void The_icon_is_a_picture_with_a_clear_corner_and_an_opaque_middle()
+    {
+        var pixels = AppIcon.Draw(64);
+
+        Assert.Equal(64 * 64 * 4, pixels.Length);
+        Assert.Equal(0, pixels[3]);
+        var middle = ((32 * 64) + 32) * 4;
+        Assert.Equal(255, pixels[middle + 3]);
+        var colours = Enumerable.Range(0, 64 * 64).Select(i => (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2])).Distinct().Count();
+        Assert.True(colours > 8, $"only {colours} colours");
+    }
+}
