@@ -67,6 +67,7 @@ internal static class Program
 
         var paths = new AppPaths(dataDirectory);
         Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+        Localizer.RestoreStoredLang();
 
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
         Scene Build()

@@ -55,12 +55,23 @@ internal static class RaylibInput
         (EngineMouseButton.Middle, RlMouseButton.Middle),
     ];
 
+    private static readonly HashSet<int> Queued = [];
+
     public static void Sample(InputSystem input)
     {
         input.BeginSample();
+
+        // A key pressed and released between two frames is gone from the key state by now, but
+        // still in raylib's queue of presses: it counts as down for this one frame.
+        Queued.Clear();
+        for (var queued = Raylib_cs.Raylib.GetKeyPressed(); queued != 0; queued = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            Queued.Add(queued);
+        }
+
         foreach (var (key, raylib) in Keys)
         {
-            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(raylib));
+            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(raylib) || Queued.Contains((int)raylib));
         }
 
         var position = Raylib_cs.Raylib.GetMousePosition();
