@@ -68,4 +68,19 @@ public sealed class WindowStateTests : IDisposable
         var colours = Enumerable.Range(0, 64 * 64).Select(i => (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2])).Distinct().Count();
         Assert.True(colours > 8, $"only {colours} colours");
     }
+
+    [Fact]
+    public void The_icon_for_desktop_entries_is_written_as_a_256_pixel_png()
+    {
+        var path = Path.Combine(dataDirectory, "icons", "brindlecote.png");
+        var output = new StringWriter();
+
+        Assert.Equal(Program.Ok, Program.Run(["--write-icon", path], output, new StringWriter()));
+
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        Assert.Equal(256, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+        Assert.Equal(256, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        Assert.Equal(Program.Ok, Program.Run(["--check-image", path], output, new StringWriter()));
+    }
 }

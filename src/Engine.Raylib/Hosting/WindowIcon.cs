@@ -12,6 +12,7 @@ public sealed record WindowIcon(int Size, byte[] Pixels)
             Directory.CreateDirectory(folder);
         }
 
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         fixed (byte* data = Pixels)
         {
             var image = ToImage(data);
