@@ -26,6 +26,24 @@ internal static class Program
         return Run(args, Console.Out, Console.Error);
     }
 
+    /// <summary>Writes the game's icon, as drawn for the window, as a 256-pixel PNG for desktop entries.</summary>
+    private static int WriteIcon(string path, TextWriter output, TextWriter error)
+    {
+        const int size = 256;
+        try
+        {
+            PngFile.Write(path, AppIcon.Draw(size), size, size);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"brindlecote: the icon could not be written to {path}: {e.Message}");
+            return Failed;
+        }
+
+        output.WriteLine($"Icon written to {Path.GetFullPath(path)}.");
+        return Ok;
+    }
+
     /// <summary>The whole app for a command line; the exit status.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -50,7 +68,7 @@ internal static class Program
 
         if (options.WriteIconPath is { } iconPath)
         {
-            return WindowRunner.WriteIcon(iconPath, output);
+            return WriteIcon(iconPath, output, error);
         }
 
         string dataDirectory;

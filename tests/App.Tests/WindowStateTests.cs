@@ -81,6 +81,17 @@ public sealed class WindowStateTests : IDisposable
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
         Assert.Equal(256, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
         Assert.Equal(256, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
-        Assert.Equal(Program.Ok, Program.Run(["--check-image", path], output, new StringWriter()));
+
+        // The pixels read back are the ones drawn (one IDAT chunk, unfiltered rows).
+        var idat = bytes.AsSpan(33);
+        var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(idat);
+        Assert.Equal("IDAT", System.Text.Encoding.ASCII.GetString(idat.Slice(4, 4)));
+        using var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(idat.Slice(8, length).ToArray()), System.IO.Compression.CompressionMode.Decompress);
+        var raw = new MemoryStream();
+        zlib.CopyTo(raw);
+        var rows = raw.ToArray();
+        var drawn = AppIcon.Draw(256);
+        Assert.Equal(256 * ((256 * 4) + 1), rows.Length);
+        Assert.Equal(drawn.AsSpan(128 * 1024, 1024).ToArray(), rows.AsSpan((128 * 1025) + 1, 1024).ToArray());
     }
 }

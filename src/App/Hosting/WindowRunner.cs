@@ -22,7 +22,6 @@ internal static class WindowRunner
 
     private const int IconSize = 64;
 
-    private const int DesktopIconSize = 256;
 
     public static bool HasDisplay() => WindowHost.HasDisplay();
 
@@ -93,26 +92,6 @@ internal static class WindowRunner
         }
 
         return status;
-    }
-
-    /// <summary>Writes the game's icon, as drawn for the window, as a PNG for desktop entries.</summary>
-    public static int WriteIcon(string path, TextWriter output)
-    {
-        try
-        {
-            if (!new WindowIcon(DesktopIconSize, AppIcon.Draw(DesktopIconSize)).WritePng(path))
-            {
-                return Program.Failed;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            output.WriteLine($"brindlecote: the icon could not be written to {path}: {e.Message}");
-            return Program.Failed;
-        }
-
-        output.WriteLine($"Icon written to {Path.GetFullPath(path)}.");
-        return Program.Ok;
     }
 
     private static void SavePlacement(IPreferenceStore preferences, WindowPlacement placement)

@@ -3,29 +3,6 @@ namespace Brindlecote.Engine.Raylib.Hosting;
 /// <summary>A square picture for the window's icon: <see cref="Size"/>² pixels of RGBA, row by row from the top.</summary>
 public sealed record WindowIcon(int Size, byte[] Pixels)
 {
-    /// <summary>Writes the picture as a PNG at <paramref name="path"/>; false (with the reason logged) when it could not.</summary>
-    public unsafe bool WritePng(string path)
-    {
-        var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        fixed (byte* data = Pixels)
-        {
-            var image = ToImage(data);
-            if (!Raylib_cs.Raylib.ExportImage(image, full))
-            {
-                Diagnostics.Log.Error($"The icon could not be written to {full}.");
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     /// <summary>A raylib view of the pixels; valid only while they are pinned.</summary>
     internal unsafe Raylib_cs.Image ToImage(byte* data)
     {
