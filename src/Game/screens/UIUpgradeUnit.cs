@@ -2,6 +2,7 @@ using System.Globalization;
 using Brindlecote.Engine;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
+using Brindlecote.Lang;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
 
@@ -69,7 +70,7 @@ public sealed class UIUpgradeUnit : Component
 
         if (title is not null)
         {
-            title.Text = settings.Name;
+            title.Text = Localized("name", settings.Name);
         }
 
         if (icon is not null)
@@ -79,7 +80,7 @@ public sealed class UIUpgradeUnit : Component
 
         if (description is not null)
         {
-            description.Text = FormatDescription(settings.Description, storer.Level);
+            description.Text = FormatDescription(Localized("description", settings.Description), storer.Level);
         }
 
         var price = GetCost();
@@ -97,7 +98,23 @@ public sealed class UIUpgradeUnit : Component
 
     public void ClickedBuyButtonHandler() => view?.OnClickedBuyButtonHandler(this);
 
-    protected override void OnEnable() => UpdateAll();
+    protected override void OnEnable()
+    {
+        Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
+        UpdateAll();
+    }
+
+    protected override void OnDisable() => Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
+
+    private void Localizer_OnChangedLanguage(object? sender, LanguageEventArgs e) => UpdateAll();
+
+    /// <summary>The current language's text for this upgrade's <paramref name="part"/> ("upgrade_logger_name"), or the authored text when the table has none.</summary>
+    private string Localized(string part, string authored)
+    {
+        var key = "upgrade_" + settings!.Type.ToString().ToLowerInvariant() + "_" + part;
+        var text = Localizer.GetText(key);
+        return text == key ? authored : text;
+    }
 
     private static string FormatDescription(string format, int level)
     {
