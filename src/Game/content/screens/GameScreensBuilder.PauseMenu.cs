@@ -72,6 +72,7 @@ public static partial class GameScreensBuilder
             var (key, color, shade, click) = buttons[i];
             var button = ShadowButton(key, content.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -210f - (i * 128f)), new Vector2(480f, 100f), color, shade, key, art, out _);
             button.OnClick.AddListener(() => click(menu));
+            FitCaption(button);
             navigator.Add(Highlight(button, art), button);
         }
 
@@ -104,9 +105,9 @@ public static partial class GameScreensBuilder
                 Element("Band", content.Transform, new Vector2(0.5f, 1f), new Vector2(1100f, 70f), new Vector2(0f, y)).AddImage(RowTint, art.Panel).RaycastTarget = false;
             }
 
-            var name = Element("Action " + action, content.Transform, new Vector2(0f, 1f), new Vector2(400f, 60f), new Vector2(260f, y));
+            var name = Element("Action " + action, content.Transform, new Vector2(0f, 1f), new Vector2(450f, 60f), new Vector2(285f, y));
             Caption(name, action, 34f, Ink, TextAlignment.Left);
-            var how = Element("Keys " + action, content.Transform, new Vector2(1f, 1f), new Vector2(640f, 60f), new Vector2(-360f, y));
+            var how = Element("Keys " + action, content.Transform, new Vector2(1f, 1f), new Vector2(600f, 60f), new Vector2(-340f, y));
             Caption(how, keys, 32f, Muted, TextAlignment.Left);
             name.GetComponent<TextLabel>()!.AutoSize = true;
             how.GetComponent<TextLabel>()!.AutoSize = true;

@@ -58,9 +58,11 @@ public static partial class GameScreensBuilder
 
         var terms = ShadowButton("Terms button", content.Transform, new Vector2(0.5f, 0f), new Vector2(-215f, 90f), new Vector2(400f, 92f), Orange, OrangeShade, "settings_terms_of_use", art, out _);
         terms.OnClick.AddListener(popup.ClickTermsOfUseButtonHandler);
+        FitCaption(terms);
         navigator.Add(Highlight(terms, art), terms);
         var privacy = ShadowButton("Privacy button", content.Transform, new Vector2(0.5f, 0f), new Vector2(215f, 90f), new Vector2(400f, 92f), Orange, OrangeShade, "settings_privacy_policy", art, out _);
         privacy.OnClick.AddListener(popup.ClickPrivacyPolicyButtonHandler);
+        FitCaption(privacy);
         navigator.Add(Highlight(privacy, art), privacy);
 
         var close = CloseButton(content.Transform, art);
@@ -84,6 +86,16 @@ public static partial class GameScreensBuilder
         Caption(caption, captionKey, 44f, Ink, TextAlignment.Left);
         caption.GetComponent<TextLabel>()!.AutoSize = true;
         return row;
+    }
+
+    /// <summary>Lets a button's caption shrink to fit inside its face, for languages with longer words.</summary>
+    private static void FitCaption(UIButton button)
+    {
+        if (button.Transform.Find("Face")?.Find("Caption") is { } caption)
+        {
+            caption.GameObject.GetComponent<RectTransform>()!.Stretch(18f);
+            caption.GameObject.GetComponent<TextLabel>()!.AutoSize = true;
+        }
     }
 
     /// <summary>A highlight ring behind a button, shown while it has the keyboard's focus.</summary>
