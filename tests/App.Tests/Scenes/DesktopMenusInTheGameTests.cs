@@ -87,6 +87,27 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
     }
 
     [Fact]
+    public void A_hired_worker_stands_still_and_decides_nothing_while_the_game_is_paused()
+    {
+        var run = new Run(dataDirectory);
+        run.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level = 1;
+        run.Host.RunFor(3f);
+        var worker = Assert.Single(run.Host.Scene.FindComponents<AICharacter>());
+        var motor = worker.GetComponent<CharacterMotor>()!;
+
+        run.Press(Key.Escape);
+        var (at, state, wood) = (motor.TransientPosition, worker.State, worker.BackpackStorer.WoodAmount);
+        run.Host.RunFor(8f);
+        Assert.Equal(at, motor.TransientPosition);
+        Assert.Equal(state, worker.State);
+        Assert.Equal(wood, worker.BackpackStorer.WoodAmount);
+
+        run.Press(Key.Escape);
+        run.Host.RunFor(8f);
+        Assert.True(motor.TransientPosition != at || worker.BackpackStorer.WoodAmount != wood, "the worker goes on once the game does");
+    }
+
+    [Fact]
     public void Volumes_language_guidance_and_mute_are_kept_for_the_next_start()
     {
         var run = new Run(dataDirectory);
