@@ -86,6 +86,51 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
         Assert.Equal(1f, next.Host.Scene.Time.TimeScale);
     }
 
+    /// <summary>A store whose disk is gone: every save fails.</summary>
+    private sealed class UnwritableStore : Engine.Storage.IPreferenceStore
+    {
+        private readonly Engine.Storage.MemoryPreferenceStore values = new();
+
+        public bool HasKey(string key) => values.HasKey(key);
+
+        public string GetString(string key, string defaultValue = "") => values.GetString(key, defaultValue);
+
+        public void SetString(string key, string value) => values.SetString(key, value);
+
+        public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => values.SetInt(key, value);
+
+        public bool GetBool(string key, bool defaultValue = false) => values.GetBool(key, defaultValue);
+
+        public void SetBool(string key, bool value) => values.SetBool(key, value);
+
+        public void DeleteKey(string key) => values.DeleteKey(key);
+
+        public void Save() => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void When_the_save_fails_quit_says_so_and_leaves_only_when_pressed_again()
+    {
+        var scene = new Scene(GameplayScene.Name);
+        var parts = GameplayScene.Build(scene, new UnwritableStore());
+        var host = new HeadlessHost(scene);
+        host.Step();
+        var menu = parts.Screens.PauseMenu;
+        menu.Show();
+        host.RunFor(1f);
+
+        menu.ClickQuitButtonHandler();
+        Assert.False(menu.QuitRequested);
+        Assert.False(scene.GetSystem<ApplicationControl>().QuitRequested);
+        var status = menu.GetComponentsInChildren<Engine.UI.TextLabel>().Single(l => l.Name == "Status");
+        Assert.Equal(Localizer.GetText(FrameworkUI.HyperCasual.UIPauseMenuView.SaveFailedKey), status.Text);
+
+        menu.ClickQuitButtonHandler();
+        Assert.True(scene.GetSystem<ApplicationControl>().QuitRequested);
+    }
+
     [Fact]
     public void A_hired_worker_stands_still_and_decides_nothing_while_the_game_is_paused()
     {
