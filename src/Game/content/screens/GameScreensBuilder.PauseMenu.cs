@@ -73,7 +73,7 @@ public static partial class GameScreensBuilder
             var button = ShadowButton(key, content.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -210f - (i * 128f)), new Vector2(480f, 100f), color, shade, key, art, out _);
             button.OnClick.AddListener(() => click(menu));
             FitCaption(button);
-            navigator.Add(Highlight(button, art), button);
+            navigator.Add(Highlight(button, art.Panel), button);
         }
 
         var status = Text(Element("Status", content.Transform, new Vector2(0.5f, 0f), new Vector2(580f, 70f), new Vector2(0f, 44f)), "", 28f, RedShade);
@@ -117,7 +117,7 @@ public static partial class GameScreensBuilder
         close.OnClick.AddListener(view.ClickHideControlsButtonHandler);
         var navigator = view.GameObject.AddComponent<UIMenuNavigator>();
         navigator.Author(view, stack);
-        navigator.Add(Highlight(close, art), close);
+        navigator.Add(Highlight(close, art.Circle), close);
         view.GameObject.AddComponent<UIPopupSimpleScaling>().Duration = 0.35f;
         view.GameObject.SetActive(false);
         return view;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BCSDK.FrameworkUI;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 using Brindlecote.FrameworkUI;
 using Brindlecote.FrameworkUI.HyperCasual;
@@ -59,15 +60,15 @@ public static partial class GameScreensBuilder
         var terms = ShadowButton("Terms button", content.Transform, new Vector2(0.5f, 0f), new Vector2(-215f, 90f), new Vector2(400f, 92f), Orange, OrangeShade, "settings_terms_of_use", art, out _);
         terms.OnClick.AddListener(popup.ClickTermsOfUseButtonHandler);
         FitCaption(terms);
-        navigator.Add(Highlight(terms, art), terms);
+        navigator.Add(Highlight(terms, art.Panel), terms);
         var privacy = ShadowButton("Privacy button", content.Transform, new Vector2(0.5f, 0f), new Vector2(215f, 90f), new Vector2(400f, 92f), Orange, OrangeShade, "settings_privacy_policy", art, out _);
         privacy.OnClick.AddListener(popup.ClickPrivacyPolicyButtonHandler);
         FitCaption(privacy);
-        navigator.Add(Highlight(privacy, art), privacy);
+        navigator.Add(Highlight(privacy, art.Panel), privacy);
 
         var close = CloseButton(content.Transform, art);
         close.OnClick.AddListener(popup.ClickHideSettingsButtonHandler);
-        navigator.Add(Highlight(close, art), close);
+        navigator.Add(Highlight(close, art.Circle), close);
 
         popup.Author(soundIcon, art.SoundOn, art.SoundOff);
         popup.AuthorControls(soundSwitch, guidanceSwitch, music, effects, englishBack, russianBack);
@@ -98,12 +99,12 @@ public static partial class GameScreensBuilder
         }
     }
 
-    /// <summary>A highlight ring behind a button, shown while it has the keyboard's focus.</summary>
-    private static Image Highlight(UIButton button, ScreenArt art)
+    /// <summary>A highlight ring of <paramref name="shape"/> behind a button, shown while it has the keyboard's focus.</summary>
+    private static Image Highlight(UIButton button, Sprite shape)
     {
         var ring = UIFactory.CreateStretched("Focus", button.Transform, -12f);
         ring.Transform.SetSiblingIndex(0);
-        var image = ring.AddImage(new Color32(255, 206, 84), button.GetComponent<RectTransform>()!.SizeDelta.X == button.GetComponent<RectTransform>()!.SizeDelta.Y ? art.Circle : art.Panel);
+        var image = ring.AddImage(new Color32(255, 206, 84), shape);
         image.RaycastTarget = false;
         return image;
     }
