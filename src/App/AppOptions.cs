@@ -28,8 +28,11 @@ internal sealed record AppOptions
 
     /// <summary>Print debug lines too.</summary>
     public bool Verbose { get; init; }
+
     /// <summary>A test aid: a headless run in real time, until told to quit, that earns a coin a second and prints it.</summary>
     public bool Soak { get; init; }
+    /// <summary>Write the game's icon as a PNG, then exit.</summary>
+    public string? WriteIconPath { get; init; }
 
     /// <summary>Run frames back to back instead of at the display's rate (for measuring).</summary>
     public bool Unpaced { get; init; }

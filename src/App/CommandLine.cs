@@ -105,6 +105,15 @@ internal static class CommandLine
 
                     options = options with { CheckImagePath = image };
                     break;
+                case "--write-icon":
+                    if (TakeValue(args, ref i, name, inlineValue, out var icon) is { } missingIcon)
+                    {
+                        error = missingIcon;
+                        return null;
+                    }
+
+                    options = options with { WriteIconPath = icon };
+                    break;
                 case "--demo":
                     if (TakeValue(args, ref i, name, inlineValue, out var demo) is { } missingDemo)
                     {
@@ -218,6 +227,7 @@ internal static class CommandLine
         text.AppendLine("  --check-image FILE   Check that a PNG shows more than one colour (exit 0), then exit.");
         text.AppendLine("  --soak               Test aid: play headless in real time until SIGTERM/SIGINT (or --frames),");
         text.AppendLine("                       earning a coin a second and printing it (for kill and restart tests).");
+        text.AppendLine("  --write-icon FILE    Write the game's icon as a 256-pixel PNG to FILE (for a desktop entry), then exit.");
         text.AppendLine("  -h, --help           Show this text.");
         text.AppendLine();
         text.AppendLine("Demos:");

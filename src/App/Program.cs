@@ -33,6 +33,24 @@ internal static class Program
     /// <summary>How long the exit waits for the last save to reach the disk.</summary>
     private static readonly TimeSpan FinalSaveWait = TimeSpan.FromSeconds(10);
 
+    /// <summary>Writes the game's icon, as drawn for the window, as a 256-pixel PNG for desktop entries.</summary>
+    private static int WriteIcon(string path, TextWriter output, TextWriter error)
+    {
+        const int size = 256;
+        try
+        {
+            PngFile.Write(path, AppIcon.Draw(size), size, size);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"brindlecote: the icon could not be written to {path}: {e.Message}");
+            return Failed;
+        }
+
+        output.WriteLine($"Icon written to {Path.GetFullPath(path)}.");
+        return Ok;
+    }
+
     /// <summary>
     /// The whole app for a command line; the exit status. SIGTERM, SIGINT and SIGHUP end it as a
     /// closed window does; --verbose lowers the level of <paramref name="console"/>.
@@ -70,6 +88,11 @@ internal static class Program
         {
             error.WriteLine($"brindlecote: --screenshot: {shotProblem}");
             return Usage;
+        }
+
+        if (options.WriteIconPath is { } iconPath)
+        {
+            return WriteIcon(iconPath, output, error);
         }
 
         string dataDirectory;
@@ -112,6 +135,7 @@ internal static class Program
     {
         var paths = new AppPaths(dataDirectory);
         Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+        Localizer.RestoreStoredLang();
 
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
         Scene Build()
@@ -142,7 +166,7 @@ internal static class Program
         }
 
         var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
-        var status = WindowRunner.Run(Build, setup, caption, options, output, () => paths.FlushSaves(FinalSaveWait), quit);
+        var status = WindowRunner.Run(Build, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
         return FlushSaves(paths, error) ? status : Failed;
     }
 

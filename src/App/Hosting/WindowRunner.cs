@@ -2,10 +2,12 @@ using System.Globalization;
 using Brindlecote.App.Demos;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Audio;
+using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Raylib.Audio;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
 using Brindlecote.Engine.Raylib.UI;
+using Brindlecote.Engine.Storage;
 
 namespace Brindlecote.App.Hosting;
 
@@ -18,6 +20,9 @@ internal static class WindowRunner
     /// <summary>Frames left out of the frame-time figures while shaders compile and caches fill.</summary>
     private const int Warmup = 30;
 
+    private const int IconSize = 64;
+
+
     public static bool HasDisplay() => WindowHost.HasDisplay();
 
     /// <summary>
@@ -25,7 +30,7 @@ internal static class WindowRunner
     /// worker thread while the window and its driver start (the game code never calls raylib), so
     /// the first frame is on screen sooner.
     /// </summary>
-    public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output, Action flushSaves, CancellationToken quit)
+    public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output, IPreferenceStore preferences, Action flushSaves, CancellationToken quit)
     {
         var building = Task.Run(build);
         var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
@@ -38,6 +43,10 @@ internal static class WindowRunner
             PaceFrames = !options.Unpaced,
             Quit = quit,
             BeforeDisplayLossExit = flushSaves,
+
+            // A screenshot run keeps the default size, so pictures of a scene compare across runs.
+            Placement = options.ScreenshotPath is null ? WindowStateStore.Load(preferences) : null,
+            Icon = new WindowIcon(IconSize, AppIcon.Draw(IconSize)),
         });
         if (host is null)
         {
@@ -75,12 +84,28 @@ internal static class WindowRunner
         }
 
         var status = host.Run(scene);
+        if (options.ScreenshotPath is null)
+        {
+            SavePlacement(preferences, host.Placement);
+        }
         if (options.Stats)
         {
             PrintStats(host, output);
         }
 
         return status;
+    }
+
+    private static void SavePlacement(IPreferenceStore preferences, WindowPlacement placement)
+    {
+        try
+        {
+            WindowStateStore.Save(preferences, placement);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The window's place could not be kept for the next start: {e.Message}");
+        }
     }
 
     private static void PrintStats(WindowHost host, TextWriter output)

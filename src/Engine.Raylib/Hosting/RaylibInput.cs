@@ -1,5 +1,6 @@
 using Brindlecote.Engine.Input;
 using Raylib_cs;
+using EngineGamepadButton = Brindlecote.Engine.Input.GamepadButton;
 using EngineMouseButton = Brindlecote.Engine.Input.MouseButton;
 using RlMouseButton = Raylib_cs.MouseButton;
 
@@ -31,6 +32,20 @@ internal static class RaylibInput
         (Key.LeftShift, KeyboardKey.LeftShift),
         (Key.M, KeyboardKey.M),
         (Key.P, KeyboardKey.P),
+        (Key.F11, KeyboardKey.F11),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
+    ];
+
+    private static readonly (EngineGamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (EngineGamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (EngineGamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (EngineGamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (EngineGamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (EngineGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (EngineGamepadButton.FaceDown, Raylib_cs.GamepadButton.RightFaceDown),
+        (EngineGamepadButton.FaceRight, Raylib_cs.GamepadButton.RightFaceRight),
     ];
 
     private static readonly (EngineMouseButton Button, RlMouseButton Raylib)[] Buttons =
@@ -40,12 +55,23 @@ internal static class RaylibInput
         (EngineMouseButton.Middle, RlMouseButton.Middle),
     ];
 
+    private static readonly HashSet<int> Queued = [];
+
     public static void Sample(InputSystem input)
     {
         input.BeginSample();
+
+        // A key pressed and released between two frames is gone from the key state by now, but
+        // still in raylib's queue of presses: it counts as down for this one frame.
+        Queued.Clear();
+        for (var queued = Raylib_cs.Raylib.GetKeyPressed(); queued != 0; queued = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            Queued.Add(queued);
+        }
+
         foreach (var (key, raylib) in Keys)
         {
-            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(raylib));
+            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(raylib) || Queued.Contains((int)raylib));
         }
 
         var position = Raylib_cs.Raylib.GetMousePosition();
@@ -65,10 +91,18 @@ internal static class RaylibInput
                 -Raylib_cs.Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY),
                 Raylib_cs.Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX),
                 -Raylib_cs.Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+            foreach (var (button, raylib) in PadButtons)
+            {
+                input.SetGamepadButton(button, Raylib_cs.Raylib.IsGamepadButtonDown(0, raylib));
+            }
         }
         else
         {
             input.SetGamepad(false, 0f, 0f, 0f, 0f);
+            foreach (var (button, _) in PadButtons)
+            {
+                input.SetGamepadButton(button, false);
+            }
         }
     }
 }

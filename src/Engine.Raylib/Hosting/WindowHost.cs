@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Raylib.Rendering;
 using Brindlecote.Engine.Rendering;
@@ -15,13 +16,22 @@ namespace Brindlecote.Engine.Raylib.Hosting;
 /// for the next frame at the display's rate, or at the scene's target frame rate when one is set.
 /// Minimising the window pauses the application (<see cref="Scene.SetApplicationPaused"/>) and
 /// restoring it resumes; focus changes are passed on (<see cref="Scene.SetApplicationFocused"/>);
-/// closing the window, a quit request or reaching the frame count pauses it a last time.
-/// The loop keeps running while the window is minimised, so the scene hears of it at once.
+/// closing the window, a quit request (a signal, or the game asking through
+/// <see cref="ApplicationControl"/>) or reaching the frame count pauses it a last time. The loop
+/// keeps running while the window is minimised, so the scene hears of it at once. F11 and
+/// Alt+Enter switch between the window and borderless fullscreen over its monitor.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>The smallest client area the window is given, in pixels.</summary>
+    public const int MinWidth = 640;
+
+    public const int MinHeight = 360;
+
     private readonly WindowOptions options;
     private bool disposed;
+    private bool fullscreen;
+    private WindowPlacement windowed;
 
     private WindowHost(WindowOptions options)
     {
@@ -63,8 +73,90 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game, not to raylib's quit shortcut; pacing is ours.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(0);
-        Raylib_cs.Raylib.SetWindowMinSize(640, 360);
-        return new WindowHost(options);
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        var host = new WindowHost(options);
+        host.SetIcon(options.Icon);
+        host.Place(options.Placement);
+        return host;
+    }
+
+    /// <summary>
+    /// Where the window is now, for the next start: its own place and size while windowed, the
+    /// place it returns to while fullscreen.
+    /// </summary>
+    public WindowPlacement Placement => fullscreen ? windowed with { Fullscreen = true } : CurrentWindowed();
+
+    /// <summary>Switches between the window and borderless fullscreen over the monitor it is on.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!fullscreen)
+        {
+            windowed = CurrentWindowed();
+        }
+
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var position = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), false);
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var monitors = new List<MonitorArea>();
+        var count = Raylib_cs.Raylib.GetMonitorCount();
+        for (var i = 0; i < count; i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    private unsafe void SetIcon(WindowIcon? icon)
+    {
+        if (icon is null)
+        {
+            return;
+        }
+
+        // GLFW copies the pixels, so they need to stay pinned only for the call.
+        fixed (byte* data = icon.Pixels)
+        {
+            Raylib_cs.Raylib.SetWindowIcon(icon.ToImage(data));
+        }
+    }
+
+    private void Place(WindowPlacement? saved)
+    {
+        windowed = CurrentWindowed();
+        if (saved is not { } placement)
+        {
+            return;
+        }
+
+        // A monitor unplugged or a smaller desktop since: the window still opens where it can be seen.
+        var clamped = placement.ClampTo(Monitors(), MinWidth, MinHeight);
+        Raylib_cs.Raylib.SetWindowSize(clamped.Width, clamped.Height);
+        Raylib_cs.Raylib.SetWindowPosition(clamped.X, clamped.Y);
+        windowed = clamped with { Fullscreen = false };
+        if (clamped.Fullscreen)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            fullscreen = true;
+        }
+    }
+
+    private bool FullscreenKeyPressed(InputSystem input, ApplicationControl control)
+    {
+        var alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
+        var asked = control.FullscreenToggleRequested || input.IsKeyPressed(Key.F11) || (alt && input.IsKeyPressed(Key.Enter));
+        control.FullscreenToggleRequested = false;
+        return asked;
     }
 
     /// <summary>Runs <paramref name="scene"/> until the window is closed or the frame count is reached; the exit status.</summary>
@@ -72,6 +164,7 @@ public sealed class WindowHost : IDisposable
     {
         var input = scene.GetSystem<InputSystem>();
         var registry = scene.GetSystem<RenderRegistry>();
+        var control = scene.GetSystem<ApplicationControl>();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
@@ -84,7 +177,7 @@ public sealed class WindowHost : IDisposable
             options.BeforeDisplayLossExit?.Invoke();
         };
         FrameTimes.Reserve(options.Frames ?? 36_000); // ten minutes at 60 Hz before the record grows
-        while (!Raylib_cs.Raylib.WindowShouldClose() && !options.Quit.IsCancellationRequested && !X11Errors.WindowGone)
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !options.Quit.IsCancellationRequested && !control.QuitRequested && !X11Errors.WindowGone)
         {
             // A minimised window is the desktop's way of sending the game to the background.
             if (Raylib_cs.Raylib.IsWindowMinimized() != minimised)
@@ -105,6 +198,12 @@ public sealed class WindowHost : IDisposable
 
             // The view size is known before the update stages, so layouts of this frame use it.
             RaylibInput.Sample(input);
+            if (FullscreenKeyPressed(input, control))
+            {
+                ToggleFullscreen();
+            }
+
+            control.IsFullscreen = fullscreen;
             registry.SetViewport(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             scene.BeginFrame(realDelta);
             var updated = clock.Elapsed.TotalSeconds;

@@ -17,6 +17,12 @@ public sealed record WindowOptions
     /// <summary>PNG written of the last frame (folders created as needed); null for none.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where the window opened last time; it is moved onto the monitors as they are now. Null: centred at <see cref="Width"/>×<see cref="Height"/>.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>The window's icon; null keeps the desktop's default.</summary>
+    public WindowIcon? Icon { get; init; }
+
     /// <summary>Whether frames are paced at all (the display's rate, or the scene's target frame rate).</summary>
     public bool PaceFrames { get; init; } = true;
 

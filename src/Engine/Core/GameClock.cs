@@ -33,8 +33,21 @@ public sealed class GameClock
     /// <summary>Seconds of scaled time since the scene started.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Seconds of real time since the scene started (the host's clock).</summary>
+    /// <summary>
+    /// Seconds of real time the scene has run with its game clock going (the host's clock); stands
+    /// still while <see cref="RealtimePaused"/> is set, so real-time waits of routines hold too.
+    /// </summary>
     public double RealtimeSinceStartup { get; private set; }
+
+    /// <summary>Seconds of real time since the scene started, paused or not: the interface's clock.</summary>
+    public double InterfaceTime { get; private set; }
+
+    /// <summary>
+    /// Whether the game's real-time clock stands still (a pause menu). Scaled time is stopped
+    /// separately through <see cref="TimeScale"/>; <see cref="UnscaledDeltaTime"/> and
+    /// <see cref="InterfaceTime"/> go on, so the interface keeps animating and taking clicks.
+    /// </summary>
+    public bool RealtimePaused { get; set; }
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
@@ -58,7 +71,12 @@ public sealed class GameClock
 
         FrameCount++;
         UnscaledDeltaTime = (float)realDelta;
-        RealtimeSinceStartup += realDelta;
+        InterfaceTime += realDelta;
+        if (!RealtimePaused)
+        {
+            RealtimeSinceStartup += realDelta;
+        }
+
         frameDelta = (float)System.Math.Min(realDelta, MaximumDeltaTime) * timeScale;
         Time += frameDelta;
         Accumulator += frameDelta;

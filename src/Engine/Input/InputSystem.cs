@@ -24,6 +24,9 @@ public enum Key
     LeftShift,
     M,
     P,
+    F11,
+    LeftAlt,
+    RightAlt,
 }
 
 public enum MouseButton
@@ -53,6 +56,10 @@ public sealed class InputSystem : SceneSystem
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mouseWasDown = new bool[3];
     private readonly float[] axes = new float[4];
+    private readonly bool[] padDown = new bool[GamepadButtonCount];
+    private readonly bool[] padWasDown = new bool[GamepadButtonCount];
+
+    private const int GamepadButtonCount = (int)GamepadButton.FaceRight + 1;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -72,6 +79,11 @@ public sealed class InputSystem : SceneSystem
 
     public bool IsMouseReleased(MouseButton button) => !mouseDown[(int)button] && mouseWasDown[(int)button];
 
+    public bool IsGamepadButtonDown(GamepadButton button) => padDown[(int)button];
+
+    /// <summary>True in the frame a gamepad button went down.</summary>
+    public bool IsGamepadButtonPressed(GamepadButton button) => padDown[(int)button] && !padWasDown[(int)button];
+
     /// <summary>A gamepad axis in [−1, 1]; 0 without a gamepad.</summary>
     public float GetAxis(GamepadAxis axis) => axes[(int)axis];
 
@@ -84,6 +96,7 @@ public sealed class InputSystem : SceneSystem
             previous.Add(key); // UnionWith would box the set's enumerator every frame
         }
         Array.Copy(mouseDown, mouseWasDown, mouseDown.Length);
+        Array.Copy(padDown, padWasDown, padDown.Length);
         MouseWheel = 0f;
     }
 
@@ -108,6 +121,8 @@ public sealed class InputSystem : SceneSystem
     public void SetMousePosition(Vector2 position) => MousePosition = position;
 
     public void SetMouseWheel(float wheel) => MouseWheel = wheel;
+
+    public void SetGamepadButton(GamepadButton button, bool isDown) => padDown[(int)button] = isDown;
 
     public void SetGamepad(bool available, float leftX, float leftY, float rightX, float rightY)
     {

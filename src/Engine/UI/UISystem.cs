@@ -140,7 +140,7 @@ public sealed class UISystem : SceneSystem
             return;
         }
 
-        ProcessPointer(input.MousePosition, input.IsMousePressed(MouseButton.Left), input.IsMouseReleased(MouseButton.Left), Scene.Time.RealtimeSinceStartup);
+        ProcessPointer(input.MousePosition, input.IsMousePressed(MouseButton.Left), input.IsMouseReleased(MouseButton.Left), Scene.Time.InterfaceTime);
     }
 
     /// <inheritdoc />

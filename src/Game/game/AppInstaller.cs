@@ -58,6 +58,7 @@ public sealed class AppInstaller : IInstaller
         }
 
         container.Bind<App>().AsSingle();
+        container.Bind<PlayerOptions>().FromInstance(new PlayerOptions(preferences)).IfNotBound();
     }
 
     private DataStorer? ReadStored()

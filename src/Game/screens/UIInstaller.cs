@@ -13,5 +13,7 @@ public sealed class UIInstaller : Component, IInstaller
         container.Bind<UIGameplayView>().FromComponentInDescendants(GameObject).AsSingle();
         container.Bind<UICoinsLabel>().FromComponentsInDescendants(GameObject);
         container.Bind<UIBackpackLabel>().FromComponentsInDescendants(GameObject);
+        container.Bind<UIEscapeStack>().FromComponentOn(GameObject).AsSingle();
+        container.Bind<GamePause>().FromComponentOn(GameObject).AsSingle();
     }
 }

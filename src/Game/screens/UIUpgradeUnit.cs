@@ -4,6 +4,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Tweening;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
+using Brindlecote.Lang;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
 
@@ -119,7 +120,7 @@ public sealed class UIUpgradeUnit : Component
 
         if (title is not null)
         {
-            title.Text = settings.Name;
+            title.Text = Localized("name", settings.Name);
         }
 
         if (icon is not null)
@@ -129,7 +130,7 @@ public sealed class UIUpgradeUnit : Component
 
         if (description is not null)
         {
-            description.Text = FormatDescription(settings.Description, storer.Level);
+            description.Text = FormatDescription(Localized("description", settings.Description), storer.Level);
         }
 
         var price = GetCost();
@@ -149,6 +150,7 @@ public sealed class UIUpgradeUnit : Component
 
     protected override void OnEnable()
     {
+        Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
         UpdateAll();
         if (deniedNotice is not null)
         {
@@ -158,6 +160,8 @@ public sealed class UIUpgradeUnit : Component
 
     protected override void OnDisable()
     {
+        Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
+
         // A refusal still playing when the popup closes leaves the button where it belongs.
         shake.Kill();
         notice.Kill();
@@ -165,6 +169,16 @@ public sealed class UIUpgradeUnit : Component
         {
             buyButtonRect.AnchoredPosition = buyButtonRest;
         }
+    }
+
+    private void Localizer_OnChangedLanguage(object? sender, LanguageEventArgs e) => UpdateAll();
+
+    /// <summary>The current language's text for this upgrade's <paramref name="part"/> ("upgrade_logger_name"), or the authored text when the table has none.</summary>
+    private string Localized(string part, string authored)
+    {
+        var key = "upgrade_" + settings!.Type.ToString().ToLowerInvariant() + "_" + part;
+        var text = Localizer.GetText(key);
+        return text == key ? authored : text;
     }
 
     private static string FormatDescription(string format, int level)

@@ -51,13 +51,13 @@ public class UIButtonPressedTransition : UIButtonTransition
 
     public override void OnPointerDown(PointerEventData eventData)
     {
-        forward?.TweenAnchorPos(anchoredPositionDefault - offset, duration);
+        forward?.TweenAnchorPos(anchoredPositionDefault - offset, duration).SetUnscaledTime();
         base.OnPointerDown(eventData);
     }
 
     public override void OnPointerUp(PointerEventData eventData)
     {
-        forward?.TweenAnchorPos(anchoredPositionDefault, duration);
+        forward?.TweenAnchorPos(anchoredPositionDefault, duration).SetUnscaledTime();
         base.OnPointerUp(eventData);
     }
 }

@@ -52,13 +52,13 @@ public class UIButtonScaleTransition : UIButtonTransition
 
     public override void OnPointerDown(PointerEventData eventData)
     {
-        scaleRectTr?.Transform.TweenScale(scaleDefault + scaleOffset, scaleDuration);
+        scaleRectTr?.Transform.TweenScale(scaleDefault + scaleOffset, scaleDuration).SetUnscaledTime();
         base.OnPointerDown(eventData);
     }
 
     public override void OnPointerUp(PointerEventData eventData)
     {
-        scaleRectTr?.Transform.TweenScale(scaleDefault, scaleDuration);
+        scaleRectTr?.Transform.TweenScale(scaleDefault, scaleDuration).SetUnscaledTime();
         base.OnPointerUp(eventData);
     }
 }

@@ -80,7 +80,8 @@ public class UIViewTransition : Component
     }
 
     /// <summary>A new sequence on this scene's tween runner (the empty handle while detached).</summary>
-    protected Sequence NewSequence() => TweenRunner.Of(this)?.CreateSequence() ?? default;
+    /// <remarks>Interface animations run on real time, so menus still move while the game is paused.</remarks>
+    protected Sequence NewSequence() => TweenRunner.Of(this)?.CreateSequence().SetUnscaledTime() ?? default;
 
     /// <summary>
     /// The frame every animated transition follows for a show: stop the hide, leave a running show

@@ -54,4 +54,39 @@ public sealed class ClockTests
         Assert.Equal(1, time.FrameCount);
         Assert.Equal(2.0, time.RealtimeSinceStartup, 6);
     }
+
+    [Fact]
+    public void APausedRealtimeClockHoldsRealtimeWaitsWhileTheInterfaceClockGoesOn()
+    {
+        var host = new HeadlessHost(frameDelta: 0.1f);
+        var waiter = host.Scene.CreateObject("waiter").AddComponent<RealtimeWaiter>();
+        host.Step();
+
+        host.Scene.Time.RealtimePaused = true;
+        host.Step(30);
+        Assert.False(waiter.Woke);
+        Assert.Equal(0.1, host.Scene.Time.RealtimeSinceStartup, 6);
+        Assert.Equal(3.1, host.Scene.Time.InterfaceTime, 6);
+        Assert.Equal(0.1f, host.Scene.Time.UnscaledDeltaTime, 6);
+
+        // The wait counts only the time the clock ran: 0.1 s before the pause, 0.9 s after.
+        host.Scene.Time.RealtimePaused = false;
+        host.Step(8);
+        Assert.False(waiter.Woke);
+        host.Step(2);
+        Assert.True(waiter.Woke);
+    }
+
+    private sealed class RealtimeWaiter : Component
+    {
+        public bool Woke { get; private set; }
+
+        protected internal override void Start() => StartRoutine(Co_Wait());
+
+        private System.Collections.IEnumerator Co_Wait()
+        {
+            yield return new Brindlecote.Engine.Routines.WaitForSecondsRealtime(1f);
+            Woke = true;
+        }
+    }
 }

@@ -42,6 +42,7 @@ public sealed class AudioManagerTests
         var music = go.AddComponent<AudioSource>();
         music.Clip = Clip("music");
         music.Loop = true;
+        music.Volume = 0.5f;
         var manager = go.AddComponent<AudioManager>();
         manager.Construct(preferences);
         manager.Author(
@@ -108,5 +109,31 @@ public sealed class AudioManagerTests
         {
             AudioManager.OnMute -= Count;
         }
+    }
+
+    [Fact]
+    public void StoredVolumesApplyAtStartAndEachChangeIsStoredWithoutTouchingTheMute()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(AudioManager.MusicVolumeKey, 40);
+        preferences.SetInt(AudioManager.EffectsVolumeKey, 250);
+        preferences.SetBool(AudioManager.MuteKey, true);
+        var (_, manager) = Fixture(preferences);
+
+        // The music's own mix is kept under the player's volume; a stored value out of range is clamped.
+        Assert.Equal(0.4f, manager.MusicVolume, 3);
+        Assert.Equal(0.2f, manager.BackgroundSource!.Volume, 3);
+        Assert.Equal(1f, manager.EffectsVolume);
+        Assert.All(manager.Sources, s => Assert.Equal(1f, s.Volume));
+
+        var playing = manager.PlayLoopAudioClip("Exchange")!;
+        manager.SetEffectsVolume(0.25f);
+        manager.SetMusicVolume(-1f);
+        Assert.Equal(0.25f, playing.Volume);
+        Assert.Equal(0f, manager.BackgroundSource.Volume);
+        Assert.Equal(25, preferences.GetInt(AudioManager.EffectsVolumeKey));
+        Assert.Equal(0, preferences.GetInt(AudioManager.MusicVolumeKey));
+        Assert.True(manager.IsMute);
+        Assert.True(playing.Mute);
     }
 }

@@ -151,4 +151,21 @@ public sealed class LocalizerTests
         Assert.True(LanguageXmlReader.IssetLangFile(resources, "Lang/", Language.Russian));
         Assert.False(LanguageXmlReader.IssetLangFile(resources, "Lang/", Language.Italian));
     }
+
+    [Theory]
+    [InlineData("Russian", true, Language.Russian)]
+    [InlineData("German", false, Language.English)]
+    [InlineData("Klingon", false, Language.English)]
+    [InlineData("", false, Language.English)]
+    public void TheLanguageOfAnEarlierRunIsTakenUpWhenItsTableShips(string stored, bool restored, Language expected)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("currentLang", stored);
+        Localizer.Initialize(resources, store);
+
+        Assert.Equal(restored, Localizer.RestoreStoredLang());
+        Assert.Equal(expected, Localizer.Language);
+        Assert.Equal(expected.ToString(), store.GetString("currentLang"));
+        Localizer.SetLang(Language.English);
+    }
 }

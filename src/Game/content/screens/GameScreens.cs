@@ -37,12 +37,21 @@ public sealed class GameScreens
 
     public required UILevelFailedView LevelFailed { get; init; }
 
+    public required UIPauseMenuView PauseMenu { get; init; }
+
+    public required UIControlsView Controls { get; init; }
+
+    /// <summary>The open panels Esc closes, newest on top.</summary>
+    public required UIEscapeStack EscapeStack { get; init; }
+
+    public required GamePause Pause { get; init; }
+
     /// <summary>
     /// Makes the calls the injection container makes, for hosts that run without one (demos,
     /// tests): every label, the screen, the manager, the popup and the settings view. Call it
     /// before the first frame, after the root has joined the scene.
     /// </summary>
-    public void Construct(DataStorer dataStorer, ResourceIconsSettings icons, UpgradesSettings upgrades, Player player, AudioManager? audioManager = null)
+    public void Construct(DataStorer dataStorer, ResourceIconsSettings icons, UpgradesSettings upgrades, Player player, AudioManager? audioManager = null, PlayerJoystick? joystick = null)
     {
         foreach (var label in Root.GetComponentsInChildren<UIBackpackLabel>(includeInactive: true))
         {
@@ -59,5 +68,7 @@ public sealed class GameScreens
         Manager.Construct(Gameplay);
         UpgradesPopup.Construct(dataStorer, upgrades, audioManager);
         Settings.Construct(audioManager, null);
+        Pause.Construct(joystick);
+        PauseMenu.Construct(null);
     }
 }

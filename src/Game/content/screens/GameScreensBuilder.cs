@@ -16,7 +16,7 @@ namespace Brindlecote.Idler.Content;
 /// main menu and the two result panels. Everything that code shows later starts inactive;
 /// fixed captions follow the localiser's language.
 /// </summary>
-public static class GameScreensBuilder
+public static partial class GameScreensBuilder
 {
     /// <summary>The layout's reference size; the canvases scale it to the window.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
@@ -64,6 +64,7 @@ public static class GameScreensBuilder
         var upgrades = BuildUpgradesPopup(gameplayRoot, coin, art);
         var settings = BuildSettings(gameplayRoot, art);
         var (coins, backpack) = BuildHud(hud.Transform, settings, coin, art);
+        var desk = BuildDesktopMenus(root, gameplayRoot, settings, upgrades, art);
         gameplayScreen.Author(hud, upgrades);
         gameplayScreen.GameObject.SetActive(false);
 
@@ -95,6 +96,10 @@ public static class GameScreensBuilder
             MainMenu = mainMenu,
             LevelCompleted = completed,
             LevelFailed = failed,
+            PauseMenu = desk.PauseMenu,
+            Controls = desk.Controls,
+            EscapeStack = desk.EscapeStack,
+            Pause = desk.Pause,
         };
     }
 
@@ -223,35 +228,6 @@ public static class GameScreensBuilder
         return unit;
     }
 
-    private static UISettingsView BuildSettings(Transform parent, ScreenArt art)
-    {
-        var popup = UIFactory.CreateStretched("Settings", parent).GameObject.AddComponent<UISettingsView>();
-        UIFactory.CreateStretched("Background", popup.Transform).AddImage(Dim);
-        var content = Element("Content", popup.Transform, new Vector2(0.5f, 0.5f), new Vector2(760f, 620f));
-        content.AddImage(Cream, art.Panel);
-        var header = Element("Header", content.Transform, new Vector2(0.5f, 1f), new Vector2(760f, 116f), new Vector2(0f, -58f));
-        header.AddImage(Blue, art.Panel);
-        Caption(UIFactory.CreateStretched("Title", header.Transform), "settings_title", 58f, White);
-
-        Caption(Element("Sound caption", content.Transform, new Vector2(0.5f, 1f), new Vector2(400f, 60f), new Vector2(-110f, -220f)), "settings_sound", 48f, Ink, TextAlignment.Left);
-        var sound = RoundButton("Sound button", content.Transform, new Vector2(0.5f, 1f), new Vector2(190f, -220f), 130f, Green, GreenShade, art.SoundOn, art, out var soundIcon);
-        sound.OnClick.AddListener(popup.ClickSoundButtonHandler);
-
-        var terms = ShadowButton("Terms button", content.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(560f, 96f), Orange, OrangeShade, "settings_terms_of_use", art, out _);
-        terms.OnClick.AddListener(popup.ClickTermsOfUseButtonHandler);
-        var privacy = ShadowButton("Privacy button", content.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(560f, 96f), Orange, OrangeShade, "settings_privacy_policy", art, out _);
-        privacy.OnClick.AddListener(popup.ClickPrivacyPolicyButtonHandler);
-
-        var close = RoundButton("Close button", content.Transform, new Vector2(1f, 1f), new Vector2(-14f, -14f), 96f, Red, RedShade, null, art, out _);
-        Text(UIFactory.CreateStretched("X", close.Transform.Find("Face")!), "✕", 48f, White, bold: true);
-        close.OnClick.AddListener(popup.ClickHideSettingsButtonHandler);
-
-        popup.Author(soundIcon, art.SoundOn, art.SoundOff);
-        popup.GameObject.AddComponent<UIPopupSimpleScaling>();
-        popup.GameObject.SetActive(false);
-        return popup;
-    }
-
     private static UIMainMenuView BuildMainMenu(Transform parent, ScreenArt art)
     {
         var menu = UIFactory.CreateStretched("Main menu", parent).GameObject.AddComponent<UIMainMenuView>();
@@ -358,7 +334,9 @@ public static class GameScreensBuilder
     /// <summary>A bold label showing the translation of <paramref name="key"/> in the current language.</summary>
     private static void Caption(RectTransform rect, string key, float size, Color32 color, TextAlignment alignment = TextAlignment.Center)
     {
-        Text(rect, key, size, color, alignment, bold: true);
+        // Written in the current language at once, so a caption that has not woken yet (a row's
+        // template, a hidden notice) never shows its key.
+        Text(rect, Localizer.GetText(key), size, color, alignment, bold: true);
         rect.GameObject.AddComponent<UILangLabel>().Key = key;
     }
 

@@ -8,8 +8,8 @@ namespace Brindlecote.Lang;
 /// <summary>
 /// Translates interface texts and pictures by key in the current language. The tables are the
 /// text resources "Lang/&lt;Language&gt;/&lt;Language&gt;", pictures the sprites
-/// "Lang/&lt;Language&gt;/&lt;key&gt;". Every run starts in English; the chosen language is
-/// stored under "currentLang" for whoever wants to offer it again.
+/// "Lang/&lt;Language&gt;/&lt;key&gt;". The service starts in English; the chosen language is
+/// stored under "currentLang", and <see cref="RestoreStoredLang"/> takes it up again.
 /// </summary>
 public static class Localizer
 {
@@ -21,6 +21,7 @@ public static class Localizer
     private static IResourceLoader? resources;
     private static IPreferenceStore? preferences;
     private static Language language = defaultLang;
+    private static string storedAtStart = "";
 
     /// <summary>Raised after every language change with a null sender; never without listeners.</summary>
     public static event EventHandler<LanguageEventArgs> OnChangedLanguage = delegate { };
@@ -37,7 +38,34 @@ public static class Localizer
     {
         resources = resourceLoader;
         preferences = preferenceStore;
+
+        // Read before switching to English, which stores its own name over it.
+        storedAtStart = preferenceStore.GetString(keyPref, "");
         SetLang(defaultLang);
+    }
+
+    /// <summary>
+    /// Switches to the language that was stored under "currentLang" when <see cref="Initialize"/> ran (an earlier run's choice), when it names a
+    /// language whose table ships; otherwise stays as it is. True when it switched.
+    /// </summary>
+    public static bool RestoreStoredLang()
+    {
+        if (resources is null || preferences is null)
+        {
+            throw new InvalidOperationException("Localizer.Initialize must be called before the language is restored.");
+        }
+
+        if (!Enum.TryParse<Language>(storedAtStart, ignoreCase: false, out var code) || !Enum.IsDefined(code) || !LanguageXmlReader.IssetLangFile(resources, rootPath, code))
+        {
+            return false;
+        }
+
+        if (code != language)
+        {
+            SetLang(code);
+        }
+
+        return true;
     }
 
     /// <summary>

@@ -35,7 +35,13 @@ public abstract class UILangBase : Component
         Refresh();
     }
 
-    protected override void Start() => Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
+    protected override void Start()
+    {
+        Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
+
+        // A language chosen between waking and starting (a panel woken, then hidden) is caught up here.
+        Refresh();
+    }
 
     protected override void OnDestroy() => Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
 
