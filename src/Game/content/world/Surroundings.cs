@@ -7,9 +7,10 @@ namespace Brindlecote.Idler.Content;
 /// <summary>
 /// What lies beyond the level's edge: a sandy shore round the land, shallows, open water out past
 /// the camera's reach, and islands with hills and a few firs a short way off. Looks only (no
-/// shapes, so walking, the navigation and the neighbour reveal never see it), static, and cheap:
-/// the water is a few quads with a hole where the land is, and each island is its own small
-/// static piece so the renderer culls those out of view.
+/// shapes, so walking, the navigation and the neighbour reveal never see it), and cheap: the
+/// water is a few quads with a hole where the land is, and each island is drawn on its own, so
+/// the renderer culls those out of view. None of it joins the static batches: merged with the
+/// land, the islands' vertices would be drawn wherever any of their cell is in sight.
 /// </summary>
 internal static class Surroundings
 {
@@ -50,7 +51,6 @@ internal static class Surroundings
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = WorldModels.World;
-        renderer.IsStatic = true;
     }
 
     private static Mesh Water(float halfSize)
