@@ -20,7 +20,7 @@ public static class GameplayScene
     public const string Name = App.GameplaySceneName;
 
     /// <summary>What a built scene holds, for the host and for tests.</summary>
-    public sealed record Parts(SceneContext Context, Level Level, GameManager GameManager, AudioManager Audio, MoveToTargetCamera CameraRig, PlayerJoystick Joystick, GameScreens Screens)
+    public sealed record Parts(SceneContext Context, Level Level, GameManager GameManager, AudioManager Audio, MoveToTargetCamera CameraRig, PlayerJoystick Joystick, GameScreens Screens, GuidanceBuilder.Parts Guidance)
     {
         public Container Container => Context.Container;
 
@@ -59,6 +59,7 @@ public static class GameplayScene
 
         var icons = ResourceIcons.CreateSettings();
         var screens = GameScreensBuilder.Build(scene, icons, rig.Camera);
+        var guidance = GuidanceBuilder.Build(scene, GameScreensBuilder.ReferenceResolution);
 
         context.Install(new AppInstaller(preferences));
         context.Install(new GameSettingsInstaller(icons, CharacterPrefabs.CreateSettings(), GameUpgrades.CreateSettings()));
@@ -69,7 +70,7 @@ public static class GameplayScene
 
         // The stick's canvas is laid out by awake components, so it is made once the scene is up.
         joystickView.Show(joystick);
-        return new Parts(context, level, gameManager, audio, rig, joystick, screens);
+        return new Parts(context, level, gameManager, audio, rig, joystick, screens, guidance);
     }
 
     private static AudioManager BuildAudio(Scene scene)

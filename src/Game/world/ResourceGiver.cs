@@ -45,6 +45,8 @@ public abstract class ResourceGiver : Component
     private Image? countFillerView;
     private TextLabel? countValueView;
     private GameObject? recoveryLabel;
+    private GameObject? stepAwaySign;
+    private TextLabel? stepAwayText;
     private protected Transform? model;
     private int availableResourcesAmount;
     private WaitForSecondsRealtime? cooldownWait;
@@ -71,6 +73,9 @@ public abstract class ResourceGiver : Component
 
     internal GameObject? RecoveryLabel => recoveryLabel;
 
+    /// <summary>The sign asking a character to step away: shown while one stands in the way of the refill.</summary>
+    internal GameObject? StepAwaySign => stepAwaySign;
+
     /// <summary>True while the refill routine runs.</summary>
     internal bool IsRecovering => recovery is { IsRunning: true };
 
@@ -95,6 +100,14 @@ public abstract class ResourceGiver : Component
         {
             UpdateFillerUI();
         }
+    }
+
+    /// <summary>Sets the sign shown while a character stands in the way of the refill; used by the content builders.</summary>
+    internal void AuthorStepAwaySign(GameObject? sign, TextLabel? text)
+    {
+        stepAwaySign = sign;
+        stepAwayText = text;
+        sign?.SetActive(false);
     }
 
     /// <summary>Turns the stock panel once to face the way the follow camera looks.</summary>
@@ -175,6 +188,10 @@ public abstract class ResourceGiver : Component
         }
 
         recoveryLabel?.SetActive(availableResourcesAmount < maxResourcesAmount);
+        if (availableResourcesAmount >= maxResourcesAmount)
+        {
+            stepAwaySign?.SetActive(false);
+        }
     }
 
     protected override void Awake()
@@ -199,7 +216,9 @@ public abstract class ResourceGiver : Component
         while (availableResourcesAmount < maxResourcesAmount)
         {
             yield return FreeSpotPoll;
-            if (IsSpotFree())
+            var free = IsSpotFree();
+            ShowStepAway(!free);
+            if (free)
             {
                 ActionBeforeRecoveryAmount();
                 availableResourcesAmount = maxResourcesAmount;
@@ -207,6 +226,22 @@ public abstract class ResourceGiver : Component
                 ActionAfterRecoveryAmount();
             }
         }
+    }
+
+    // Ready to regrow but someone stands on the spot: say so, or the player waits beside it forever.
+    private void ShowStepAway(bool show)
+    {
+        if (stepAwaySign is null || stepAwaySign.ActiveSelf == show)
+        {
+            return;
+        }
+
+        if (show && stepAwayText is not null)
+        {
+            stepAwayText.Text = Lang.Localizer.GetText("giver_step_away");
+        }
+
+        stepAwaySign.SetActive(show);
     }
 
     private bool IsSpotFree()

@@ -61,12 +61,15 @@ public sealed class ResourceGiverTests
         world.Seconds(0.6f);
         Assert.False(rock.Model!.GameObject.ActiveSelf);
 
+        Assert.False(rock.StepAwaySign!.ActiveSelf);
         world.Seconds(3f);
         Assert.Equal(0, rock.AvailableResourcesAmount);
+        Assert.True(rock.StepAwaySign.ActiveSelf, "a giver due to regrow says why it still waits");
 
         character.Transform.Position = new Vector3(4f, 0f, 0f);
         world.Seconds(0.25f);
         Assert.Equal(5, rock.AvailableResourcesAmount);
+        Assert.False(rock.StepAwaySign.ActiveSelf);
         Assert.Equal("5/5", rock.CountValueView!.Text);
         Assert.False(rock.RecoveryLabel!.ActiveSelf);
         Assert.True(rock.Model.GameObject.ActiveSelf);

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Math;
+using Brindlecote.Engine.Rendering;
+using Brindlecote.Engine.UI;
+using Brindlecote.Lang;
+using Brindlecote.Tools;
+
+namespace Brindlecote.Idler;
+
+/// <summary>
+/// Shows the player the next useful step: a marker bobbing over the object to walk to, an arrow at
+/// the screen's edge pointing to it while it is out of view, and a short caption of what to do
+/// there. The step is planned a few times a second from the player's backpack and the open land;
+/// the guidance can be switched off.
+/// </summary>
+public sealed class GuidancePointer : Component
+{
+    private const float PlanSeconds = 0.25f;
+    private const float MarkerClearance = 1.1f;
+    private const float BobHeight = 0.25f;
+    private const float SpinDegreesPerSecond = 90f;
+
+    // Margins of the edge arrow inside the window, as shares of its height; the top one keeps it
+    // clear of the HUD's counters.
+    private const float EdgeMargin = 0.07f;
+    private const float TopBand = 0.2f;
+
+    // ...and the bottom one clear of the goal's caption.
+    private const float BottomBand = 0.17f;
+
+    // A marker this far from the window's edges counts as seen, also when it is under the HUD.
+    private const float SeenMargin = 0.04f;
+
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<Canvas> panels = [];
+    private GuidancePlanner? planner;
+    private Player? player;
+    private DataStorer? dataStorer;
+    private Camera? camera;
+    private Transform? marker;
+    private Canvas? screenCanvas;
+    private RectTransform? edgeArrow;
+    private RectTransform? edgeBadge;
+    private Image? edgeIcon;
+    private GameObject? captionBox;
+    private TextLabel? caption;
+    private ResourceIconsSettings? icons;
+    private PlayerOptions? options;
+    private GuidanceGoal goal;
+    private bool guidanceEnabled = true;
+    private float untilPlan;
+    private float markerHeight;
+    private float spin;
+
+    /// <summary>The step shown now; <see cref="GuidanceGoal.None"/> while off or when there is nothing to do.</summary>
+    public GuidanceGoal Goal => goal;
+
+    /// <summary>Whether the guidance shows; switched off, nothing of it is drawn.</summary>
+    public bool GuidanceEnabled
+    {
+        get => guidanceEnabled;
+        set
+        {
+            if (guidanceEnabled == value)
+            {
+                return;
+            }
+
+            guidanceEnabled = value;
+            Replan();
+        }
+    }
+
+    /// <summary>True while the edge arrow shows (the target is out of view).</summary>
+    public bool IsPointingFromEdge => edgeArrow is { GameObject.ActiveSelf: true };
+
+    /// <summary>Sets the authored parts; used by the content builders before the pointer joins a scene.</summary>
+    internal void Author(Transform worldMarker, Canvas canvas, RectTransform arrow, RectTransform badge, Image badgeIcon, GameObject goalCaptionBox, TextLabel goalCaption)
+    {
+        marker = worldMarker;
+        screenCanvas = canvas;
+        edgeArrow = arrow;
+        edgeBadge = badge;
+        edgeIcon = badgeIcon;
+        captionBox = goalCaptionBox;
+        caption = goalCaption;
+    }
+
+    public void Construct(Level level, Player player, DataStorer dataStorer, UpgradesSettings upgradesSettings, MoveToTargetCamera cameraMover, ResourceIconsSettings resourceIconsSettings, [Inject(Optional = true)] PlayerOptions? playerOptions = null)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(dataStorer);
+        this.player = player;
+        this.dataStorer = dataStorer;
+        camera = cameraMover?.Camera;
+        icons = resourceIconsSettings;
+        planner = new GuidancePlanner(GameObject.Scene ?? level.GameObject.Scene!, level, dataStorer.UpgradesStorer, upgradesSettings);
+        options = playerOptions;
+        guidanceEnabled = options?.GuidanceEnabled ?? true;
+    }
+
+    /// <summary>Plans the step again now instead of at the next tick.</summary>
+    public void Replan()
+    {
+        untilPlan = PlanSeconds;
+        var next = guidanceEnabled && planner is not null && player is not null && dataStorer is not null
+            ? planner.Plan(player.Transform.Position, dataStorer.BackpackStorer)
+            : GuidanceGoal.None;
+        if (next == goal)
+        {
+            return;
+        }
+
+        goal = next;
+        markerHeight = MeasureHeight(goal.Target);
+        ShowCaption();
+        if (edgeIcon is not null)
+        {
+            edgeIcon.Sprite = icons?.GetResourceIcon(goal.Resource);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Chunk.OnGroundBlockStateChanged += Chunk_OnGroundBlockStateChanged;
+        House.OnConstructionCompleted += House_OnConstructionCompleted;
+        Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
+        if (options is not null)
+        {
+            options.OnGuidanceChanged += PlayerOptions_OnGuidanceChanged;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Chunk.OnGroundBlockStateChanged -= Chunk_OnGroundBlockStateChanged;
+        House.OnConstructionCompleted -= House_OnConstructionCompleted;
+        Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
+        if (options is not null)
+        {
+            options.OnGuidanceChanged -= PlayerOptions_OnGuidanceChanged;
+        }
+    }
+
+    protected override void Start() => Replan();
+
+    protected override void Update()
+    {
+        untilPlan -= Time.DeltaTime;
+        if (untilPlan <= 0f)
+        {
+            Replan();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var shown = goal.IsSet;
+        if (marker is not null)
+        {
+            marker.GameObject.SetActive(shown);
+            if (shown)
+            {
+                spin = (spin + (SpinDegreesPerSecond * Time.DeltaTime)) % 360f;
+                var bob = BobHeight * MathF.Sin((float)Time.Time * 3f);
+                marker.Position = goal.Position + new Vector3(0f, markerHeight + bob, 0f);
+                marker.Rotation = Math3D.Euler(0f, spin, 0f);
+            }
+        }
+
+        captionBox?.SetActive(shown);
+        PlaceEdgeArrow(shown);
+    }
+
+    private void PlaceEdgeArrow(bool shown)
+    {
+        if (edgeArrow is null || edgeBadge is null || camera is null || screenCanvas is null)
+        {
+            return;
+        }
+
+        var size = camera.PixelSize;
+        var screen = camera.WorldToScreenPoint(goal.Position + new Vector3(0f, markerHeight, 0f));
+        var margin = EdgeMargin * size.Y;
+        var top = TopBand * size.Y;
+        var bottom = size.Y - (BottomBand * size.Y);
+        var seen = SeenMargin * size.Y;
+        var inView = screen.Z > 0f && screen.X >= seen && screen.X <= size.X - seen && screen.Y >= seen && screen.Y <= size.Y - seen;
+        var showEdge = shown && !inView;
+        edgeArrow.GameObject.SetActive(showEdge);
+        edgeBadge.GameObject.SetActive(showEdge);
+        if (!showEdge)
+        {
+            return;
+        }
+
+        // From the middle of the view towards the target (mirrored when it lies behind the camera),
+        // stopped at the inner rectangle.
+        var centre = new Vector2(size.X * 0.5f, (top + bottom) * 0.5f);
+        var direction = new Vector2(screen.X, screen.Y) - centre;
+        if (screen.Z <= 0f)
+        {
+            direction = -direction;
+        }
+
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            direction = new Vector2(0f, 1f);
+        }
+
+        var halfWidth = (size.X * 0.5f) - margin;
+        var halfHeight = (bottom - top) * 0.5f;
+        var scale = MathF.Min(halfWidth / MathF.Max(MathF.Abs(direction.X), 1e-4f), halfHeight / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
+        var at = centre + (direction * scale);
+        var unit = Vector2.Normalize(direction);
+
+        var pixelsPerUnit = screenCanvas.ScaleFactor > 0f ? screenCanvas.ScaleFactor : 1f;
+        var badgeAt = at - (unit * (edgeArrow.SizeDelta.X * 0.9f * pixelsPerUnit));
+        edgeArrow.AnchoredPosition = new Vector2(at.X / pixelsPerUnit, -at.Y / pixelsPerUnit);
+        edgeBadge.AnchoredPosition = new Vector2(badgeAt.X / pixelsPerUnit, -badgeAt.Y / pixelsPerUnit);
+
+        // The arrow picture points right; the interface turns counter-clockwise with y up.
+        var degrees = MathF.Atan2(-unit.Y, unit.X) * (180f / MathF.PI);
+        edgeArrow.Transform.LocalRotation = Math3D.Euler(0f, 0f, degrees);
+    }
+
+    // How high above its base the marker floats over a target: just above the target's top.
+    private float MeasureHeight(Transform? target)
+    {
+        if (target is null)
+        {
+            return 0f;
+        }
+
+        renderers.Clear();
+        target.GameObject.GetComponentsInChildren(renderers, includeInactive: false);
+        var topY = target.Position.Y;
+        foreach (var renderer in renderers)
+        {
+            topY = MathF.Max(topY, renderer.WorldBounds.Max.Y);
+        }
+
+        renderers.Clear();
+
+        // Over the target's own panel too, so the marker never sits on its numbers.
+        panels.Clear();
+        target.GameObject.GetComponentsInChildren(panels, includeInactive: false);
+        foreach (var panel in panels)
+        {
+            if (panel.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                topY = MathF.Max(topY, panel.Transform.Position.Y + (panel.RectTransform.SizeDelta.Y * panel.Transform.LossyScale.Y * 0.5f));
+            }
+        }
+
+        panels.Clear();
+        return topY - target.Position.Y + MarkerClearance;
+    }
+
+    private void ShowCaption()
+    {
+        if (caption is null || !goal.IsSet)
+        {
+            return;
+        }
+
+        caption.Text = CaptionFor(goal);
+    }
+
+    /// <summary>The short line telling what to do for <paramref name="step"/>, in the current language.</summary>
+    public static string CaptionFor(GuidanceGoal step)
+    {
+        var resource = ResourceName(step.Resource);
+        return step.Kind switch
+        {
+            GuidanceGoalKind.Deliver => Fill("goal_deliver", resource),
+            GuidanceGoalKind.Convert => Fill("goal_convert", resource),
+            GuidanceGoalKind.Collect => Fill("goal_collect", resource),
+            GuidanceGoalKind.Gather => Localizer.GetText(step.Resource == ResourceType.Stone ? "goal_gather_stone" : "goal_gather_wood"),
+            GuidanceGoalKind.BuyLand => Localizer.GetText("goal_buy_land"),
+            GuidanceGoalKind.Hire => Localizer.GetText("goal_hire"),
+            _ => string.Empty,
+        };
+    }
+
+    // A plain replacement: a table whose braces are wrong shows them instead of throwing.
+    private static string Fill(string key, string resource) => Localizer.GetText(key).Replace("{0}", resource, StringComparison.Ordinal);
+
+    private static string ResourceName(ResourceType type) => Localizer.GetText(type switch
+    {
+        ResourceType.Wood => "resource_wood",
+        ResourceType.Stone => "resource_stone",
+        ResourceType.Planks => "resource_planks",
+        ResourceType.Brick => "resource_brick",
+        _ => "resource_coins",
+    });
+
+    private void Chunk_OnGroundBlockStateChanged(object? sender, GroundBlockEventArgs e) => Refresh();
+
+    private void House_OnConstructionCompleted(object? sender, HouseEventArgs e) => Refresh();
+
+    private void Localizer_OnChangedLanguage(object? sender, LanguageEventArgs e) => ShowCaption();
+
+    private void PlayerOptions_OnGuidanceChanged(object? sender, EventArgs e) => GuidanceEnabled = options!.GuidanceEnabled;
+
+    private void Refresh()
+    {
+        planner?.Refresh();
+        Replan();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Storage;
+using Brindlecote.Idler;
+
+namespace Brindlecote.Game.Tests.guidance;
+
+/// <summary>The next-goal pointer and the first start's hint, in the whole game scene as the app builds it.</summary>
+public sealed class GuidanceTests
+{
+    /// <summary>Situations a player meets, set up on a fresh game in the camp.</summary>
+    public enum Situation
+    {
+        EmptyHanded,
+        CarryingWood,
+        CarryingPlanks,
+        WarehouseHoldsWood,
+        CampHouseBuiltWithCoins,
+        CampHouseBuiltAndBroke,
+        TreesSpentButOne,
+    }
+
+    private sealed class Game
+    {
+        public Game(MemoryPreferenceStore? store = null)
+        {
+            Store = store ?? new MemoryPreferenceStore();
+            var scene = new Scene(GameplayScene.Name);
+            Parts = GameplayScene.Build(scene, Store);
+            Host = new HeadlessHost(scene);
+            Host.Step();
+        }
+
+        public MemoryPreferenceStore Store { get; }
+
+        public GameplayScene.Parts Parts { get; }
+
+        public HeadlessHost Host { get; }
+
+        public GuidancePointer Pointer => Parts.Guidance.Pointer;
+
+        public BackpackStorer Backpack => Parts.DataStorer.BackpackStorer;
+
+        public House CampHouse => Parts.Level.Houses[0];
+
+        public List<T> Open<T>()
+            where T : Component => Host.Scene.FindComponents<T>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
+
+        public GuidanceGoal Plan()
+        {
+            Pointer.Replan();
+            return Pointer.Goal;
+        }
+
+        public void Seconds(float seconds) => Host.Step((int)MathF.Ceiling(seconds / Host.FrameDelta));
+
+        public void Walk(Vector3 by) => Parts.Player.CharacterController!.Motor!.SetPosition(Parts.Player.Transform.Position + by);
+    }
+
+    [Theory]
+    [InlineData(Situation.EmptyHanded, GuidanceGoalKind.Gather, ResourceType.Wood)]
+    [InlineData(Situation.CarryingWood, GuidanceGoalKind.Convert, ResourceType.Wood)]
+    [InlineData(Situation.CarryingPlanks, GuidanceGoalKind.Deliver, ResourceType.Planks)]
+    [InlineData(Situation.WarehouseHoldsWood, GuidanceGoalKind.Collect, ResourceType.Wood)]
+    [InlineData(Situation.CampHouseBuiltWithCoins, GuidanceGoalKind.BuyLand, ResourceType.Coins)]
+    [InlineData(Situation.TreesSpentButOne, GuidanceGoalKind.Gather, ResourceType.Wood)]
+    public void PointsAtTheNextUsefulThing(Situation situation, GuidanceGoalKind kind, ResourceType resource)
+    {
+        var game = new Game();
+        var expected = SetUp(game, situation);
+
+        var goal = game.Plan();
+
+        Assert.Equal(kind, goal.Kind);
+        Assert.Equal(resource, goal.Resource);
+        Assert.True(goal.Target!.GameObject.ActiveInHierarchy);
+        if (expected is not null)
+        {
+            Assert.Same(expected, goal.Target);
+        }
+
+        if (kind == GuidanceGoalKind.BuyLand)
+        {
+            var cheapest = game.Parts.Level.GroundBlocks.Where(b => b.State == GroundState.Locked).Min(b => b.CurrentUnlockCost);
+            Assert.Equal(cheapest, goal.Target.GetComponentInParent<GroundBlock>(includeInactive: true)!.CurrentUnlockCost);
+        }
+    }
+
+    [Fact]
+    public void NeverPointsAtLandThePlayerCannotPay()
+    {
+        var game = new Game();
+        SetUp(game, Situation.CampHouseBuiltAndBroke);
+
+        var goal = game.Plan();
+
+        Assert.NotEqual(GuidanceGoalKind.BuyLand, goal.Kind);
+        Assert.NotEqual(GuidanceGoalKind.Hire, goal.Kind);
+        Assert.True(goal.Target is null || goal.Target.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheMarkerFloatsOverTheGoalAndTheEdgeArrowShowsOnlyWhileItIsOutOfView()
+    {
+        var game = new Game();
+        game.Seconds(0.1f);
+        var marker = game.Host.Scene.FindComponents<Transform>().Single(t => t.Name == "Guidance marker");
+        var goal = game.Pointer.Goal;
+        Assert.True(marker.GameObject.ActiveSelf);
+        Assert.True(marker.Position.Y > goal.Position.Y + 3f, "a tree's marker floats above its crown");
+        Assert.InRange(Vector2.Distance(new Vector2(marker.Position.X, marker.Position.Z), new Vector2(goal.Position.X, goal.Position.Z)), 0f, 0.01f);
+        Assert.False(game.Pointer.IsPointingFromEdge);
+
+        // Far north of the camp (the camera follows), the camp's trees are behind the view's bottom edge.
+        game.Walk(new Vector3(0f, 0f, 40f));
+        game.Seconds(2f);
+        Assert.Equal(GuidanceGoalKind.Gather, game.Pointer.Goal.Kind);
+        Assert.True(game.Pointer.IsPointingFromEdge);
+    }
+
+    [Fact]
+    public void SwitchedOffInTheSettingsItShowsNothingAndStaysOffForTheNextStart()
+    {
+        var game = new Game();
+        game.Seconds(0.1f);
+
+        game.Parts.Screens.Settings.ClickGuidanceButtonHandler();
+        game.Seconds(0.1f);
+
+        Assert.Equal(GuidanceGoal.None, game.Pointer.Goal);
+        var marker = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Guidance marker");
+        Assert.False(marker.GameObject.ActiveSelf);
+        Assert.False(game.Pointer.IsPointingFromEdge);
+
+        var next = new Game(game.Store);
+        next.Seconds(0.1f);
+        Assert.Equal(GuidanceGoal.None, next.Pointer.Goal);
+
+        next.Parts.Screens.Settings.ClickGuidanceButtonHandler();
+        next.Seconds(0.1f);
+        Assert.Equal(GuidanceGoalKind.Gather, next.Pointer.Goal.Kind);
+    }
+
+    [Fact]
+    public void TheControlsHintGoesAfterTheFirstStepsAndNeverComesBack()
+    {
+        var first = new Game();
+        first.Seconds(0.1f);
+        Assert.True(first.Parts.Guidance.Hint.IsShown);
+
+        first.Walk(new Vector3(ControlsHint.StepsDistance + 0.5f, 0f, 0f));
+        first.Seconds(0.1f);
+        Assert.False(first.Parts.Guidance.Hint.IsShown);
+
+        var next = new Game(first.Store);
+        next.Seconds(0.1f);
+        Assert.False(next.Parts.Guidance.Hint.IsShown);
+    }
+
+    // Returns the exact target expected, where one object is the only right answer.
+    private static Transform? SetUp(Game game, Situation situation)
+    {
+        switch (situation)
+        {
+            case Situation.CarryingWood:
+                game.Backpack.SetResourceAmount(ResourceType.Wood, 4);
+                return game.Open<Exchanger>().Single(e => e.Output == ResourceType.Planks).Transform;
+            case Situation.CarryingPlanks:
+                game.Backpack.SetResourceAmount(ResourceType.Planks, 3);
+                return game.CampHouse.Transform;
+            case Situation.WarehouseHoldsWood:
+                var warehouse = game.Open<Warehouse>().Single();
+                warehouse.Take(new ResourceUnit(ResourceType.Wood, 10));
+                return warehouse.Transform;
+            case Situation.CampHouseBuiltWithCoins:
+            case Situation.CampHouseBuiltAndBroke:
+                Build(game.CampHouse);
+                game.Backpack.SetResourceAmount(ResourceType.Coins, situation == Situation.CampHouseBuiltAndBroke ? 5 : 50);
+                return null;
+            case Situation.TreesSpentButOne:
+                var trees = game.Open<WoodGiver>();
+                foreach (var tree in trees.Skip(1))
+                {
+                    tree.Give(tree.AvailableResourcesAmount, null);
+                }
+
+                return trees[0].Transform;
+            default:
+                return null;
+        }
+    }
+
+    private static void Build(House house)
+    {
+        foreach (var need in house.CurrentRequiredResources.ToList())
+        {
+            house.Take(need);
+        }
+
+        Assert.Equal(ConstructionStatus.Completed, house.Status);
+    }
+}
