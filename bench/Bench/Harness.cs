@@ -34,6 +34,9 @@ public abstract class Benchmark
     /// <summary>True when the benchmark must allocate nothing per iteration once warm.</summary>
     public virtual bool MustNotAllocate => false;
 
+    /// <summary>Run by CI's short pass (<c>--ci</c>): the cases with a pass-or-fail rule that a busy machine cannot break.</summary>
+    public virtual bool RunInCi => MustNotAllocate || Baseline is not null;
+
     /// <summary>Units of work in one <see cref="Iterate"/>; figures are reported per unit (batch sub-microsecond work).</summary>
     public virtual int OperationsPerIteration => 1;
 
@@ -56,7 +59,7 @@ public readonly record struct RunLength(bool Short)
 {
     public int Warmup(Benchmark b) => Short ? Math.Min(b.WarmupIterations, 30) : b.WarmupIterations;
 
-    public int Measured(Benchmark b) => Short ? Math.Min(b.MeasuredIterations, 100) : b.MeasuredIterations;
+    public int Measured(Benchmark b) => Short ? Math.Min(b.MeasuredIterations, 200) : b.MeasuredIterations;
 }
 
 public static class Harness

@@ -2,17 +2,19 @@ using System.Globalization;
 using System.Reflection;
 using Brindlecote.Bench;
 
-// Usage: dotnet run -c Release --project bench/Bench -- [--short] [name filter]
-// --short measures fewer iterations (for CI). A benchmark with a baseline runs its baseline too and
+// Usage: dotnet run -c Release --project bench/Bench -- [--short] [--ci] [name filter]
+// --short measures fewer iterations; --ci (implies --short) runs only the cases with a rule that holds
+// on a busy machine: allocation-free ones and ratios to a baseline measured side by side. A benchmark with a baseline runs its baseline too and
 // fails when its median exceeds the allowed multiple of the baseline's; one that must not allocate
 // fails when it does. Plain budgets in microseconds are reported, and fail only in full runs.
-var length = new RunLength(args.Contains("--short"));
+var ci = args.Contains("--ci");
+var length = new RunLength(ci || args.Contains("--short"));
 var filter = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "";
 var all = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => t.IsSubclassOf(typeof(Benchmark)) && !t.IsAbstract)
     .Select(t => (Benchmark)Activator.CreateInstance(t)!)
     .ToList();
-var chosen = all.Where(b => b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
+var chosen = all.Where(b => b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase) && (!ci || b.RunInCi)).ToList();
 var baselines = chosen.Select(b => b.Baseline).OfType<string>().ToHashSet(StringComparer.Ordinal);
 var benchmarks = all
     .Where(b => chosen.Contains(b) || baselines.Contains(b.Name))

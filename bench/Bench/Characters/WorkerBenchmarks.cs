@@ -14,9 +14,8 @@ namespace Brindlecote.Bench.Characters;
 /// four warehouses, all gathering, walking paths and delivering; one iteration is one frame at 60 Hz,
 /// measured after ten seconds, when every worker is somewhere in its cycle.
 /// </summary>
-public sealed class WorkersBenchmark : Benchmark
+public class WorkersBenchmark : Benchmark
 {
-    private const int WorkersOfEachKind = 30;
     private const float Half = 60f;
 
     private readonly Scene scene = new("Workers");
@@ -26,6 +25,9 @@ public sealed class WorkersBenchmark : Benchmark
     public override string Unit => "frame";
 
     public override double BudgetMicroseconds => 4000;
+
+    /// <summary>Loggers and as many miners.</summary>
+    protected virtual int WorkersOfEachKind => 30;
 
     public override int WarmupIterations => 600;
 
@@ -64,4 +66,38 @@ public sealed class WorkersBenchmark : Benchmark
     }
 
     public override void Iterate() => scene.Step(1.0 / 60.0);
+}
+
+/// <summary>The same clearing with 1,000 workers: the frame the level must hold at 60 Hz with room to spare.</summary>
+public sealed class ThousandWorkersBenchmark : WorkersBenchmark
+{
+    public override string Name => "characters: 1,000 workers gathering and delivering";
+
+    public override double BudgetMicroseconds => 1500;
+
+    public override int WarmupIterations => 300;
+
+    public override int MeasuredIterations => 300;
+
+    protected override int WorkersOfEachKind => 500;
+}
+
+/// <summary>4,000 workers, held to four times the cost of 1,000 measured beside them: the cost must grow linearly.</summary>
+public sealed class FourThousandWorkersBenchmark : WorkersBenchmark
+{
+    public override string Name => "characters: 4,000 workers gathering and delivering";
+
+    public override string Baseline => "characters: 1,000 workers gathering and delivering";
+
+    public override double MaxRatioToBaseline => 4;
+
+    public override double BudgetMicroseconds => double.PositiveInfinity;
+
+    public override bool RunInCi => false; // a minute of set-up and warm-up: too long for CI
+
+    public override int WarmupIterations => 300;
+
+    public override int MeasuredIterations => 300;
+
+    protected override int WorkersOfEachKind => 2000;
 }

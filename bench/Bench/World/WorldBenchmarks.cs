@@ -91,6 +91,8 @@ public sealed class WorldLevelIdleFrameBenchmark : Benchmark
 
     public override string Name => "World: level frame, headless, idle";
 
+    public override bool MustNotAllocate => true;
+
     public override string Unit => "frame";
 
     public override double BudgetMicroseconds => 300;
