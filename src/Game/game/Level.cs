@@ -39,13 +39,33 @@ public sealed partial class Level : Component
     [NonSerialized]
     private UpgradesStorer.Unit? minerDataStorer;
 
+    [NonSerialized]
+    private int lastCoins;
+    [NonSerialized]
+    private bool completionPending;
+    [NonSerialized]
+    private BackpackStorer? watchedBackpack;
+
     public event EventHandler? OnStarted;
 
-#pragma warning disable CS0067 // Kept for the level flow of games that end; this one never completes or fails.
+    /// <summary>
+    /// Raised once per save, in the frame after every block is open and every house complete (so
+    /// the last house's reward is already in the backpack). A restored finished game does not raise it.
+    /// </summary>
     public event EventHandler? OnCompleted;
 
+#pragma warning disable CS0067 // Kept for the level flow of games that end badly; this one cannot be lost.
     public event EventHandler? OnFailed;
 #pragma warning restore CS0067
+
+    /// <summary>True when every ground block is open and every house complete.</summary>
+    public bool IsFinished =>
+        groundBlocks.Length > 0
+        && Array.TrueForAll(groundBlocks, b => b.State == GroundState.Displayed)
+        && Array.TrueForAll(houses, h => h.Status == ConstructionStatus.Completed);
+
+    /// <summary>How many of the level's houses are complete.</summary>
+    public int HousesCompleted => houses.Count(h => h.Status == ConstructionStatus.Completed);
 
     public Vector3 PlayerSpawnPoint => playerSpawnPoint;
 
@@ -152,6 +172,13 @@ public sealed partial class Level : Component
     {
         Chunk.OnGroundBlockStateChanged += Chunk_OnGroundBlockStateChanged;
         Chunk.OnConstructionCompleted += Chunk_OnConstructionCompleted;
+        House.OnConstructionCompleted += House_OnConstructionCompleted;
+        watchedBackpack = dataStorer?.BackpackStorer;
+        if (watchedBackpack is not null)
+        {
+            lastCoins = watchedBackpack.CoinsAmount;
+            watchedBackpack.OnAmountChanged += Backpack_OnAmountChanged;
+        }
         if (loggerDataStorer is not null)
         {
             loggerDataStorer.OnLevelChanged += LoggerDataStorer_OnLevelChanged;
@@ -167,6 +194,12 @@ public sealed partial class Level : Component
     {
         Chunk.OnGroundBlockStateChanged -= Chunk_OnGroundBlockStateChanged;
         Chunk.OnConstructionCompleted -= Chunk_OnConstructionCompleted;
+        House.OnConstructionCompleted -= House_OnConstructionCompleted;
+        if (watchedBackpack is not null)
+        {
+            watchedBackpack.OnAmountChanged -= Backpack_OnAmountChanged;
+            watchedBackpack = null;
+        }
         if (loggerDataStorer is not null)
         {
             loggerDataStorer.OnLevelChanged -= LoggerDataStorer_OnLevelChanged;
@@ -183,6 +216,59 @@ public sealed partial class Level : Component
         if (dataStorer?.Level is { } record)
         {
             Deserialize(record);
+        }
+
+        // A game finished before (or by a build that kept no notice) is not congratulated again.
+        if (dataStorer is not null && IsFinished)
+        {
+            dataStorer.LevelCompleted = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (dataStorer is null)
+        {
+            return;
+        }
+
+        dataStorer.PlayedSeconds += Time.DeltaTime;
+        if (completionPending)
+        {
+            completionPending = false;
+            dataStorer.LevelCompleted = true;
+            OnCompleted?.Invoke(this, EventArgs.Empty);
+        }
+    }
+
+    private void CheckFinished()
+    {
+        if (dataStorer is { LevelCompleted: false } && !completionPending && IsFinished)
+        {
+            completionPending = true;
+        }
+    }
+
+    private void Backpack_OnAmountChanged(object? sender, ResourceUnit unit)
+    {
+        if (unit.Type != ResourceType.Coins || dataStorer is null)
+        {
+            return;
+        }
+
+        if (unit.Amount > lastCoins)
+        {
+            dataStorer.CoinsEarned += unit.Amount - lastCoins;
+        }
+
+        lastCoins = unit.Amount;
+    }
+
+    private void House_OnConstructionCompleted(object? sender, HouseEventArgs e)
+    {
+        if (!e.IsCalledFromSerializableMethod && sender is House house && house.Transform.IsChildOf(Transform))
+        {
+            CheckFinished();
         }
     }
 
@@ -234,6 +320,7 @@ public sealed partial class Level : Component
         }
 
         var origin = chunk.Transform.Position;
+        CheckFinished();
         foreach (var direction in RevealDirections)
         {
             if (physics.Raycast(origin, direction, out var hit)

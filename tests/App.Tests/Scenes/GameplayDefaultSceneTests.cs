@@ -6,6 +6,7 @@ using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Motor;
 using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.UI;
+using Brindlecote.FrameworkUI.HyperCasual;
 using Brindlecote.Idler;
 
 namespace Brindlecote.App.Tests.Scenes;
@@ -227,5 +228,49 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         var start = worker.Transform.Position;
         next.Host.RunFor(4f);
         Assert.True(Vector3.Distance(start, worker.Transform.Position) > 1f, "the worker walks off to a tree");
+    }
+
+    [Fact]
+    public void FinishingTheLevelShowsWhatWasAchievedOnceAndKeepPlayingGoesBackToTheGame()
+    {
+        var run = new Run(dataDirectory);
+        var completed = run.Parts.Screens.LevelCompleted;
+        run.Host.RunFor(1f);
+        Assert.False(completed.Displayed);
+
+        var level = run.Parts.Level;
+        foreach (var block in level.GroundBlocks)
+        {
+            block.PayToUnlock(Math.Max(1, block.CurrentUnlockCost));
+        }
+
+        foreach (var house in level.Houses)
+        {
+            foreach (var need in house.Serialize().currentRequiredResources.ToList())
+            {
+                house.Take(need);
+            }
+        }
+
+        // Every house's reward came in, and a little besides.
+        run.Backpack.CoinsAmount += 1234;
+        var rewards = level.Houses.Sum(h => h.BuildingReward.Amount);
+        Assert.True(run.WaitFor(() => completed.Displayed, 1f), "the completed panel opened");
+        Assert.Equal(1234 + rewards, run.Parts.DataStorer.CoinsEarned);
+        var houses = level.Houses.Count;
+        Assert.Equal([UILevelCompletedView.FormatPlayed(run.Parts.DataStorer.PlayedSeconds), (1234 + rewards).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), $"{houses} / {houses}"], completed.SummaryValues);
+        run.Host.RunFor(1f);
+        Assert.True(completed.GameObject.ActiveInHierarchy);
+
+        var button = completed.GetComponentsInChildren<Brindlecote.FrameworkUI.UIButton>().Single();
+        run.Click(button.GetComponent<RectTransform>()!);
+        Assert.True(run.WaitFor(() => !completed.GameObject.ActiveInHierarchy, 2f), "keep playing closed the panel");
+
+        run.Scene.SetApplicationPaused(true);
+        var next = new Run(dataDirectory);
+        next.Host.RunFor(2f);
+        Assert.False(next.Parts.Screens.LevelCompleted.Displayed);
+        Assert.True(next.Parts.DataStorer.PlayedSeconds > 2.5);
+        Assert.Equal(1234 + rewards, next.Parts.DataStorer.CoinsEarned);
     }
 }
