@@ -38,6 +38,10 @@ public sealed partial class Level : Component
     private UpgradesStorer.Unit? loggerDataStorer;
     [NonSerialized]
     private UpgradesStorer.Unit? minerDataStorer;
+    [NonSerialized]
+    private AICharacter? logger;
+    [NonSerialized]
+    private AICharacter? miner;
 
     [NonSerialized]
     private int lastCoins;
@@ -106,13 +110,13 @@ public sealed partial class Level : Component
         loggerDataStorer = TakeUnit(UpgradeType.Logger);
         if (loggerDataStorer is { Level: >= 1 })
         {
-            Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint);
+            logger = Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint, loggerDataStorer.Level);
         }
 
         minerDataStorer = TakeUnit(UpgradeType.Miner);
         if (minerDataStorer is { Level: >= 1 })
         {
-            Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint);
+            miner = Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint, minerDataStorer.Level);
         }
     }
 
@@ -295,15 +299,17 @@ public sealed partial class Level : Component
         }
     }
 
-    private void Hire(AICharacterFactory.CharacterType type, Vector3 at)
+    private AICharacter? Hire(AICharacterFactory.CharacterType type, Vector3 at, int level)
     {
         if (aiCharacterFactory is null)
         {
             Log.Warning($"No worker factory: the {type} cannot be hired.");
-            return;
+            return null;
         }
 
-        aiCharacterFactory.Create(type, at, Quaternion.Identity);
+        var worker = aiCharacterFactory.Create(type, at, Quaternion.Identity);
+        worker?.SetCarryCapacity(WorkerUpgrade.Capacity(level));
+        return worker;
     }
 
     private void Chunk_OnGroundBlockStateChanged(object? sender, GroundBlockEventArgs e)
@@ -335,19 +341,28 @@ public sealed partial class Level : Component
     {
     }
 
+    // The first level hires; each one above it lets the worker carry more.
     private void LoggerDataStorer_OnLevelChanged(object? sender, int level)
     {
-        if (level == 1)
+        if (level == 1 && logger is null)
         {
-            Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint);
+            logger = Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint, level);
+        }
+        else if (level >= 1)
+        {
+            logger?.SetCarryCapacity(WorkerUpgrade.Capacity(level));
         }
     }
 
     private void MinerDataStorer_OnLevelChanged(object? sender, int level)
     {
-        if (level == 1)
+        if (level == 1 && miner is null)
         {
-            Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint);
+            miner = Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint, level);
+        }
+        else if (level >= 1)
+        {
+            miner?.SetCarryCapacity(WorkerUpgrade.Capacity(level));
         }
     }
 }

@@ -26,21 +26,29 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void TheFirstLevelOfAnUpgradeHiresAtOnceAndLaterLevelsHireNobody()
+    public void TheFirstLevelOfAnUpgradeHiresAtOnceAndEachLaterLevelLetsTheWorkerCarryMore()
     {
         var level = new LevelScene();
         var logger = level.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!;
+        int Carries(AICharacter worker) => worker.BackpackStorer.GetResource(worker.TargetResource).Max;
 
         logger.Level = 1;
         var hired = Assert.Single(level.Workers);
         Assert.True(Near(hired, DefaultLevel.LoggerSpawn));
+        Assert.Equal(10, Carries(hired));
 
         logger.Level = 2;
+        Assert.Equal(15, Carries(hired));
         logger.Level = 3;
-        Assert.Single(level.Workers);
+        Assert.Same(hired, Assert.Single(level.Workers));
+        Assert.Equal(20, Carries(hired));
 
         level.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level = 1;
         Assert.Equal(2, level.Workers.Count);
+
+        // A save with the logger at level 3 hires one who carries as much.
+        var restored = new LevelScene(loggerLevel: 3);
+        Assert.Equal(20, Carries(Assert.Single(restored.Workers)));
     }
 
     [Fact]

@@ -37,13 +37,8 @@ internal static class DefaultLevel
 
     private static readonly ClampResourceUnit[] RawStore = [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)];
 
-    private static readonly ClampResourceUnit[] DepotStore =
-    [
-        new(ResourceType.Wood, 0, 0, 100),
-        new(ResourceType.Stone, 0, 0, 100),
-        new(ResourceType.Planks, 0, 0, 50),
-        new(ResourceType.Brick, 0, 0, 50),
-    ];
+    // Workers bring only what they gather, so a depot keeps room for that and nothing else.
+    private static readonly ClampResourceUnit[] DepotStore = [new(ResourceType.Wood, 0, 0, 150), new(ResourceType.Stone, 0, 0, 150)];
 
     // Where things stand in a chunk, from its centre; the first Count places of a list are used.
     // Everything keeps clear of the middle of the four edges, where the pads of the land next door
