@@ -288,7 +288,7 @@ public static class GameScreensBuilder
     // One line of the completed panel: what, at the left, and how much, at the right.
     private static (TextLabel Name, TextLabel Value) SummaryLine(Transform panel, int row)
     {
-        var line = Element($"Summary {row + 1}", panel, new Vector2(0.5f, 0.5f), new Vector2(640f, 56f), new Vector2(0f, -20f - (row * 62f)));
+        var line = Element($"Summary {row + 1}", panel, new Vector2(0.5f, 0.5f), new Vector2(640f, 56f), new Vector2(0f, -72f - (row * 58f)));
         var name = Text(UIFactory.CreateStretched("Name", line.Transform), "", 44f, Ink, TextAlignment.Left);
         var value = Text(UIFactory.CreateStretched("Value", line.Transform), "", 44f, Ink, TextAlignment.Right, bold: true);
         return (name, value);
