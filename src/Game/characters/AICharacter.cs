@@ -22,8 +22,13 @@ public sealed class AICharacter : Component
 {
     public const float ResourceSearchRadius = 20f;
     public const float WarehouseSearchRadius = 50f;
+
+    /// <summary>How far a worker looks for work once nothing is left within <see cref="ResourceSearchRadius"/>.</summary>
+    public const float WideSearchRadius = 60f;
     public const float CornerReach = 1.2f;
-    public const int BufferSize = 20;
+
+    // Room for every shape of the open land within the wide search, so none is cut off unseen.
+    public const int BufferSize = 512;
 
     private const string GiverTag = "ResourceGiver";
     private const string WarehouseTag = "Warehouse";
@@ -97,6 +102,9 @@ public sealed class AICharacter : Component
         targetResource = target;
         aiState = initialState;
     }
+
+    /// <summary>Lets the worker carry <paramref name="max"/> of what it gathers per trip.</summary>
+    public void SetCarryCapacity(int max) => backpackStorer.SetCapacity(targetResource, max);
 
     /// <summary>
     /// Takes a private copy of the started backpack of its kind and wires its two actions and its
@@ -221,17 +229,29 @@ public sealed class AICharacter : Component
         }
     }
 
-    /// <summary>The last giver of the target kind within reach that can give, in query order.</summary>
-    private ResourceGiver? GetNearbyResources()
+    /// <summary>
+    /// The nearest giver of the target kind that can give: close by first, and once the land
+    /// round about is spent, anywhere on the open land, so workers follow the land as it opens.
+    /// </summary>
+    private ResourceGiver? GetNearbyResources() => NearestGiver(ResourceSearchRadius) ?? NearestGiver(WideSearchRadius);
+
+    private ResourceGiver? NearestGiver(float radius)
     {
-        var count = Query(ResourceSearchRadius);
+        var count = Query(radius);
         ResourceGiver? found = null;
+        var best = float.MaxValue;
+        var here = Transform.Position;
         for (var i = 0; i < count; i++)
         {
             var go = overlapColliders[i].GameObject;
             if (go.CompareTag(GiverTag) && go.GetComponentInParent<ResourceGiver>() is { } giver && giver.Type == targetResource && giver.CanGive(1))
             {
-                found = giver;
+                var distance = Vector3.DistanceSquared(here, giver.Transform.Position);
+                if (distance < best)
+                {
+                    best = distance;
+                    found = giver;
+                }
             }
         }
 
@@ -239,22 +259,43 @@ public sealed class AICharacter : Component
         return found;
     }
 
-    /// <summary>The warehouse of the last "Warehouse" shape within reach, in query order.</summary>
+    /// <summary>
+    /// The nearest open warehouse with room for what the worker carries; when all are full, the
+    /// nearest one, where the worker waits for room.
+    /// </summary>
     private Warehouse? GetNearbyWarehouse()
     {
         var count = Query(WarehouseSearchRadius);
-        Warehouse? found = null;
+        Warehouse? roomy = null;
+        Warehouse? any = null;
+        var bestRoomy = float.MaxValue;
+        var bestAny = float.MaxValue;
+        var here = Transform.Position;
+        var load = new ResourceUnit(targetResource, 1);
         for (var i = 0; i < count; i++)
         {
             var go = overlapColliders[i].GameObject;
-            if (go.CompareTag(WarehouseTag))
+            if (!go.CompareTag(WarehouseTag) || go.GetComponentInParent<Warehouse>() is not { IsActiveAndEnabled: true } warehouse)
             {
-                found = go.GetComponentInParent<Warehouse>();
+                continue;
+            }
+
+            var distance = Vector3.DistanceSquared(here, warehouse.Transform.Position);
+            if (distance < bestAny)
+            {
+                bestAny = distance;
+                any = warehouse;
+            }
+
+            if (distance < bestRoomy && warehouse.CanTake(load))
+            {
+                bestRoomy = distance;
+                roomy = warehouse;
             }
         }
 
         Array.Clear(overlapColliders, 0, count);
-        return found;
+        return roomy ?? any;
     }
 
     private int Query(float radius) =>

@@ -53,6 +53,13 @@ public sealed class IdlerCharacterController : Component, ICharacterController
     /// </summary>
     public float MinSlideShare = 0.12f;
 
+    /// <summary>
+    /// Whether a slanted walk into a face is turned along it. The player's is; a worker follows
+    /// its navigation path's corners, which already keep clear, and turning it away from the next
+    /// corner would only pin it against the wall it rounds.
+    /// </summary>
+    public bool SlidesAlongObstacles = true;
+
     private Vector3 _moveInputVector;
     private Vector3 _lookInputVector;
 
@@ -243,7 +250,7 @@ public sealed class IdlerCharacterController : Component, ICharacterController
     /// </summary>
     private void SlideAlongObstruction(ref Vector3 velocity, ref Vector3 target)
     {
-        if (_obstructionSteps == 0)
+        if (_obstructionSteps == 0 || !SlidesAlongObstacles)
         {
             return;
         }

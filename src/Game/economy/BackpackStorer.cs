@@ -89,6 +89,20 @@ public sealed partial class BackpackStorer
         OnAmountChanged?.Invoke(this, new ResourceUnit(type, resources[index].Amount));
     }
 
+    /// <summary>Gives the entry of <paramref name="type"/> room for <paramref name="max"/>, keeping what it holds up to that; a kind without an entry is ignored.</summary>
+    public void SetCapacity(ResourceType type, int max)
+    {
+        var index = IndexOf(type);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var entry = resources[index];
+        resources[index] = new ClampResourceUnit(type, Math.Min(entry.Amount, max), entry.Min, max);
+        OnAmountChanged?.Invoke(this, new ResourceUnit(type, resources[index].Amount));
+    }
+
     private int IndexOf(ResourceType type)
     {
         // A hand-edited save may carry "resources": null; read it as an empty backpack.

@@ -34,6 +34,16 @@ public sealed partial class DataStorer
 
     [SerializeField]
     private LevelRecord? level;
+
+    // Added later than the rest: a document without them reads as nothing played yet.
+    [SerializeField]
+    private double playedSeconds;
+
+    [SerializeField]
+    private long coinsEarned;
+
+    [SerializeField]
+    private bool levelCompleted;
 #pragma warning restore IDE0044
 
     /// <summary>The format the document was written in; <see cref="CurrentVersion"/> for one made by this build.</summary>
@@ -62,6 +72,27 @@ public sealed partial class DataStorer
         set => level = value;
     }
 
+    /// <summary>Seconds of game time played in this save, over every run.</summary>
+    public double PlayedSeconds
+    {
+        get => playedSeconds;
+        set => playedSeconds = value;
+    }
+
+    /// <summary>Every coin that came into the backpack in this save, over every run (spending does not lower it).</summary>
+    public long CoinsEarned
+    {
+        get => coinsEarned;
+        set => coinsEarned = value;
+    }
+
+    /// <summary>Whether the level has been finished and its completed notice shown.</summary>
+    public bool LevelCompleted
+    {
+        get => levelCompleted;
+        set => levelCompleted = value;
+    }
+
     /// <summary>
     /// First-run contents: the player's started backpack (a copy, so the settings stay a template),
     /// every configured upgrade at level 0, the tutorial still to show, no world record yet.
@@ -77,5 +108,8 @@ public sealed partial class DataStorer
         backpackStorer = new BackpackStorer(characterSettings.PlayerStartedBackpack);
         upgradesStorer = new UpgradesStorer(upgradesSettings);
         level = null;
+        playedSeconds = 0;
+        coinsEarned = 0;
+        levelCompleted = false;
     }
 }

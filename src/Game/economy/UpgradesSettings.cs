@@ -39,8 +39,8 @@ public sealed class UpgradesSettings
 
         public string Name = "Logger";
 
-        /// <summary>Composite format: {0} = the current level, {1} = the next level.</summary>
-        public string Description = "Increase from {0} to {1}";
+        /// <summary>Composite format: {0} = what the worker carries now, {1} = what it carries after the next level.</summary>
+        public string Description = "Carries {0}, next {1}";
 
         /// <summary>
         /// The highest level a player holding at most <paramref name="coinCapacity"/> Coins can reach:

@@ -41,14 +41,38 @@ public sealed partial class Level : Component
     private UpgradesStorer.Unit? loggerDataStorer;
     [NonSerialized]
     private UpgradesStorer.Unit? minerDataStorer;
+    [NonSerialized]
+    private AICharacter? logger;
+    [NonSerialized]
+    private AICharacter? miner;
+
+    [NonSerialized]
+    private int lastCoins;
+    [NonSerialized]
+    private bool completionPending;
+    [NonSerialized]
+    private BackpackStorer? watchedBackpack;
 
     public event EventHandler? OnStarted;
 
-#pragma warning disable CS0067 // Kept for the level flow of games that end; this one never completes or fails.
+    /// <summary>
+    /// Raised once per save, in the frame after every block is open and every house complete (so
+    /// the last house's reward is already in the backpack). A restored finished game does not raise it.
+    /// </summary>
     public event EventHandler? OnCompleted;
 
+#pragma warning disable CS0067 // Kept for the level flow of games that end badly; this one cannot be lost.
     public event EventHandler? OnFailed;
 #pragma warning restore CS0067
+
+    /// <summary>True when every ground block is open and every house complete.</summary>
+    public bool IsFinished =>
+        groundBlocks.Length > 0
+        && Array.TrueForAll(groundBlocks, b => b.State == GroundState.Displayed)
+        && Array.TrueForAll(houses, h => h.Status == ConstructionStatus.Completed);
+
+    /// <summary>How many of the level's houses are complete.</summary>
+    public int HousesCompleted => houses.Count(h => h.Status == ConstructionStatus.Completed);
 
     public Vector3 PlayerSpawnPoint => playerSpawnPoint;
 
@@ -92,13 +116,13 @@ public sealed partial class Level : Component
         loggerDataStorer = TakeUnit(UpgradeType.Logger);
         if (loggerDataStorer is { Level: >= 1 })
         {
-            Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint);
+            logger = Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint, loggerDataStorer.Level);
         }
 
         minerDataStorer = TakeUnit(UpgradeType.Miner);
         if (minerDataStorer is { Level: >= 1 })
         {
-            Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint);
+            miner = Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint, minerDataStorer.Level);
         }
     }
 
@@ -165,6 +189,13 @@ public sealed partial class Level : Component
     {
         Chunk.OnGroundBlockStateChanged += Chunk_OnGroundBlockStateChanged;
         Chunk.OnConstructionCompleted += Chunk_OnConstructionCompleted;
+        House.OnConstructionCompleted += House_OnConstructionCompleted;
+        watchedBackpack = dataStorer?.BackpackStorer;
+        if (watchedBackpack is not null)
+        {
+            lastCoins = watchedBackpack.CoinsAmount;
+            watchedBackpack.OnAmountChanged += Backpack_OnAmountChanged;
+        }
         if (loggerDataStorer is not null)
         {
             loggerDataStorer.OnLevelChanged += LoggerDataStorer_OnLevelChanged;
@@ -180,6 +211,12 @@ public sealed partial class Level : Component
     {
         Chunk.OnGroundBlockStateChanged -= Chunk_OnGroundBlockStateChanged;
         Chunk.OnConstructionCompleted -= Chunk_OnConstructionCompleted;
+        House.OnConstructionCompleted -= House_OnConstructionCompleted;
+        if (watchedBackpack is not null)
+        {
+            watchedBackpack.OnAmountChanged -= Backpack_OnAmountChanged;
+            watchedBackpack = null;
+        }
         if (loggerDataStorer is not null)
         {
             loggerDataStorer.OnLevelChanged -= LoggerDataStorer_OnLevelChanged;
@@ -196,6 +233,59 @@ public sealed partial class Level : Component
         if (dataStorer?.Level is { } record)
         {
             Deserialize(record);
+        }
+
+        // A game finished before (or by a build that kept no notice) is not congratulated again.
+        if (dataStorer is not null && IsFinished)
+        {
+            dataStorer.LevelCompleted = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (dataStorer is null)
+        {
+            return;
+        }
+
+        dataStorer.PlayedSeconds += Time.DeltaTime;
+        if (completionPending)
+        {
+            completionPending = false;
+            dataStorer.LevelCompleted = true;
+            OnCompleted?.Invoke(this, EventArgs.Empty);
+        }
+    }
+
+    private void CheckFinished()
+    {
+        if (dataStorer is { LevelCompleted: false } && !completionPending && IsFinished)
+        {
+            completionPending = true;
+        }
+    }
+
+    private void Backpack_OnAmountChanged(object? sender, ResourceUnit unit)
+    {
+        if (unit.Type != ResourceType.Coins || dataStorer is null)
+        {
+            return;
+        }
+
+        if (unit.Amount > lastCoins)
+        {
+            dataStorer.CoinsEarned += unit.Amount - lastCoins;
+        }
+
+        lastCoins = unit.Amount;
+    }
+
+    private void House_OnConstructionCompleted(object? sender, HouseEventArgs e)
+    {
+        if (!e.IsCalledFromSerializableMethod && sender is House house && house.Transform.IsChildOf(Transform))
+        {
+            CheckFinished();
         }
     }
 
@@ -243,15 +333,17 @@ public sealed partial class Level : Component
         }
     }
 
-    private void Hire(AICharacterFactory.CharacterType type, Vector3 at)
+    private AICharacter? Hire(AICharacterFactory.CharacterType type, Vector3 at, int level)
     {
         if (aiCharacterFactory is null)
         {
             Log.Warning($"No worker factory: the {type} cannot be hired.");
-            return;
+            return null;
         }
 
-        aiCharacterFactory.Create(type, at, Quaternion.Identity);
+        var worker = aiCharacterFactory.Create(type, at, Quaternion.Identity);
+        worker?.SetCarryCapacity(WorkerUpgrade.Capacity(level));
+        return worker;
     }
 
     private void Chunk_OnGroundBlockStateChanged(object? sender, GroundBlockEventArgs e)
@@ -268,6 +360,7 @@ public sealed partial class Level : Component
         }
 
         var origin = chunk.Transform.Position;
+        CheckFinished();
         foreach (var direction in RevealDirections)
         {
             if (physics.Raycast(origin, direction, out var hit)
@@ -282,19 +375,28 @@ public sealed partial class Level : Component
     {
     }
 
+    // The first level hires; each one above it lets the worker carry more.
     private void LoggerDataStorer_OnLevelChanged(object? sender, int level)
     {
-        if (level == 1)
+        if (level == 1 && logger is null)
         {
-            Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint);
+            logger = Hire(AICharacterFactory.CharacterType.Logger, aiLoggerSpawnPoint, level);
+        }
+        else if (level >= 1)
+        {
+            logger?.SetCarryCapacity(WorkerUpgrade.Capacity(level));
         }
     }
 
     private void MinerDataStorer_OnLevelChanged(object? sender, int level)
     {
-        if (level == 1)
+        if (level == 1 && miner is null)
         {
-            Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint);
+            miner = Hire(AICharacterFactory.CharacterType.Miner, aiMinerSpawnPoint, level);
+        }
+        else if (level >= 1)
+        {
+            miner?.SetCarryCapacity(WorkerUpgrade.Capacity(level));
         }
     }
 }

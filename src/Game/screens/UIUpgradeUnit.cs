@@ -130,7 +130,7 @@ public sealed class UIUpgradeUnit : Component
 
         if (description is not null)
         {
-            description.Text = FormatDescription(Localized("description", settings.Description), storer.Level);
+            description.Text = Describe(settings, storer.Level);
         }
 
         var price = GetCost();
@@ -181,11 +181,25 @@ public sealed class UIUpgradeUnit : Component
         return text == key ? authored : text;
     }
 
-    private static string FormatDescription(string format, int level)
+    /// <summary>
+    /// What the next level buys, in the current language: "Hire: carries 10" before the first,
+    /// then "Carries 10, next 15". A language without the text falls back to the authored one.
+    /// </summary>
+    public static string Describe(UpgradesSettings.Unit settings, int level)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var key = level <= 0 ? HireKey : $"upgrade_{settings.Type.ToString().ToLowerInvariant()}_description";
+        var format = Localizer.GetText(key);
+        return FormatDescription(format == key ? settings.Description : format, WorkerUpgrade.Capacity(level), WorkerUpgrade.Capacity(level + 1));
+    }
+
+    private const string HireKey = "upgrade_hire_description";
+
+    private static string FormatDescription(string format, int now, int next)
     {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, level, level + 1);
+            return string.Format(CultureInfo.InvariantCulture, format, now, next);
         }
         catch (FormatException)
         {

@@ -67,7 +67,7 @@ public sealed class AICharacterTests
     public void WithNothingOfItsKindInReachTheWorkerStaysAndRetriesEverySecondTick()
     {
         world.Rock(new Vector3(4f, 0f, 0f));
-        world.Tree(new Vector3(0f, 0f, 24f));
+        world.Tree(new Vector3(0f, 0f, AICharacter.WideSearchRadius + 4f));
         var spent = world.Tree(new Vector3(-4f, 0f, 0f), stock: 1);
         spent.Give(1, null);
         var worker = world.Factory.Create(CharacterType.Logger, Vector3.Zero, Quaternion.Identity);

@@ -59,7 +59,8 @@ public sealed class DataStorerTests
             + "\"upgradesStorer\":{\"upgrades\":[{\"type\":0,\"level\":0},{\"type\":1,\"level\":2}]},"
             + "\"level\":{\"PlayerPosition\":{\"x\":1.5,\"y\":0,\"z\":-2},"
             + "\"Houses\":[{\"status\":1,\"progress\":1,\"currentRequiredResources\":[{\"Type\":3,\"Amount\":0}]}],"
-            + "\"GroundBlocks\":[{\"currentUnlockCost\":15,\"state\":1}]}}",
+            + "\"GroundBlocks\":[{\"currentUnlockCost\":15,\"state\":1}]},"
+            + "\"playedSeconds\":0,\"coinsEarned\":0,\"levelCompleted\":false}",
             json);
 
         var read = JsonFields.FromJson<DataStorer>(json)!;
@@ -76,6 +77,6 @@ public sealed class DataStorerTests
         var storer = new DataStorer();
         storer.Construct(Characters(), Upgrades());
 
-        Assert.EndsWith(",\"level\":null}", JsonFields.ToJson(storer), StringComparison.Ordinal);
+        Assert.EndsWith(",\"level\":null,\"playedSeconds\":0,\"coinsEarned\":0,\"levelCompleted\":false}", JsonFields.ToJson(storer), StringComparison.Ordinal);
     }
 }

@@ -38,7 +38,7 @@ public sealed class UpgradesTests
 
         Assert.Equal((UpgradeType.Logger, 100, 2f, "Logger"), (unit.Type, unit.Cost, unit.CostMultiplier, unit.Name));
         Assert.Null(unit.Icon);
-        Assert.Equal("Increase from 0 to 1", string.Format(unit.Description, 0, 1));
+        Assert.Equal("Carries 0, next 1", string.Format(unit.Description, 0, 1));
         Assert.Equal(200, new UpgradesStorer.Unit(UpgradeType.Logger, 0).GetCost(unit));
     }
 

@@ -26,21 +26,29 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void TheFirstLevelOfAnUpgradeHiresAtOnceAndLaterLevelsHireNobody()
+    public void TheFirstLevelOfAnUpgradeHiresAtOnceAndEachLaterLevelLetsTheWorkerCarryMore()
     {
         var level = new LevelScene();
         var logger = level.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!;
+        int Carries(AICharacter worker) => worker.BackpackStorer.GetResource(worker.TargetResource).Max;
 
         logger.Level = 1;
         var hired = Assert.Single(level.Workers);
         Assert.True(Near(hired, DefaultLevel.LoggerSpawn));
+        Assert.Equal(10, Carries(hired));
 
         logger.Level = 2;
+        Assert.Equal(15, Carries(hired));
         logger.Level = 3;
-        Assert.Single(level.Workers);
+        Assert.Same(hired, Assert.Single(level.Workers));
+        Assert.Equal(20, Carries(hired));
 
         level.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level = 1;
         Assert.Equal(2, level.Workers.Count);
+
+        // A save with the logger at level 3 hires one who carries as much.
+        var restored = new LevelScene(loggerLevel: 3);
+        Assert.Equal(20, Carries(Assert.Single(restored.Workers)));
     }
 
     [Fact]
@@ -114,10 +122,10 @@ public sealed class LevelTests
     }
 
     [Theory]
-    [InlineData(0, 1, -0.6f, -0.2f, Key.W)]
+    [InlineData(0, 1, 0.3f, 1.0f, Key.W)]
     [InlineData(1, 0, 1.0f, -0.6f, Key.D)]
     [InlineData(0, -1, 0f, -2.4f, Key.S)]
-    [InlineData(-1, 0, -1.0f, -1.0f, Key.A)]
+    [InlineData(-1, 0, -3.5f, -0.7f, Key.A)]
     public void EachWayOutOfTheCampLeadsToLandForSaleThatHoldsThePlayerUntilPaid(int x, int z, float fromX, float fromZ, Key key)
     {
         var level = new LevelScene(coins: 25);

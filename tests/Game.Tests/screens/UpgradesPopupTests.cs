@@ -24,7 +24,7 @@ public sealed class UpgradesPopupTests
         Assert.True(popup.GameObject.ActiveSelf);
         var logger = s.Row(UpgradeType.Logger);
         Assert.Equal(["Logger", "Miner"], popup.UIUpgradesUnits.Select(r => r.Title!.Text));
-        Assert.Equal("Increase from 0 to 1", logger.Description!.Text);
+        Assert.Equal("Carries 0, next 10", logger.Description!.Text);
         Assert.Equal("90", logger.Cost!.Text);
         Assert.Equal("120", s.Row(UpgradeType.Miner).Cost!.Text);
 
@@ -55,7 +55,7 @@ public sealed class UpgradesPopupTests
         Assert.Equal("110", s.Screens.CoinsLabel.CoinsValue!.Text);
         Assert.Equal([1], levels);
         Assert.Equal(0, miner.StorerUnit!.Level);
-        Assert.Equal("Increase from 1 to 2", logger.Description!.Text);
+        Assert.Equal("Carries 10, next 15", logger.Description!.Text);
         Assert.Equal("180", logger.Cost!.Text);
         Assert.Equal(0.5f, logger.BuyButtonCanvasGroup!.Alpha);
 

@@ -82,6 +82,7 @@ public static class CharacterPrefabs
         var root = Body(name, palette, out var look, out var controller);
         controller.MaxStableMoveSpeed = WorkerWalkingSpeed;
         controller.OrientationMethod = OrientationMethod.TowardsMovement;
+        controller.SlidesAlongObstacles = false;
         root.AddComponent<CharacterSilhouette>().Author(SilhouetteOf(palette), WorkerSilhouetteRange);
 
         root.AddComponent<CharacterMiningAction>().Author(look.Axe, look.Pickaxe);

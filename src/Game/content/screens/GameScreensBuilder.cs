@@ -248,7 +248,11 @@ public static partial class GameScreensBuilder
     {
         var holder = UIFactory.CreateStretched(name, parent);
         holder.AddImage(new Color32(8, 10, 20, 150));
-        var panel = Element("Panel", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 640f));
+
+        // The completed panel is taller: it lists what was achieved under the banner.
+        var summary = typeof(T) == typeof(UILevelCompletedView);
+        var lift = summary ? 100f : 0f;
+        var panel = Element("Panel", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(820f, 640f + (2f * lift)));
         panel.AddImage(Cream, art.Panel);
         var view = holder.GameObject.AddComponent<T>();
         var header = Element("Header", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820f, 130f), new Vector2(0f, -65f));
@@ -256,11 +260,16 @@ public static partial class GameScreensBuilder
         var title = Text(UIFactory.CreateStretched("Title", header.Transform), "", 64f, White, bold: true);
         for (var i = -1; i <= 1; i++)
         {
-            var star = Element($"Star {i + 2}", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(i == 0 ? 170f : 130f, i == 0 ? 170f : 130f), new Vector2(i * 170f, i == 0 ? 60f : 40f));
+            var star = Element($"Star {i + 2}", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(i == 0 ? 170f : 130f, i == 0 ? 170f : 130f), new Vector2(i * 170f, (i == 0 ? 60f : 40f) + lift));
             star.AddImage(bannerColor == Red ? new Color32(200, 190, 180) : new Color32(255, 206, 64), art.Star).PreserveAspect = true;
         }
 
-        Caption(Element("Banner", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700f, 80f), new Vector2(0f, -90f)), bannerKey, 60f, Ink);
+        Caption(Element("Banner", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(700f, 80f), new Vector2(0f, -90f + lift)), bannerKey, 60f, Ink);
+        if (view is UILevelCompletedView completed)
+        {
+            completed.AuthorSummary([.. Enumerable.Range(0, 3).Select(i => SummaryLine(panel.Transform, i))]);
+        }
+
         var button = ShadowButton("Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 130f), color, shade, captionKey, art, out _);
         button.GameObject.AddComponent<UIButtonScaleTransition>().ScaleRectTr = button.GetComponent<RectTransform>();
         bind(view, button);
@@ -269,6 +278,15 @@ public static partial class GameScreensBuilder
         holder.GameObject.AddComponent<UIPanelSimpleScaling>();
         holder.GameObject.SetActive(false);
         return view;
+    }
+
+    // One line of the completed panel: what, at the left, and how much, at the right.
+    private static (TextLabel Name, TextLabel Value) SummaryLine(Transform panel, int row)
+    {
+        var line = Element($"Summary {row + 1}", panel, new Vector2(0.5f, 0.5f), new Vector2(640f, 56f), new Vector2(0f, -72f - (row * 58f)));
+        var name = Text(UIFactory.CreateStretched("Name", line.Transform), "", 44f, Ink, TextAlignment.Left);
+        var value = Text(UIFactory.CreateStretched("Value", line.Transform), "", 44f, Ink, TextAlignment.Right, bold: true);
+        return (name, value);
     }
 
     private static void SetTitle(UIPanelView view, TextLabel title)

@@ -8,8 +8,8 @@ public static class GameUpgrades
         var art = ScreenArt.Shared;
         return new UpgradesSettings(
         [
-            new UpgradesSettings.Unit { Type = UpgradeType.Logger, Icon = art.Axe, Cost = 60, CostMultiplier = 1.5f, Name = "Logger", Description = "Increase from {0} to {1}" },
-            new UpgradesSettings.Unit { Type = UpgradeType.Miner, Icon = art.Pickaxe, Cost = 80, CostMultiplier = 1.5f, Name = "Miner", Description = "Increase from {0} to {1}" },
+            new UpgradesSettings.Unit { Type = UpgradeType.Logger, Icon = art.Axe, Cost = 60, CostMultiplier = 1.5f, Name = "Logger", Description = "Carries {0}, next {1}" },
+            new UpgradesSettings.Unit { Type = UpgradeType.Miner, Icon = art.Pickaxe, Cost = 80, CostMultiplier = 1.5f, Name = "Miner", Description = "Carries {0}, next {1}" },
         ]);
     }
 }

@@ -21,7 +21,7 @@ public sealed class LevelClearanceTests
 
         level.Host.Step();
         var walls = level.Scene.FindComponents<BoxCollider>()
-            .Where(c => !c.IsTrigger && c.Bounds.Min.Y > -0.5f && c.GetComponentInParent<ResourceGiver>() is null)
+            .Where(c => c.Enabled && !c.IsTrigger && c.Bounds.Min.Y > -0.5f && c.GetComponentInParent<ResourceGiver>() is null)
             .ToList();
         Assert.Contains(walls, w => w.GameObject.Name == "Edge east");
 
@@ -37,11 +37,11 @@ public sealed class LevelClearanceTests
                 var gap = new Vector2(nearest.X - centre.X, nearest.Z - centre.Z).Length() - radius;
                 if (gap > 0.01f && gap < Passable)
                 {
-                    slots.Add($"{giver.Name} at {giver.Transform.Position} and {wall.GameObject.Name}: {gap:0.00}");
+                    slots.Add($"{giver.Name} at {giver.Transform.Position} and {wall.GameObject.Name} {wall.Bounds.Center} under {wall.Transform.Parent?.Parent?.Name}: {gap:0.00}");
                 }
             }
         }
 
-        Assert.Empty(slots);
+        Assert.True(slots.Count == 0, string.Join("\n", slots));
     }
 }
