@@ -49,7 +49,9 @@ internal static class AtomicFile
     /// <exception cref="IOException">The file could not be renamed.</exception>
     public static string MoveAside(string path)
     {
+#pragma warning disable RS0030 // the real date is the point: it tells the player when the file was set aside
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var baseName = $"{path}.corrupt-{stamp}";
         for (var attempt = 1; ; attempt++)
         {

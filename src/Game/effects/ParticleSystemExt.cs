@@ -95,7 +95,7 @@ public static class ParticleSystemExt
                 RemainingLifetime = total,
                 StartSize = fx.StartSize,
                 StartColor = fx.StartColor,
-                Rotation = (Random.Shared.NextSingle() * 6f) - 3f,
+                Rotation = (fx.Scene.Random.NextSingle() * 6f) - 3f,
             };
         }
 
