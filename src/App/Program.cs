@@ -80,6 +80,11 @@ internal static class Program
             scene.SetSeed(seed);
             scene.AddSystem(paths.Share());
             setup.Build(scene);
+            if (options.Headless)
+            {
+                HeadlessHost.PrepareForSpeed(scene);
+            }
+
             if (options.Autoplay is { } policy && setup is GameplayDefaultScene { Parts: { } parts })
             {
                 autoPlayer = new AutoPlayer(parts, policy, seed, attract: !options.Headless);

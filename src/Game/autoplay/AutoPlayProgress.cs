@@ -7,6 +7,7 @@ namespace Brindlecote.Idler.Autoplay;
 public sealed class AutoPlayProgress
 {
     private readonly GameplayScene.Parts parts;
+    private readonly BackpackStorer backpack;
     private int authoredOpen;
     private int lastCoins;
     private long lastWork = -1;
@@ -16,6 +17,7 @@ public sealed class AutoPlayProgress
     {
         ArgumentNullException.ThrowIfNull(parts);
         this.parts = parts;
+        backpack = parts.DataStorer.BackpackStorer;
         Record = new AutoPlayRecord { Seed = seed, Policy = policy };
     }
 
@@ -41,7 +43,7 @@ public sealed class AutoPlayProgress
             }
         }
 
-        lastCoins = parts.DataStorer.BackpackStorer.CoinsAmount;
+        lastCoins = backpack.CoinsAmount;
     }
 
     /// <summary>Brings the record up to <paramref name="now"/> (seconds of game time).</summary>
@@ -49,7 +51,6 @@ public sealed class AutoPlayProgress
     {
         var record = Record;
         record.SimulatedSeconds = now;
-        var backpack = parts.DataStorer.BackpackStorer;
         var coins = backpack.CoinsAmount;
         if (coins > lastCoins)
         {

@@ -34,7 +34,11 @@ public sealed class AutoPlayer : SceneSystem
     private readonly List<Vector3> corners = [];
     private readonly Dictionary<object, double> forgotten = new(ReferenceEqualityComparer.Instance);
     private readonly AutoPlayProgress progress;
+    private readonly Player player;
+    private readonly BackpackStorer backpack;
+    private readonly NavMeshSurface? navigation;
     private LandRoute? route;
+    private AutoPlayWorld.Catalogue? catalogue;
     private CharacterOverlapHandler? senses;
     private AutoPlayTask? task;
     private int corner;
@@ -56,7 +60,14 @@ public sealed class AutoPlayer : SceneSystem
         // Its own draws, apart from the world's, so choosing never shifts the world's randomness.
         random = new Random(unchecked((seed * 7919) + 17));
         progress = new AutoPlayProgress(parts, seed, policy);
+
+        // Resolved once: the container's look-ups are not for every frame.
+        player = parts.Player;
+        backpack = parts.DataStorer.BackpackStorer;
+        navigation = parts.Level.GetComponent<NavMeshSurface>();
     }
+
+    private BackpackStorer Backpack => backpack;
 
     public AutoPlayPolicy Policy { get; }
 
@@ -149,7 +160,6 @@ public sealed class AutoPlayer : SceneSystem
 
     private Vector2 Think(double now)
     {
-        var player = parts.Player;
         route ??= new LandRoute(parts.Level.GroundBlocks);
         senses ??= player.GetComponentInChildren<CharacterOverlapHandler>(includeInactive: true);
         var position = player.Transform.Position;
@@ -198,7 +208,7 @@ public sealed class AutoPlayer : SceneSystem
         }
     }
 
-    private NavMeshSurface? Navigation => parts.Level.GetComponent<NavMeshSurface>() ?? Scene.FindComponent<NavMeshSurface>();
+    private NavMeshSurface? Navigation => navigation ?? Scene.FindComponent<NavMeshSurface>();
 
     private Vector2 Steer(Vector3 position, double now)
     {
@@ -296,7 +306,6 @@ public sealed class AutoPlayer : SceneSystem
             lastChange = now;
         }
 
-        var backpack = parts.DataStorer.BackpackStorer;
         var idle = now - lastChange;
         switch (errand.Target)
         {
@@ -343,7 +352,7 @@ public sealed class AutoPlayer : SceneSystem
     private int Fingerprint()
     {
         var hash = new HashCode();
-        foreach (var unit in parts.DataStorer.BackpackStorer.Resources)
+        foreach (var unit in Backpack.Resources)
         {
             hash.Add(unit.Amount);
         }
@@ -360,7 +369,7 @@ public sealed class AutoPlayer : SceneSystem
 
     private AutoPlayTask? ChooseGreedy(Vector3 position)
     {
-        var world = AutoPlayWorld.Read(Scene, parts);
+        var world = AutoPlayWorld.Read(catalogue ??= AutoPlayWorld.Catalogue.Of(Scene), parts);
         if (HireTask(world, position, onlyFirst: true) is { } hire)
         {
             return hire;
@@ -375,7 +384,7 @@ public sealed class AutoPlayer : SceneSystem
             }
         }
 
-        var coins = parts.DataStorer.BackpackStorer.CoinsAmount;
+        var coins = Backpack.CoinsAmount;
         var blocks = world.LockedBlocks.Where(Usable).OrderBy(b => b.CurrentUnlockCost).ToList();
         if (blocks.Count > 0 && coins >= blocks[0].CurrentUnlockCost && BuyTask(blocks[0], position) is { } buy)
         {
@@ -403,8 +412,7 @@ public sealed class AutoPlayer : SceneSystem
 
     private AutoPlayTask? ChooseRandom(Vector3 position)
     {
-        var world = AutoPlayWorld.Read(Scene, parts);
-        var backpack = parts.DataStorer.BackpackStorer;
+        var world = AutoPlayWorld.Read(catalogue ??= AutoPlayWorld.Catalogue.Of(Scene), parts);
         var options = new List<Func<AutoPlayTask?>>();
         foreach (var giver in world.Givers)
         {
@@ -460,7 +468,6 @@ public sealed class AutoPlayer : SceneSystem
 
     private AutoPlayTask? PlanHouse(AutoPlayWorld world, House house, Vector3 position)
     {
-        var backpack = parts.DataStorer.BackpackStorer;
         var holdsEnough = false;
         foreach (var need in house.CurrentRequiredResources)
         {
@@ -494,7 +501,6 @@ public sealed class AutoPlayer : SceneSystem
             return null;
         }
 
-        var backpack = parts.DataStorer.BackpackStorer;
         if (type != ResourceType.Coins && Room(type) > 0)
         {
             // Workers' output first: it is already made.
@@ -543,7 +549,7 @@ public sealed class AutoPlayer : SceneSystem
 
     private AutoPlayTask? HireTask(AutoPlayWorld world, Vector3 position, bool onlyFirst)
     {
-        var coins = parts.DataStorer.BackpackStorer.CoinsAmount;
+        var coins = Backpack.CoinsAmount;
         foreach (var row in parts.Screens.UpgradesPopup.UIUpgradesUnits)
         {
             if (row.StorerUnit is not { } unit || (onlyFirst && unit.Level > 0) || row.GetCost() > coins || row.BuyButton is null)
@@ -624,15 +630,15 @@ public sealed class AutoPlayer : SceneSystem
         }
     }
 
-    private int Capacity(ResourceType type) => parts.DataStorer.BackpackStorer.GetResource(type).Max;
+    private int Capacity(ResourceType type) => Backpack.GetResource(type).Max;
 
-    private int Room(ResourceType type) => Capacity(type) - parts.DataStorer.BackpackStorer.GetResourceAmount(type);
+    private int Room(ResourceType type) => Capacity(type) - Backpack.GetResourceAmount(type);
 
     private bool HoldsAnythingFor(House house)
     {
         foreach (var need in house.CurrentRequiredResources)
         {
-            if (need.Amount > 0 && parts.DataStorer.BackpackStorer.GetResourceAmount(need.Type) > 0)
+            if (need.Amount > 0 && Backpack.GetResourceAmount(need.Type) > 0)
             {
                 return true;
             }
