@@ -43,6 +43,7 @@ public sealed class AutoPlayer : SceneSystem
     private AutoPlayTask? task;
     private int corner;
     private bool arrived;
+    private bool approaching;
     private double lastChange;
     private int lastFingerprint;
     private double stuckCheckAt;
@@ -174,7 +175,15 @@ public sealed class AutoPlayer : SceneSystem
             }
         }
 
-        if (!arrived && Touches(task))
+        if (approaching)
+        {
+            if (Flat(task.Approach!.Value - position).Length() < CornerReach * 2f)
+            {
+                approaching = false;
+                Plan(position, task.Point, now);
+            }
+        }
+        else if (!arrived && Touches(task))
         {
             arrived = true;
             lastChange = now;
@@ -187,6 +196,13 @@ public sealed class AutoPlayer : SceneSystem
             {
                 task = null;
             }
+            else if (task is { Target: House house, Approach: null } && now - lastChange > 1.5 && ApproachPoint(house) is { } from)
+            {
+                // Reached while also touching another taker, the delivery waits until the character
+                // has left every taker: step out and come in again from the far side, as a person would.
+                task = task with { Approach = from };
+                Begin(position, now);
+            }
 
             return Vector2.Zero;
         }
@@ -197,16 +213,27 @@ public sealed class AutoPlayer : SceneSystem
     private void Begin(Vector3 position, double now)
     {
         arrived = false;
+        approaching = task?.Approach is not null;
+        if (task is not null)
+        {
+            Plan(position, task.Approach ?? task.Point, now);
+        }
+    }
+
+    private void Plan(Vector3 position, Vector3 point, double now)
+    {
         repaths = 0;
         corner = 1;
         stuckCheckAt = now + StuckCheckSeconds;
         bestDistance = float.MaxValue;
-        if (task is null || !route!.Plan(position, task.Point, Navigation, corners))
+        if (task is null || !route!.Plan(position, point, Navigation, corners))
         {
             Forget(task, now);
             task = null;
         }
     }
+
+    private Vector3 Goal => approaching && task?.Approach is { } from ? from : task?.Point ?? default;
 
     private NavMeshSurface? Navigation => navigation ?? Scene.FindComponent<NavMeshSurface>();
 
@@ -222,7 +249,7 @@ public sealed class AutoPlayer : SceneSystem
             corner++;
         }
 
-        var toTarget = Flat(task.Point - position).Length();
+        var toTarget = Flat(Goal - position).Length();
         if (toTarget < bestDistance - 0.5f)
         {
             bestDistance = toTarget;
@@ -231,7 +258,7 @@ public sealed class AutoPlayer : SceneSystem
         else if (now >= stuckCheckAt)
         {
             // No way forward for a while: find the way again, and after a few tries give the errand up.
-            if (++repaths > MaxRepaths || !route!.Plan(position, task.Point, Navigation, corners))
+            if (++repaths > MaxRepaths || !route!.Plan(position, Goal, Navigation, corners))
             {
                 Forget(task, now);
                 task = null;
@@ -243,11 +270,16 @@ public sealed class AutoPlayer : SceneSystem
             stuckCheckAt = now + StuckCheckSeconds;
         }
 
-        var aim = corner < corners.Count ? corners[corner] : task.Point;
+        var aim = corner < corners.Count ? corners[corner] : Goal;
         var offset = Flat(aim - position);
         var distance = offset.Length();
         if (corner >= corners.Count - 1 && distance < CornerReach)
         {
+            if (approaching)
+            {
+                return Vector2.Zero;
+            }
+
             if (task.Kind == AutoPlayTaskKind.Wander || task.Target is null)
             {
                 task = null;
@@ -386,9 +418,13 @@ public sealed class AutoPlayer : SceneSystem
 
         var coins = Backpack.CoinsAmount;
         var blocks = world.LockedBlocks.Where(Usable).OrderBy(b => b.CurrentUnlockCost).ToList();
-        if (blocks.Count > 0 && coins >= blocks[0].CurrentUnlockCost && BuyTask(blocks[0], position) is { } buy)
+        var affordable = blocks.Where(b => b.CurrentUnlockCost <= coins).OrderBy(b => Worth(world, b)).ThenBy(b => b.CurrentUnlockCost);
+        foreach (var block in affordable)
         {
-            return buy;
+            if (BuyTask(block, position) is { } buy)
+            {
+                return buy;
+            }
         }
 
         if (blocks.Count > 0 && Produce(world, ResourceType.Coins, blocks[0].CurrentUnlockCost, position, 0) is { } earn)
@@ -408,6 +444,32 @@ public sealed class AutoPlayer : SceneSystem
         }
 
         return WanderTask();
+    }
+
+    /// <summary>
+    /// How much a block helps, lower first: 0 holds a converter making what no open one makes and
+    /// a house needs, 1 holds a house (its reward pays for more land), 2 anything else.
+    /// </summary>
+    private int Worth(AutoPlayWorld world, GroundBlock block)
+    {
+        var chunk = block.Transform.Parent?.GameObject ?? block.GameObject;
+        foreach (var exchanger in chunk.GetComponentsInChildren<Exchanger>(includeInactive: true))
+        {
+            if (!world.Exchangers.Any(e => e.Output == exchanger.Output) && parts.Level.Houses.Any(h => h.Status == ConstructionStatus.InProcess && h.CurrentRequiredResources.Any(n => n.Type == exchanger.Output && n.Amount > 0)))
+            {
+                return 0;
+            }
+        }
+
+        foreach (var house in chunk.GetComponentsInChildren<House>(includeInactive: true))
+        {
+            if (house.Status == ConstructionStatus.InProcess)
+            {
+                return 1;
+            }
+        }
+
+        return 2;
     }
 
     private AutoPlayTask? ChooseRandom(Vector3 position)
@@ -615,6 +677,58 @@ public sealed class AutoPlayer : SceneSystem
         }
 
         return new AutoPlayTask(kind, Flat(owner.Transform.Position), target);
+    }
+
+    /// <summary>A point on open land just outside <paramref name="house"/>'s reach and away from every other taker, or null.</summary>
+    private Vector3? ApproachPoint(House house)
+    {
+        if (TriggerBounds(house.GameObject, WorldPrefabs.TakerTag) is not { } own)
+        {
+            return null;
+        }
+
+        var centre = Flat(own.Center);
+        var others = new List<Bounds>();
+        foreach (var taker in Scene.FindComponents<ResourceTaker>())
+        {
+            if (!ReferenceEquals(taker, house) && TriggerBounds(taker.GameObject, WorldPrefabs.TakerTag) is { } b)
+            {
+                others.Add(b);
+            }
+        }
+
+        var away = others.Count == 0 ? Vector3.UnitX : Vector3.Normalize(centre - Flat(others.OrderBy(b => Vector3.DistanceSquared(Flat(b.Center), centre)).First().Center) + new Vector3(1e-3f, 0f, 0f));
+        var half = (own.Max - own.Min) * 0.5f;
+        foreach (var direction in new[] { away, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var reach = (MathF.Abs(direction.X) * half.X) + (MathF.Abs(direction.Z) * half.Z) + CharacterOverlapHandler.Radius + 0.6f;
+            var point = centre + (direction * reach);
+            if (route!.IsOnOpenLand(point) && route.IsOnOpenLand(point + (direction * 0.5f)) && !others.Any(b => Touching(b, point)))
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Touching(Bounds bounds, Vector3 point)
+    {
+        var reach = CharacterOverlapHandler.Radius + 0.3f;
+        return point.X > bounds.Min.X - reach && point.X < bounds.Max.X + reach && point.Z > bounds.Min.Z - reach && point.Z < bounds.Max.Z + reach;
+    }
+
+    private static Bounds? TriggerBounds(GameObject owner, string tag)
+    {
+        foreach (var shape in owner.GetComponentsInChildren<Collider>())
+        {
+            if (shape.GameObject.Tag == tag && shape.IsTrigger)
+            {
+                return shape.Bounds;
+            }
+        }
+
+        return null;
     }
 
     // ---- helpers ----
