@@ -6,13 +6,17 @@ using Brindlecote.Engine.Routines;
 namespace Brindlecote.Idler;
 
 /// <summary>
-/// Buys locked ground: while the character stands on a locked block it pays one coin every 0.1 s
-/// of game time until the block opens, the coins run out or the character steps off; then it goes
-/// on with another locked block it still stands on.
+/// Buys locked ground: while the character stands on a locked block it pays every 0.1 s of game
+/// time until the block opens, the coins run out or the character steps off; then it goes on with
+/// another locked block it still stands on. A payment is one coin, or for a dear block enough
+/// coins that any block opens within <see cref="PaymentsPerBlock"/> payments.
 /// </summary>
 public sealed class CharacterUnlockGroundAction : Component
 {
     private const float PaymentInterval = 0.1f;
+
+    /// <summary>The most payments a block takes: two seconds of standing, whatever its price.</summary>
+    public const int PaymentsPerBlock = 20;
 
     private static readonly WaitForSeconds PaymentWait = new(PaymentInterval);
 
@@ -85,8 +89,9 @@ public sealed class CharacterUnlockGroundAction : Component
             yield return PaymentWait;
             if (Coins >= 1)
             {
-                block.PayToUnlock(1);
-                backpackStorer!.CoinsAmount = Coins - 1;
+                var coins = Payment(block, Coins);
+                block.PayToUnlock(coins);
+                backpackStorer!.CoinsAmount = Coins - coins;
             }
         }
 
@@ -102,6 +107,16 @@ public sealed class CharacterUnlockGroundAction : Component
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The coins of one payment into <paramref name="block"/> out of <paramref name="coins"/> in hand:
+    /// a share of the full price, never more than is left to pay or in hand, and at least one.
+    /// </summary>
+    public static int Payment(GroundBlock block, int coins)
+    {
+        var share = (block.UnlockCost + PaymentsPerBlock - 1) / PaymentsPerBlock;
+        return Math.Max(1, Math.Min(share, Math.Min(coins, block.CurrentUnlockCost)));
     }
 
     private int Coins => backpackStorer?.CoinsAmount ?? 0;

@@ -27,6 +27,7 @@ public sealed partial class GroundBlock : Component
     private GameObject? displayed;
     private Transform? displayedView;
     private int currentUnlockCost;
+    private TextLabel[] padLabels = [];
 
     /// <summary>Raised by every <see cref="UpdateState"/>, also when the state does not change.</summary>
     public event EventHandler<GroundBlockEventArgs>? OnStateChanged;
@@ -64,6 +65,9 @@ public sealed partial class GroundBlock : Component
         displayedView = displayedModel;
     }
 
+    /// <summary>The price labels of the block's other pads, kept showing the same remaining price as the main one.</summary>
+    internal void AuthorPadLabels(TextLabel[] labels) => padLabels = labels;
+
     /// <summary>Takes the full price and fixes the price sign's rotation; the state is not touched.</summary>
     public void Initialize(MoveToTargetCamera? cameraMover)
     {
@@ -90,9 +94,15 @@ public sealed partial class GroundBlock : Component
 
     public void UpdateUnlockCostView()
     {
+        var text = currentUnlockCost.ToString();
         if (unlockCostView is not null)
         {
-            unlockCostView.Text = currentUnlockCost.ToString();
+            unlockCostView.Text = text;
+        }
+
+        foreach (var label in padLabels)
+        {
+            label.Text = text;
         }
     }
 
@@ -128,18 +138,12 @@ public sealed partial class GroundBlock : Component
     /// <summary>Enlarges the price label while a character pays.</summary>
     public void StartPayingForUnlock()
     {
-        if (unlockCostView is not null)
-        {
-            unlockCostView.Transform.TweenScale(1.3f, 0.2f).SetEase(Ease.Linear);
-        }
+        ScaleLabels(1.3f);
     }
 
     public void EndPayingForUnlock()
     {
-        if (unlockCostView is not null)
-        {
-            unlockCostView.Transform.TweenScale(1f, 0.2f).SetEase(Ease.Linear);
-        }
+        ScaleLabels(1f);
     }
 
     /// <summary>Pays <paramref name="value"/> Coins; the payment that brings the price to 0 opens the block.</summary>
@@ -199,6 +203,15 @@ public sealed partial class GroundBlock : Component
         }
 
         UpdateState(GroundState.Displayed);
+    }
+
+    private void ScaleLabels(float scale)
+    {
+        unlockCostView?.Transform.TweenScale(scale, 0.2f).SetEase(Ease.Linear);
+        foreach (var label in padLabels)
+        {
+            label.Transform.TweenScale(scale, 0.2f).SetEase(Ease.Linear);
+        }
     }
 
     private static void Show(GameObject? go, bool value) => go?.SetActive(value);

@@ -35,7 +35,7 @@ public sealed class PlayDemoTests
     {
         Assert.True(StandAt(new Vector3(-3f, 0f, -1.4f), () => backpack.WoodAmount == 5, 8f));
         Assert.True(StandAt(new Vector3(-1.8f, 0f, -3.2f), () => backpack.WoodAmount == 10, 8f));
-        Assert.True(StandAt(new Vector3(-3.4f, 0f, 0.6f), () => backpack.PlanksAmount == 5, 3f));
+        Assert.True(StandAt(new Vector3(-3.4f, 0f, 1.0f), () => backpack.PlanksAmount == 5, 3f));
         Assert.Equal(0, backpack.WoodAmount);
 
         Assert.True(StandAt(new Vector3(2.4f, 0f, -2.2f), () => backpack.StoneAmount == 5, 8f));
@@ -45,7 +45,7 @@ public sealed class PlayDemoTests
         Assert.Equal(40, backpack.CoinsAmount);
 
         var depot = host.Scene.FindComponents<Chunk>().First(c => c.Name == "Chunk 1,0").TerraBlock!;
-        Assert.True(StandAt(new Vector3(5.2f, 0f, -2f), () => depot.State == GroundState.Displayed, 3f));
+        Assert.True(StandAt(new Vector3(5.5f, 0f, 0f), () => depot.State == GroundState.Displayed, 3f));
         Assert.Equal(25, backpack.CoinsAmount);
 
         var warehouse = host.Scene.FindComponents<Warehouse>().First(w => w.IsActiveAndEnabled);
@@ -60,6 +60,9 @@ public sealed class PlayDemoTests
     {
         var input = host.Scene.GetSystem<InputSystem>();
         var depot = host.Scene.FindComponents<Chunk>().First(c => c.Name == "Chunk 1,0").TerraBlock!;
+
+        // Onto the pad in the middle of the edge.
+        motor.SetPosition(new Vector3(0f, 0f, 0f));
         for (var t = 0f; t < 1.5f; t += host.FrameDelta)
         {
             input.BeginSample();

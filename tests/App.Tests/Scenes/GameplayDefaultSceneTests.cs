@@ -136,19 +136,22 @@ public sealed class GameplayDefaultSceneTests : IDisposable
         Assert.False(run.Parts.Screens.UpgradesPopup.Displayed);
         Assert.True(run.Parts.Audio.BackgroundSource!.IsPlaying);
 
-        // Two trees' worth of Wood, sawn into Planks, builds the camp's house.
-        for (var trees = 0; run.Backpack.WoodAmount < 16 && trees < 5; trees++)
+        // Two trees' worth of Wood, sawn into Planks, builds the camp's house. A walk past the
+        // sawmill may saw some on the way, and a tree beside the house hands it the Planks.
+        var campHouse = run.Parts.Level.Houses[0];
+        int Gathered() => run.Backpack.WoodAmount + (2 * run.Backpack.PlanksAmount) + (int)MathF.Round(16 * campHouse.Progress);
+        for (var trees = 0; Gathered() < 16 && trees < 5; trees++)
         {
             var tree = run.Nearest<ResourceGiver>(g => g.Type == ResourceType.Wood && g.AvailableResourcesAmount > 0);
-            var before = run.Backpack.WoodAmount;
+            var before = Gathered();
             Assert.True(run.WalkTo(tree.Transform.Position, 1.3f), $"walked to the tree at {tree.Transform.Position}");
             Assert.True(run.WaitFor(() => tree.AvailableResourcesAmount == 0 || run.Backpack.WoodAmount >= 20, 10f), $"chopped the tree: at {run.Position}, tree {tree.Transform.Position} {tree.AvailableResourcesAmount}, wood {run.Backpack.WoodAmount}, backpack {string.Join(",", run.Backpack.Resources.ToArray())} player {run.Parts.Player.GameObject.ActiveInHierarchy}");
-            Assert.True(run.Backpack.WoodAmount > before);
+            Assert.True(Gathered() > before);
         }
 
-        var sawmill = run.Nearest<Exchanger>(e => true);
+        var sawmill = run.Nearest<Exchanger>(e => e.Output == ResourceType.Planks);
         Assert.True(run.WalkTo(sawmill.Transform.Position, 1.8f), $"walked to the sawmill at {sawmill.Transform.Position}, stopped at {run.Position}");
-        Assert.True(run.WaitFor(() => run.Backpack.PlanksAmount >= 8, 5f), "sawed the Wood");
+        Assert.True(run.WaitFor(() => run.Backpack.WoodAmount < 2, 5f), "sawed the Wood");
 
         var house = run.Nearest<House>(h => h.Status == ConstructionStatus.InProcess);
         // Up to the front corner of the house, on the camp's side, inside the house's reach.
@@ -164,11 +167,14 @@ public sealed class GameplayDefaultSceneTests : IDisposable
             .MinBy(b => Vector3.Distance(b.Transform.Position, run.Position))!;
         var heading = Vector3.Normalize(block.Transform.Position with { Y = 0f });
         var lane = heading.X > 0.5f ? new Vector3(1.0f, 0f, -0.6f)
-            : heading.X < -0.5f ? new Vector3(-1.0f, 0f, -1.0f)
-            : heading.Z > 0.5f ? new Vector3(-0.6f, 0f, -0.2f)
+            : heading.X < -0.5f ? new Vector3(-3.5f, 0f, -0.7f)
+            : heading.Z > 0.5f ? new Vector3(0.3f, 0f, 1.0f)
             : new Vector3(0f, 0f, -2.4f);
         Assert.True(run.WalkTo(lane, 0.3f), $"walked into the way out at {lane}, stopped at {run.Position}");
-        Assert.True(run.WalkTo(lane + (heading * 5.3f), 0.5f), $"walked to the land for sale at {block.Transform.Position}, stopped at {run.Position}");
+
+        // On to the pad in the middle of the edge, pressed against the land for sale.
+        var pad = (heading * 5.6f) + (lane * new Vector3(MathF.Abs(heading.Z), 0f, MathF.Abs(heading.X)));
+        Assert.True(run.WalkTo(pad, 0.5f), $"walked to the pad of the land for sale at {block.Transform.Position}, stopped at {run.Position}");
         Assert.True(run.WaitFor(() => block.State == GroundState.Displayed, 5f), "bought the land");
         Assert.True(run.Backpack.CoinsAmount < coins);
 

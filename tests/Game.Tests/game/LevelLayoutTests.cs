@@ -1,3 +1,4 @@
+using Brindlecote.Idler;
 using Brindlecote.Idler.Content;
 
 namespace Brindlecote.Game.Tests.game;
@@ -45,5 +46,16 @@ public sealed class LevelLayoutTests
 
         // The camp's house needs nothing the camp cannot make.
         Assert.Equal(0, LevelLayout.CampHouse.Brick);
+    }
+
+    [Fact]
+    public void EveryHousePaysMoreForItsGoodsThanTheTradingPostDoes()
+    {
+        var post = LevelLayout.TradingPost;
+        var perUnit = (double)post.Coins / post.InputValue;
+        var houses = LevelLayout.Chunks.Select(c => c.House).OfType<HousePlan>().Append(LevelLayout.CampHouse);
+
+        Assert.Equal(ResourceType.Planks, post.Input);
+        Assert.All(houses, h => Assert.True((double)h.Reward / (h.Planks + h.Brick) > 2 * perUnit, $"a house of {h.Planks}+{h.Brick} pays {h.Reward}"));
     }
 }

@@ -22,7 +22,8 @@ internal sealed class LevelScene
     public LevelScene(int loggerLevel = 0, int minerLevel = 0, Level.Serializable? record = null, int coins = 10)
     {
         DataStorer = JsonFields.FromJson<DataStorer>(
-            $"{{\"backpackStorer\":{{\"resources\":[{{\"Type\":4,\"amount\":{coins},\"min\":0,\"max\":99999}}]}},"
+            $"{{\"backpackStorer\":{{\"resources\":[{Carried(ResourceType.Wood)},{Carried(ResourceType.Stone)},{Carried(ResourceType.Planks)},{Carried(ResourceType.Brick)},"
+            + $"{{\"Type\":4,\"amount\":{coins},\"min\":0,\"max\":99999}}]}},"
             + $"\"upgradesStorer\":{{\"upgrades\":[{{\"type\":0,\"level\":{loggerLevel}}},{{\"type\":1,\"level\":{minerLevel}}}]}}}}")!;
         DataStorer.Level = record;
         var settings = CharacterPrefabs.CreateSettings();
@@ -68,6 +69,9 @@ internal sealed class LevelScene
     public InputSystem Input => Scene.GetSystem<InputSystem>();
 
     public IReadOnlyList<AICharacter> Workers => Scene.FindComponents<AICharacter>();
+
+    /// <summary>The player's started backpack: room for 20 of each kind.</summary>
+    private static string Carried(ResourceType type) => $"{{\"Type\":{(int)type},\"amount\":0,\"min\":0,\"max\":20}}";
 
     /// <summary>Puts the player somewhere at once, as a restore does.</summary>
     public void MovePlayer(Vector3 position) => Player.CharacterController!.Motor!.SetPosition(position);

@@ -114,10 +114,10 @@ public sealed class LevelTests
     }
 
     [Theory]
-    [InlineData(0, 1, -0.6f, -0.2f, Key.W)]
+    [InlineData(0, 1, 0.3f, 1.0f, Key.W)]
     [InlineData(1, 0, 1.0f, -0.6f, Key.D)]
     [InlineData(0, -1, 0f, -2.4f, Key.S)]
-    [InlineData(-1, 0, -1.0f, -1.0f, Key.A)]
+    [InlineData(-1, 0, -3.5f, -0.7f, Key.A)]
     public void EachWayOutOfTheCampLeadsToLandForSaleThatHoldsThePlayerUntilPaid(int x, int z, float fromX, float fromZ, Key key)
     {
         var level = new LevelScene(coins: 25);

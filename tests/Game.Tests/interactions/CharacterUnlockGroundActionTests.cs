@@ -5,6 +5,9 @@ namespace Brindlecote.Game.Tests.interactions;
 
 public sealed class CharacterUnlockGroundActionTests
 {
+    // Against the west edge of a chunk centred at x = 20, in the middle of the edge: on its pad.
+    private static readonly Vector3 OnWestPad = new(13.6f, 0f, 0f);
+
     private static InteractionScene WithCoins(int coins)
     {
         var world = new InteractionScene(backpack: InteractionScene.DefaultBackpack(coins));
@@ -22,7 +25,7 @@ public sealed class CharacterUnlockGroundActionTests
         var payments = new List<double>();
         world.Backpack.OnAmountChanged += (_, _) => payments.Add(world.Scene.Time.Time);
 
-        world.MoveTo(new Vector3(12f, 0f, 0f));
+        world.MoveTo(OnWestPad);
         Assert.True(world.StepUntil(() => world.Unlock.IsUnlocking));
         var start = world.Scene.Time.Time;
         world.RunFor(0.25f);
@@ -111,5 +114,26 @@ public sealed class CharacterUnlockGroundActionTests
         Assert.False(world.Unlock.IsUnlocking);
         Assert.Equal(2, block.CurrentUnlockCost);
         Assert.Contains(block, world.Unlock.NearbyGroundBlocks);
+    }
+
+    [Theory]
+    [InlineData(20, 100, 2.0f, 80)]
+    [InlineData(200, 300, 2.0f, 100)]
+    [InlineData(250, 300, 2.0f, 50)]
+    [InlineData(200, 35, 0.4f, 0)]
+    public void ADearBlockTakesNoLongerThanACheapOneAndNeverMoreThanIsInHand(int price, int coins, float seconds, int left)
+    {
+        var world = WithCoins(coins);
+        var block = world.Block(InteractionScene.Near, GroundState.Locked, price);
+        world.MoveTo(Vector3.Zero);
+        world.Step();
+        var start = world.Scene.Time.Time;
+
+        Assert.True(world.StepUntil(() => !world.Unlock.IsUnlocking && world.Scene.Time.Time > start + 0.05, 600));
+
+        Assert.InRange(world.Scene.Time.Time - start, seconds - 0.05, seconds + 0.1);
+        Assert.Equal(left, world.Backpack.CoinsAmount);
+        Assert.Equal(price - (coins - left), block.CurrentUnlockCost);
+        Assert.Equal(block.CurrentUnlockCost == 0 ? GroundState.Displayed : GroundState.Locked, block.State);
     }
 }

@@ -4,6 +4,7 @@ using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Particles;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Rendering;
+using Bounds = Brindlecote.Engine.Physics.Bounds;
 
 namespace Brindlecote.Idler.Content;
 
@@ -28,9 +29,11 @@ internal static class DefaultLevel
     /// <summary>Height of the invisible walls around land that is not open.</summary>
     public const float BorderHeight = 3f;
 
-    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -2.4f);
-    public static readonly Vector3 LoggerSpawn = new(0.8f, 0f, -1.4f);
-    public static readonly Vector3 MinerSpawn = new(-0.8f, 0f, -1.4f);
+    // Off both axes of the camp: a short press of any one direction walks past a pad, never onto it.
+    public static readonly Vector3 PlayerSpawn = new(1.5f, 0f, -1.8f);
+    // Workers start out of reach of every giver, so their first walk shows where they go.
+    public static readonly Vector3 LoggerSpawn = new(0.9f, 0f, -2.5f);
+    public static readonly Vector3 MinerSpawn = new(0.2f, 0f, -3.3f);
 
     private static readonly ClampResourceUnit[] RawStore = [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)];
 
@@ -43,16 +46,21 @@ internal static class DefaultLevel
     ];
 
     // Where things stand in a chunk, from its centre; the first Count places of a list are used.
+    // Everything keeps clear of the middle of the four edges, where the pads of the land next door
+    // lie: things stand in the corners and round the centre.
     private static readonly Vector2[] GrovePlaces =
     [
-        new(-3.8f, -3.6f), new(0.2f, -4.2f), new(3.9f, -3.4f), new(-2.0f, -0.4f),
-        new(2.1f, 0.4f), new(-3.6f, 3.6f), new(0.4f, 3.4f), new(3.8f, 3.9f),
+        new(-4.3f, -4.3f), new(4.3f, -4.3f), new(-1.6f, -1.6f), new(1.6f, 1.6f),
+        new(-4.3f, 4.3f), new(4.3f, 4.3f), new(1.6f, -1.6f), new(-1.6f, 1.6f),
     ];
 
+    // The last place is the north-east corner, where a quarry's stonecutter stands instead.
     private static readonly Vector2[] QuarryPlaces =
     [
-        new(-3.4f, -3.4f), new(0.4f, -3.9f), new(3.7f, -3.2f), new(-3.6f, 0.6f), new(-1.0f, 3.7f), new(3.4f, 3.4f),
+        new(-4.3f, -4.3f), new(4.3f, -4.3f), new(-1.5f, 0.3f), new(-4.3f, 4.3f), new(1.5f, -0.3f), new(4.3f, 4.3f),
     ];
+
+    private static readonly Vector3 CornerExchanger = new(4.2f, 0f, 4.2f);
 
     /// <summary>What a built level holds, for the scene that injects it and for demos and tests.</summary>
     internal sealed record Contents(
@@ -84,6 +92,7 @@ internal static class DefaultLevel
             builder.Add(plan);
         }
 
+        root.AddComponent<LandPads>().Author(builder.Placed);
         var borders = builder.Fence();
         var navigation = root.AddComponent<NavMeshSurface>();
 
@@ -112,6 +121,8 @@ internal static class DefaultLevel
 
         public List<Chunk> Chunks { get; } = [];
 
+        public List<(GroundBlock Block, int X, int Z)> Placed { get; } = [];
+
         public List<ResourceGiver> Givers { get; } = [];
 
         public List<House> Houses { get; } = [];
@@ -130,6 +141,7 @@ internal static class DefaultLevel
             items.LocalPosition = new Vector3(0f, RevealDepth, 0f);
             PrepareGround(block);
             Chunks.Add(chunk);
+            Placed.Add((block, plan.X, plan.Z));
             closable.Add((block, centre));
 
             switch (plan.Kind)
@@ -153,7 +165,7 @@ internal static class DefaultLevel
 
                     if (plan.Exchanger)
                     {
-                        Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(3.0f, 0f, 2.8f), ResourceType.Stone, 2, ResourceType.Brick, 1, items));
+                        Exchangers.Add(WorldPrefabs.Exchanger(CornerExchanger, ResourceType.Stone, 2, ResourceType.Brick, 1, items));
                     }
 
                     break;
@@ -161,12 +173,13 @@ internal static class DefaultLevel
                     Homestead(items, plan.House!, plan.X + plan.Z);
                     break;
                 case ChunkKind.Depot:
-                    Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(-2.2f, 0f, 2.0f), DepotStore, items));
+                    Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(0f, 0f, 0.6f), DepotStore, items));
+                    var depotExchanger = new Vector3(CornerExchanger.X, 0f, -CornerExchanger.Z);
                     Exchangers.Add(plan.Exchanger
-                        ? WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Stone, 2, ResourceType.Brick, 1, items)
-                        : WorldPrefabs.Exchanger(new Vector3(3.2f, 0f, -2.6f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
-                    Tree(items, new Vector2(-4.4f, -4.2f), plan.X * 17);
-                    Rock(items, new Vector2(0.2f, -4.4f), plan.Z);
+                        ? WorldPrefabs.Exchanger(depotExchanger, ResourceType.Stone, 2, ResourceType.Brick, 1, items)
+                        : WorldPrefabs.Exchanger(depotExchanger, ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+                    Tree(items, new Vector2(-4.3f, -4.3f), plan.X * 17);
+                    Rock(items, new Vector2(-4.3f, 4.3f), plan.Z);
                     break;
             }
         }
@@ -198,30 +211,40 @@ internal static class DefaultLevel
             return borders;
         }
 
-        // The tall things stand at the back, away from the camera, and four ways out stay clear
-        // (north past the house, east in front of the barn, south past the sawmill, west between
-        // the two); the spawn touches nothing, so the first thing done is the player's choice.
+        // The house and a smaller barn stand at the back, away from the camera, the sawmill and
+        // the trading post at the front corners; four lanes lead out to the pads at the middle of
+        // the edges between them. The house takes deliveries at its front right and the barn
+        // inside, so that neither reaches a pad. The spawn touches nothing, so the first thing done
+        // is the player's choice.
         private void Camp(Transform items)
         {
-            Houses.Add(WorldPrefabs.House(new Vector3(-3.6f, 0f, 3.3f), Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items, yaw: 90f));
-            Warehouses.Add(WorldPrefabs.Warehouse(new Vector3(3.1f, 0f, 3.0f), RawStore, items));
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-3.6f, 0f, -3.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
-            Tree(items, new Vector2(0.9f, -4.7f), 10);
-            Tree(items, new Vector2(2.9f, -4.9f), 80);
-            Tree(items, new Vector2(2.2f, -3.0f), 150);
-            Tree(items, new Vector2(3.9f, -3.5f), 230);
-            Tree(items, new Vector2(5.0f, -5.0f), 300);
-            Rock(items, new Vector2(4.6f, -2.2f), 0);
-            Rock(items, new Vector2(3.0f, -2.0f), 1);
+            var house = new Vector3(-3.6f, 0f, 3.6f);
+            Houses.Add(WorldPrefabs.House(house, Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items, deliveryArea: Area(house, new Vector2(-4.1f, 0.2f), new Vector2(-0.4f, 4.0f))));
+            var barn = new Vector3(3.6f, 0f, 3.6f);
+            const float BarnScale = 0.8f;
+            var inside = Area(barn, new Vector2(2.3f, 2.3f), new Vector2(5.6f, 5.6f));
+            Warehouses.Add(WorldPrefabs.Warehouse(barn, RawStore, items, scale: BarnScale, useArea: new Bounds(inside.Min / BarnScale, inside.Max / BarnScale)));
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-4.4f, 0f, -4.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+            var trade = LevelLayout.TradingPost;
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(4.4f, 0f, -4.4f), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items));
+            Tree(items, new Vector2(-2.9f, 0.4f), 10);
+            Tree(items, new Vector2(-0.8f, -2.9f), 80);
+            Tree(items, new Vector2(2.6f, 0.3f), 230);
+            Tree(items, new Vector2(-0.2f, 0.4f), 300);
+            Rock(items, new Vector2(-1.7f, -0.3f), 0);
         }
+
+        /// <summary>A box from (min x, min z) to (max x, max z) in the chunk, in the frame of a thing standing at <paramref name="at"/>.</summary>
+        private static Bounds Area(Vector3 at, Vector2 min, Vector2 max) =>
+            new(new Vector3(min.X - at.X, 0f, min.Y - at.Z), new Vector3(max.X - at.X, 2f, max.Y - at.Z));
 
         private void Homestead(Transform items, HousePlan plan, int variety)
         {
-            var house = WorldPrefabs.House(new Vector3(0f, 0f, 0.8f), Needs(plan), Reward(plan), items, plan.ConvertsToWarehouse, RawStore);
+            var house = WorldPrefabs.House(new Vector3(0f, 0f, 0.4f), Needs(plan), Reward(plan), items, plan.ConvertsToWarehouse, RawStore);
             Houses.Add(house);
-            Tree(items, new Vector2(-4.5f, -4.4f), variety * 29);
-            Tree(items, new Vector2(4.6f, 4.6f), variety * 71);
-            Rock(items, new Vector2(4.4f, -4.4f), variety);
+            Tree(items, new Vector2(-4.3f, -4.3f), variety * 29);
+            Tree(items, new Vector2(4.3f, 4.3f), variety * 71);
+            Rock(items, new Vector2(4.3f, -4.3f), variety);
         }
 
         private void Tree(Transform items, Vector2 at, int yaw)

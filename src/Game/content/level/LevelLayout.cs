@@ -22,19 +22,30 @@ internal sealed record ChunkPlan(int X, int Z, ChunkKind Kind, int Price, int Co
     public int Ring => Math.Max(Math.Abs(X), Math.Abs(Z));
 }
 
+/// <summary>What the camp's trading post takes (<see cref="InputValue"/> of <see cref="Input"/>) for <see cref="Coins"/>.</summary>
+internal sealed record TradePlan(ResourceType Input, int InputValue, int Coins);
+
 /// <summary>A homestead's house: the Planks and Brick it needs, the Coins it pays, and whether it then serves as a warehouse.</summary>
 internal sealed record HousePlan(int Planks, int Brick, int Reward, bool ConvertsToWarehouse = false);
 
 /// <summary>
 /// The default level: seven by seven chunks around the camp, each ring mixing groves, quarries,
 /// homesteads and depots so that every step outwards offers wood, stone, a house to build and a
-/// place to store. Prices rise by ring; every ring's houses pay a little more than its land costs,
-/// so the land can always be bought out of what the houses pay.
+/// place to store. Prices rise by ring; every ring's houses pay a little more than its land costs.
+/// That alone does not keep a player going (a ring's houses may sit behind the blocks bought last),
+/// so the camp's trading post turns Planks into Coins whenever nothing else pays.
 /// </summary>
 internal static class LevelLayout
 {
     /// <summary>Chunks per side of the level.</summary>
     public const int Side = 7;
+
+    /// <summary>
+    /// The camp's trading post buys Planks for Coins at any time: the camp's trees never run out,
+    /// so whatever was bought in whatever order, the next block can always be earned. It pays less
+    /// than a house does for the same Planks, so houses stay the better way.
+    /// </summary>
+    public static readonly TradePlan TradingPost = new(ResourceType.Planks, 1, 2);
 
     /// <summary>The camp's first house: Planks only, so the sawmill beside it is all it takes.</summary>
     public static readonly HousePlan CampHouse = new(8, 0, 40);
@@ -59,48 +70,48 @@ internal static class LevelLayout
         new(1, -1, ChunkKind.Grove, 20, Count: 6),
         new(-1, -1, ChunkKind.Homestead, 25, House: new(12, 12, 120)),
 
-        // Ring 2.
-        new(-2, 2, ChunkKind.Grove, 70, Count: 7),
-        new(-1, 2, ChunkKind.Quarry, 75, Count: 6),
-        new(0, 2, ChunkKind.Homestead, 60, House: new(20, 20, 250, ConvertsToWarehouse: true)),
-        new(1, 2, ChunkKind.Grove, 70, Count: 8),
-        new(2, 2, ChunkKind.Depot, 90, Exchanger: true),
-        new(2, 1, ChunkKind.Quarry, 75, Count: 6),
-        new(2, 0, ChunkKind.Homestead, 65, House: new(24, 22, 300)),
-        new(2, -1, ChunkKind.Grove, 80, Count: 7),
-        new(2, -2, ChunkKind.Quarry, 85, Count: 6),
-        new(1, -2, ChunkKind.Homestead, 70, House: new(26, 26, 350)),
-        new(0, -2, ChunkKind.Grove, 75, Count: 8),
-        new(-1, -2, ChunkKind.Depot, 90, Exchanger: false),
-        new(-2, -2, ChunkKind.Quarry, 85, Count: 5),
-        new(-2, -1, ChunkKind.Grove, 80, Count: 7),
-        new(-2, 0, ChunkKind.Quarry, 80, Count: 6),
-        new(-2, 1, ChunkKind.Homestead, 75, House: new(30, 28, 400, ConvertsToWarehouse: true)),
+        // Ring 2: the houses need a backpack's load or so of each.
+        new(-2, 2, ChunkKind.Grove, 65, Count: 7),
+        new(-1, 2, ChunkKind.Quarry, 65, Count: 6),
+        new(0, 2, ChunkKind.Homestead, 55, House: new(18, 16, 240, ConvertsToWarehouse: true)),
+        new(1, 2, ChunkKind.Grove, 65, Count: 8),
+        new(2, 2, ChunkKind.Depot, 75, Exchanger: true),
+        new(2, 1, ChunkKind.Quarry, 65, Count: 6),
+        new(2, 0, ChunkKind.Homestead, 55, House: new(20, 18, 280)),
+        new(2, -1, ChunkKind.Grove, 65, Count: 7),
+        new(2, -2, ChunkKind.Quarry, 70, Count: 6),
+        new(1, -2, ChunkKind.Homestead, 60, House: new(22, 20, 320)),
+        new(0, -2, ChunkKind.Grove, 65, Count: 8),
+        new(-1, -2, ChunkKind.Depot, 75, Exchanger: false),
+        new(-2, -2, ChunkKind.Quarry, 70, Count: 5),
+        new(-2, -1, ChunkKind.Grove, 65, Count: 7),
+        new(-2, 0, ChunkKind.Quarry, 65, Count: 6),
+        new(-2, 1, ChunkKind.Homestead, 60, House: new(24, 22, 360, ConvertsToWarehouse: true)),
 
-        // Ring 3.
-        new(-3, 3, ChunkKind.Quarry, 190, Count: 6),
-        new(-2, 3, ChunkKind.Grove, 180, Count: 8),
-        new(-1, 3, ChunkKind.Homestead, 150, House: new(40, 40, 600)),
-        new(0, 3, ChunkKind.Grove, 170, Count: 7),
-        new(1, 3, ChunkKind.Quarry, 170, Count: 6),
-        new(2, 3, ChunkKind.Homestead, 160, House: new(44, 42, 700, ConvertsToWarehouse: true)),
-        new(3, 3, ChunkKind.Grove, 200, Count: 8),
-        new(3, 2, ChunkKind.Depot, 180, Exchanger: false),
-        new(3, 1, ChunkKind.Homestead, 160, House: new(46, 46, 800)),
-        new(3, 0, ChunkKind.Grove, 170, Count: 7),
-        new(3, -1, ChunkKind.Quarry, 170, Count: 6),
-        new(3, -2, ChunkKind.Grove, 180, Count: 7),
-        new(3, -3, ChunkKind.Quarry, 200, Count: 6),
-        new(2, -3, ChunkKind.Homestead, 170, House: new(50, 48, 850, ConvertsToWarehouse: true)),
-        new(1, -3, ChunkKind.Grove, 180, Count: 8),
-        new(0, -3, ChunkKind.Depot, 170, Exchanger: true),
-        new(-1, -3, ChunkKind.Quarry, 170, Count: 6),
-        new(-2, -3, ChunkKind.Homestead, 170, House: new(54, 52, 900)),
-        new(-3, -3, ChunkKind.Grove, 200, Count: 8),
-        new(-3, -2, ChunkKind.Quarry, 180, Count: 6),
-        new(-3, -1, ChunkKind.Homestead, 160, House: new(60, 58, 1000, ConvertsToWarehouse: true)),
-        new(-3, 0, ChunkKind.Grove, 170, Count: 7),
-        new(-3, 1, ChunkKind.Depot, 170, Exchanger: true),
-        new(-3, 2, ChunkKind.Quarry, 190, Count: 6),
+        // Ring 3: a house takes two loads of each; the land costs a little less than its houses pay.
+        new(-3, 3, ChunkKind.Quarry, 135, Count: 6),
+        new(-2, 3, ChunkKind.Grove, 130, Count: 8),
+        new(-1, 3, ChunkKind.Homestead, 110, House: new(26, 24, 460)),
+        new(0, 3, ChunkKind.Grove, 125, Count: 7),
+        new(1, 3, ChunkKind.Quarry, 125, Count: 6),
+        new(2, 3, ChunkKind.Homestead, 115, House: new(28, 26, 520, ConvertsToWarehouse: true)),
+        new(3, 3, ChunkKind.Grove, 140, Count: 8),
+        new(3, 2, ChunkKind.Depot, 130, Exchanger: false),
+        new(3, 1, ChunkKind.Homestead, 115, House: new(30, 28, 560)),
+        new(3, 0, ChunkKind.Grove, 125, Count: 7),
+        new(3, -1, ChunkKind.Quarry, 125, Count: 6),
+        new(3, -2, ChunkKind.Grove, 130, Count: 7),
+        new(3, -3, ChunkKind.Quarry, 140, Count: 6),
+        new(2, -3, ChunkKind.Homestead, 120, House: new(32, 30, 600, ConvertsToWarehouse: true)),
+        new(1, -3, ChunkKind.Grove, 130, Count: 8),
+        new(0, -3, ChunkKind.Depot, 125, Exchanger: true),
+        new(-1, -3, ChunkKind.Quarry, 125, Count: 6),
+        new(-2, -3, ChunkKind.Homestead, 120, House: new(34, 32, 640)),
+        new(-3, -3, ChunkKind.Grove, 140, Count: 8),
+        new(-3, -2, ChunkKind.Quarry, 130, Count: 6),
+        new(-3, -1, ChunkKind.Homestead, 115, House: new(36, 34, 700, ConvertsToWarehouse: true)),
+        new(-3, 0, ChunkKind.Grove, 125, Count: 7),
+        new(-3, 1, ChunkKind.Depot, 125, Exchanger: true),
+        new(-3, 2, ChunkKind.Quarry, 135, Count: 6),
     ];
 }

@@ -42,4 +42,9 @@ internal static class Palette
     public static readonly Color FogEdge = Color.FromHex("#4f6b79");
     public static readonly Color Rope = Color.FromHex("#e8d8a8");
     public static readonly Color SignBoard = Color.FromHex("#f3e2b5");
+    public static readonly Color Pad = Color.FromHex("#ffd24a");
+    public static readonly Color PadEdge = Color.FromHex("#d89a1e");
+    public static readonly Color Coin = Color.FromHex("#f5c542");
+    public static readonly Color Awning = Color.FromHex("#3d7fc4");
+    public static readonly Color AwningLight = Color.FromHex("#f4f1e8");
 }

@@ -25,6 +25,8 @@ internal static class WorldModels
     private static readonly Lazy<Mesh> lockedTile = new(() => BuildTile(Palette.LockedGround, Palette.Rope, Palette.Soil, -0.15f, false));
     private static readonly Lazy<Mesh> hiddenTile = new(BuildHiddenTile);
     private static readonly Lazy<Mesh> signPost = new(BuildSignPost);
+    private static readonly Lazy<Mesh> pad = new(BuildPad);
+    private static readonly Lazy<Mesh> tradingPost = new(BuildTradingPost);
     private static readonly Lazy<Material> world = new(() => new Material(ShaderKind.Lit, Color.White, "World"));
     private static readonly Lazy<Material> houseBuilding = new(() => BuildingMaterial());
     private static readonly Lazy<Material> houseDone = new(() => new Material(ShaderKind.Lit, Color.White, "House"));
@@ -41,8 +43,26 @@ internal static class WorldModels
 
     public static Mesh Warehouse => warehouse.Value;
 
-    /// <summary>The exchanger's look by what it makes: a sawmill for Planks, a kiln for Brick.</summary>
-    public static Mesh Exchanger(ResourceType output) => output == ResourceType.Brick || output == ResourceType.Stone ? kiln.Value : sawmill.Value;
+    /// <summary>The exchanger's look by what it makes: a sawmill for Planks, a kiln for Brick, a market stall for Coins.</summary>
+    public static Mesh Exchanger(ResourceType output) => output switch
+    {
+        ResourceType.Brick or ResourceType.Stone => kiln.Value,
+        ResourceType.Coins => tradingPost.Value,
+        _ => sawmill.Value,
+    };
+
+    /// <summary>
+    /// The marked spot where land is paid for: <see cref="PadWidth"/> wide along the edge, its
+    /// origin on the edge, reaching <see cref="PadReach"/> into the open land (+z) and a little
+    /// back onto the land for sale.
+    /// </summary>
+    public static Mesh Pad => pad.Value;
+
+    /// <summary>Width of a pad along its edge.</summary>
+    public const float PadWidth = 2.0f;
+
+    /// <summary>How far a pad reaches into the open land in front of it.</summary>
+    public const float PadReach = 1.0f;
 
     public static Mesh OpenTile => openTile.Value;
 
@@ -262,6 +282,47 @@ internal static class WorldModels
         var m = new LowPoly();
         m.Box(new Vector3(-1.6f, 0f, -0.8f), new Vector3(1.6f, 0.12f, 0.8f), Palette.SignBoard);
         return m.Build("Sign");
+    }
+
+    private static Mesh BuildPad()
+    {
+        // A raised golden plate with a darker frame and a coin in the middle: it reads as a place to
+        // step on, not as part of the ground.
+        var m = new LowPoly();
+        var w = PadWidth * 0.5f;
+        m.Box(new Vector3(-w, -0.2f, -0.6f), new Vector3(w, 0.06f, PadReach), Palette.PadEdge);
+        m.Box(new Vector3(-w + 0.15f, 0.06f, -0.45f), new Vector3(w - 0.15f, 0.09f, PadReach - 0.15f), Palette.Pad);
+        m.Prism(new Vector3(0f, 0.09f, (PadReach - 0.6f) * 0.5f), 0.38f, 0.05f, 10, Palette.Coin);
+        m.Prism(new Vector3(0f, 0.14f, (PadReach - 0.6f) * 0.5f), 0.24f, 0.02f, 10, Palette.PadEdge);
+        return m.Build("Pad");
+    }
+
+    private static Mesh BuildTradingPost()
+    {
+        var m = new LowPoly();
+
+        // A market stall: a counter with a striped awning on posts and stacks of coins on top.
+        m.Box(new Vector3(-1.5f, 0f, -1.2f), new Vector3(1.5f, 0.15f, 1.2f), Palette.Foundation);
+        m.Box(new Vector3(-1.3f, 0.15f, -0.7f), new Vector3(1.3f, 1.1f, 0.5f), Palette.Timber);
+        m.Box(new Vector3(-1.4f, 1.1f, -0.8f), new Vector3(1.4f, 1.22f, 0.6f), Palette.Plank);
+        foreach (var (x, h) in new[] { (-0.8f, 0.25f), (-0.3f, 0.4f), (0.3f, 0.3f), (0.85f, 0.5f) })
+        {
+            m.Prism(new Vector3(x, 1.22f, -0.2f), 0.22f, h, 8, Palette.Coin);
+        }
+
+        foreach (var x in new[] { -1.4f, 1.4f })
+        {
+            m.Box(new Vector3(x - 0.08f, 0.15f, 0.85f), new Vector3(x + 0.08f, 2.7f, 1.0f), Palette.Timber);
+            m.Box(new Vector3(x - 0.08f, 0.15f, -1.1f), new Vector3(x + 0.08f, 2.3f, -0.95f), Palette.Timber);
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            var x0 = -1.6f + (i * 3.2f / 6f);
+            m.Box(new Vector3(x0, 2.3f, -1.2f), new Vector3(x0 + (3.2f / 6f), 2.45f, 1.1f), i % 2 == 0 ? Palette.Awning : Palette.AwningLight);
+        }
+
+        return m.Build("Trading post");
     }
 
     private static Mesh BuildHiddenTile()

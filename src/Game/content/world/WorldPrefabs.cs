@@ -25,6 +25,18 @@ internal static class WorldPrefabs
     public const string ExchangerTag = "Exchanger";
     public const string GroundTag = "GroundBlock";
 
+    /// <summary>
+    /// Where a character stands to deliver to a house, in the house's own frame: a little beyond
+    /// its walls, so that beside a house there is still room for the pads at a chunk's edges.
+    /// </summary>
+    public static readonly Bounds HouseDeliveryArea = Bounds.FromCenter(new Vector3(0f, 1f, 0f), new Vector3(3.6f, 1f, 3.2f));
+
+    /// <summary>Where a character stands to use a warehouse, in its own frame: inside and just in front of the open barn.</summary>
+    public static readonly Bounds WarehouseArea = Bounds.FromCenter(new Vector3(0f, 1f, -0.9f), new Vector3(2.6f, 1f, 2.5f));
+
+    /// <summary>Side of the square in which a character stands to use an exchanger.</summary>
+    public const float ExchangerReach = 3.6f;
+
     /// <summary>The price sign lies facing the camera of the default framing (pitched 50° down).</summary>
     private static readonly Quaternion SignFacing = Math3D.Euler(50f, 0f, 0f);
 
@@ -72,7 +84,8 @@ internal static class WorldPrefabs
         Transform? parent = null,
         bool convertsToWarehouse = false,
         ClampResourceUnit[]? catalogue = null,
-        float yaw = 0f)
+        float yaw = 0f,
+        Bounds? deliveryArea = null)
     {
         var root = Root("House", position, yaw);
         var model = Child("Model", root.Transform);
@@ -80,7 +93,8 @@ internal static class WorldPrefabs
         var props = Child("Props", root.Transform);
         Renderer(props, WorldModels.HouseProps, WorldModels.World, isStatic: true);
         Solid(root.Transform, new Vector3(0f, 2.2f, 0f), new Vector3(5.4f, 4.4f, 4.6f));
-        var trigger = Trigger(root.Transform, TakerTag, new Vector3(0f, 1f, 0f), new Vector3(8f, 2f, 7.4f));
+        var area = deliveryArea ?? HouseDeliveryArea;
+        var trigger = Trigger(root.Transform, TakerTag, area.Center, area.Size);
 
         var house = root.AddComponent<House>();
         house.Author(needs, reward, props, trigger, view, WorldModels.HouseInProgress, WorldModels.HouseCompleted);
@@ -98,33 +112,41 @@ internal static class WorldPrefabs
     }
 
     /// <summary>A storage barn, open towards the viewer, with a panel of its contents.</summary>
-    public static Warehouse Warehouse(Vector3 position, ClampResourceUnit[] catalogue, Transform? parent = null, float yaw = 0f)
+    /// <remarks>
+    /// A <paramref name="scale"/> below 1 makes a smaller barn for a crowded chunk (its panel keeps
+    /// its size); <paramref name="useArea"/> replaces <see cref="WarehouseArea"/>, in the barn's
+    /// unscaled frame.
+    /// </remarks>
+    public static Warehouse Warehouse(Vector3 position, ClampResourceUnit[] catalogue, Transform? parent = null, float yaw = 0f, float scale = 1f, Bounds? useArea = null)
     {
         var root = Root("Warehouse", position, yaw);
+        root.Transform.LocalScale = new Vector3(scale);
         root.Tag = WarehouseTag;
         var model = Child("Model", root.Transform);
         Renderer(model, WorldModels.Warehouse, WorldModels.World, isStatic: true);
         Solid(root.Transform, new Vector3(0f, 1.9f, 2.8f), new Vector3(6f, 3.6f, 0.4f));
         Solid(root.Transform, new Vector3(-2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
         Solid(root.Transform, new Vector3(2.8f, 1.9f, 0f), new Vector3(0.4f, 3.6f, 6f));
-        var trigger = Trigger(root.Transform, WarehouseTag, new Vector3(0f, 1f, -1f), new Vector3(5.6f, 2f, 6.4f));
+        var area = useArea ?? WarehouseArea;
+        var trigger = Trigger(root.Transform, WarehouseTag, area.Center, area.Size);
         var warehouse = root.AddComponent<Warehouse>();
         warehouse.Author(trigger, catalogue);
-        WarehousePanel(root.Transform, 5.2f, catalogue.Length);
+        var panel = WarehousePanel(root.Transform, 5.2f, catalogue.Length);
+        panel.LocalScale /= scale;
         return Place(warehouse, parent);
     }
 
     /// <summary>An exchanger of <paramref name="inputValue"/> <paramref name="input"/> into <paramref name="outputValue"/> <paramref name="output"/>.</summary>
     public static Exchanger Exchanger(Vector3 position, ResourceType input, int inputValue, ResourceType output, int outputValue, Transform? parent = null, float yaw = 0f)
     {
-        var root = Root(output == ResourceType.Brick ? "Kiln" : "Sawmill", position, yaw);
+        var root = Root(output switch { ResourceType.Brick => "Kiln", ResourceType.Coins => "Trading post", _ => "Sawmill" }, position, yaw);
 
         // The dispatcher looks an exchanger up on the shape's own object.
         root.Tag = ExchangerTag;
         root.SetLayerByName(ActionLayer);
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(4.6f, 2f, 4.6f);
+        trigger.Size = new Vector3(ExchangerReach, 2f, ExchangerReach);
         trigger.Center = new Vector3(0f, 1f, 0f);
         var model = Child("Model", root.Transform);
         Renderer(model, WorldModels.Exchanger(output), WorldModels.World, isStatic: true);
@@ -153,6 +175,8 @@ internal static class WorldPrefabs
     /// <summary>
     /// A chunk of land at <paramref name="position"/>: its ground block in <paramref name="state"/>
     /// costing <paramref name="price"/> Coins, and an inactive group for the items standing on it.
+    /// While locked the block shows a pad with the price at the middle of each edge (see
+    /// <see cref="GroundPad"/>); the level shows only those facing open land.
     /// </summary>
     public static Chunk Chunk(Vector3 position, GroundState state, int price, Transform? parent = null, string name = "Chunk")
     {
@@ -164,25 +188,25 @@ internal static class WorldPrefabs
 
         var locked = Child("Locked", ground.Transform);
         Renderer(locked, WorldModels.LockedTile, WorldModels.World, isStatic: true);
-        var sign = Child("Price sign", locked.Transform);
-        sign.Transform.LocalPosition = new Vector3(0f, 0.05f, -1f);
-        var (signFace, priceLabel) = PriceSign(sign.Transform);
+        var signs = new List<(Transform Sign, TextLabel Label)>(GroundPad.Directions.Length);
+        foreach (var (dx, dz) in GroundPad.Directions)
+        {
+            signs.Add(Pad(locked.Transform, dx, dz));
+        }
 
         var displayed = Child("Displayed", ground.Transform);
         var land = Child("Land", displayed.Transform);
         Renderer(land, WorldModels.OpenTile, WorldModels.World, isStatic: true);
 
-        // The floor of open land, and the volume a character touches from the open land next to it
-        // (kept in every state: the level's neighbour reveal casts its rays at it).
+        // The floor of open land.
         Solid(displayed.Transform, new Vector3(0f, -0.6f, 0f), new Vector3(WorldModels.TileSize, 1.2f, WorldModels.TileSize));
-        Trigger(ground.Transform, GroundTag, new Vector3(0f, 0.5f, 0f), new Vector3(WorldModels.TileSize + 3f, 1f, WorldModels.TileSize + 3f));
 
         var block = ground.AddComponent<GroundBlock>();
-        block.Author(state, price, hidden, locked, sign.Transform, priceLabel, displayed, land.Transform);
+        block.Author(state, price, hidden, locked, signs[0].Sign, signs[0].Label, displayed, land.Transform);
+        block.AuthorPadLabels([.. signs.Skip(1).Select(s => s.Label)]);
         hidden.SetActive(state == GroundState.Hidden);
         locked.SetActive(state == GroundState.Locked);
         displayed.SetActive(state == GroundState.Displayed);
-        _ = signFace;
 
         var items = Child("Items", root.Transform);
         items.SetActive(state == GroundState.Displayed);
@@ -239,7 +263,7 @@ internal static class WorldPrefabs
         panel.Author(unit, bar, percent);
     }
 
-    private static void WarehousePanel(Transform warehouse, float height, int rows)
+    private static Transform WarehousePanel(Transform warehouse, float height, int rows)
     {
         var canvas = PanelKit.WorldCanvas("Warehouse panel", warehouse, new Vector2(250f, 16f + (Math.Max(1, rows) * 44f)), height);
         canvas.Transform.LocalPosition += new Vector3(0f, 0f, -2.4f);
@@ -260,6 +284,32 @@ internal static class WorldPrefabs
 
         // Shown by the warehouse once it has built its store; a house's warehouse waits for the house.
         canvas.GameObject.SetActive(false);
+        return canvas.Transform;
+    }
+
+    /// <summary>
+    /// The pad on the edge towards (<paramref name="dx"/>, <paramref name="dz"/>): the marked plate
+    /// reaching into the open land, its price sign just behind it on the land for sale, and the
+    /// shape a character touches only when it stands on the plate against the border.
+    /// </summary>
+    private static (Transform Sign, TextLabel Label) Pad(Transform locked, int dx, int dz)
+    {
+        var half = WorldModels.TileSize * 0.5f;
+        var pad = Child(GroundPad.NameFor(dx, dz), locked);
+        pad.Transform.LocalPosition = new Vector3(dx * half, 0f, dz * half);
+        pad.Transform.LocalRotation = Math3D.LookRotation(new Vector3(dx, 0f, dz), Math3D.Up);
+        pad.AddComponent<GroundPad>().Author(dx, dz);
+        Renderer(pad, WorldModels.Pad, WorldModels.World, isStatic: true);
+
+        // Behind the edge, inside the border: a character pressed against the border on the plate
+        // is within the dispatcher's reach of it, one that merely walks along the edge is not.
+        Trigger(pad.Transform, GroundTag, new Vector3(0f, 0.5f, -0.25f), new Vector3(0.2f, 1f, 0.3f));
+
+        var sign = Child("Price sign", pad.Transform);
+        sign.Transform.LocalPosition = new Vector3(0f, 0.05f, -1.5f);
+        sign.Transform.Rotation = GroundBlock.SignRotation;
+        var (_, label) = PriceSign(sign.Transform);
+        return (sign.Transform, label);
     }
 
     private static (GameObject Face, TextLabel Label) PriceSign(Transform sign)
