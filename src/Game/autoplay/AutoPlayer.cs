@@ -173,6 +173,13 @@ public sealed class AutoPlayer : SceneSystem
             {
                 return Vector2.Zero;
             }
+
+            // Already touching what only a new contact works: come in afresh.
+            if (NeedsFreshContact(task) && Touches(task) && ApproachPoint(task) is { } from)
+            {
+                task = task with { Approach = from };
+                Begin(position, now);
+            }
         }
 
         if (approaching)
@@ -196,10 +203,10 @@ public sealed class AutoPlayer : SceneSystem
             {
                 task = null;
             }
-            else if (task is { Target: House house, Approach: null } && now - lastChange > 1.5 && ApproachPoint(house) is { } from)
+            else if (task is { Approach: null } && NeedsFreshContact(task) && now - lastChange > 1.5 && ApproachPoint(task) is { } from)
             {
-                // Reached while also touching another taker, the delivery waits until the character
-                // has left every taker: step out and come in again from the far side, as a person would.
+                // Converting and delivering start when a contact begins (a delivery also waits while
+                // another taker is in reach): step out and come in again from the far side, as a person would.
                 task = task with { Approach = from };
                 Begin(position, now);
             }
@@ -679,10 +686,19 @@ public sealed class AutoPlayer : SceneSystem
         return new AutoPlayTask(kind, Flat(owner.Transform.Position), target);
     }
 
-    /// <summary>A point on open land just outside <paramref name="house"/>'s reach and away from every other taker, or null.</summary>
-    private Vector3? ApproachPoint(House house)
+    private static bool NeedsFreshContact(AutoPlayTask errand) => errand.Target is House or Exchanger;
+
+    private static (GameObject Owner, string Tag)? Shape(AutoPlayTask errand) => errand.Target switch
     {
-        if (TriggerBounds(house.GameObject, WorldPrefabs.TakerTag) is not { } own)
+        House house => (house.GameObject, WorldPrefabs.TakerTag),
+        Exchanger exchanger => (exchanger.GameObject, WorldPrefabs.ExchangerTag),
+        _ => null,
+    };
+
+    /// <summary>A point on open land just outside the errand's shape and every other taker's and exchanger's, or null.</summary>
+    private Vector3? ApproachPoint(AutoPlayTask errand)
+    {
+        if (Shape(errand) is not { } shape || TriggerBounds(shape.Owner, shape.Tag) is not { } own)
         {
             return null;
         }
@@ -691,13 +707,22 @@ public sealed class AutoPlayer : SceneSystem
         var others = new List<Bounds>();
         foreach (var taker in Scene.FindComponents<ResourceTaker>())
         {
-            if (!ReferenceEquals(taker, house) && TriggerBounds(taker.GameObject, WorldPrefabs.TakerTag) is { } b)
+            if (!ReferenceEquals(taker, errand.Target) && TriggerBounds(taker.GameObject, WorldPrefabs.TakerTag) is { } b)
             {
                 others.Add(b);
             }
         }
 
-        var away = others.Count == 0 ? Vector3.UnitX : Vector3.Normalize(centre - Flat(others.OrderBy(b => Vector3.DistanceSquared(Flat(b.Center), centre)).First().Center) + new Vector3(1e-3f, 0f, 0f));
+        foreach (var exchanger in catalogue?.Exchangers ?? [])
+        {
+            if (!ReferenceEquals(exchanger, errand.Target) && exchanger.GameObject.ActiveInHierarchy && TriggerBounds(exchanger.GameObject, WorldPrefabs.ExchangerTag) is { } b)
+            {
+                others.Add(b);
+            }
+        }
+
+        var nearest = others.Count == 0 ? centre + Vector3.UnitX : Flat(others.OrderBy(b => Vector3.DistanceSquared(Flat(b.Center), centre)).First().Center);
+        var away = Vector3.Normalize(centre - nearest + new Vector3(1e-3f, 0f, 0f));
         var half = (own.Max - own.Min) * 0.5f;
         foreach (var direction in new[] { away, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
