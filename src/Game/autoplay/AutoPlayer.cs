@@ -23,7 +23,8 @@ public sealed class AutoPlayer : SceneSystem
     private const float CornerReach = 0.45f;
     private const float StuckCheckSeconds = 2.5f;
     private const float ForgetSeconds = 20f;
-    private const int MaxRepaths = 2;
+    private const int MaxRepaths = 3;
+    private const float EscapeSeconds = 0.8f;
     private const int MaxProduceDepth = 3;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
@@ -49,7 +50,11 @@ public sealed class AutoPlayer : SceneSystem
     private double stuckCheckAt;
     private float bestDistance;
     private int repaths;
+    private int caught;
     private Vector2 written;
+    private double escapeUntil;
+    private Vector2 escape;
+    private bool replanAfterEscape;
 
     public AutoPlayer(GameplayScene.Parts parts, AutoPlayPolicy policy, int seed, bool attract)
     {
@@ -208,7 +213,9 @@ public sealed class AutoPlayer : SceneSystem
                 // Converting and delivering start when a contact begins (a delivery also waits while
                 // another taker is in reach): step out and come in again from the far side, as a person would.
                 task = task with { Approach = from };
+                var kept = caught;
                 Begin(position, now);
+                caught = kept;
             }
 
             return Vector2.Zero;
@@ -220,6 +227,7 @@ public sealed class AutoPlayer : SceneSystem
     private void Begin(Vector3 position, double now)
     {
         arrived = false;
+        caught = 0;
         approaching = task?.Approach is not null;
         if (task is not null)
         {
@@ -230,10 +238,12 @@ public sealed class AutoPlayer : SceneSystem
     private void Plan(Vector3 position, Vector3 point, double now)
     {
         repaths = 0;
+        escapeUntil = 0;
+        replanAfterEscape = false;
         corner = 1;
         stuckCheckAt = now + StuckCheckSeconds;
         bestDistance = float.MaxValue;
-        if (task is null || !route!.Plan(position, point, Navigation, corners))
+        if (task is null || !route!.Plan(position, point, Navigation, corners, viaCentres: caught >= 2))
         {
             Forget(task, now);
             task = null;
@@ -256,6 +266,36 @@ public sealed class AutoPlayer : SceneSystem
             corner++;
         }
 
+        if (now < escapeUntil)
+        {
+            return escape;
+        }
+
+        if (replanAfterEscape)
+        {
+            replanAfterEscape = false;
+
+            // Caught again on the same way: go round by a point nearby first.
+            if (repaths >= 2 && !approaching && Detour(position) is { } detour)
+            {
+                var kept = repaths;
+                task = task with { Approach = detour };
+                approaching = true;
+                Plan(position, detour, now);
+                repaths = kept;
+                return Vector2.Zero;
+            }
+
+            if (!route!.Plan(position, Goal, Navigation, corners, viaCentres: caught >= 2))
+            {
+                Forget(task, now);
+                task = null;
+                return Vector2.Zero;
+            }
+
+            corner = 1;
+        }
+
         var toTarget = Flat(Goal - position).Length();
         if (toTarget < bestDistance - 0.5f)
         {
@@ -264,17 +304,24 @@ public sealed class AutoPlayer : SceneSystem
         }
         else if (now >= stuckCheckAt)
         {
-            // No way forward for a while: find the way again, and after a few tries give the errand up.
-            if (++repaths > MaxRepaths || !route!.Plan(position, Goal, Navigation, corners))
+            // No way forward for a while (caught on something the mesh does not know): step aside
+            // for a moment, find the way again, and after a few tries give the errand up.
+            if (++repaths > MaxRepaths || ++caught > MaxRepaths * 2)
             {
                 Forget(task, now);
                 task = null;
                 return Vector2.Zero;
             }
 
-            corner = 1;
+            var ahead = corner < corners.Count ? Flat(corners[corner] - position) : Vector3.UnitX;
+            var angle = (random.Next(3) + 1) * MathF.PI / 2f;
+            var heading = MathF.Atan2(ahead.Z, ahead.X) + angle;
+            escape = new Vector2(MathF.Cos(heading), MathF.Sin(heading));
+            escapeUntil = now + EscapeSeconds;
+            replanAfterEscape = true;
             bestDistance = toTarget;
-            stuckCheckAt = now + StuckCheckSeconds;
+            stuckCheckAt = now + EscapeSeconds + StuckCheckSeconds;
+            return escape;
         }
 
         var aim = corner < corners.Count ? corners[corner] : Goal;
@@ -479,23 +526,37 @@ public sealed class AutoPlayer : SceneSystem
         return 2;
     }
 
+    /// <summary>
+    /// A careless player: a uniform draw among the kinds of thing it can do now (gather each
+    /// resource, convert, collect, deliver, buy land, hire, wander), then among the places to do it.
+    /// </summary>
     private AutoPlayTask? ChooseRandom(Vector3 position)
     {
         var world = AutoPlayWorld.Read(catalogue ??= AutoPlayWorld.Catalogue.Of(Scene), parts);
-        var options = new List<Func<AutoPlayTask?>>();
+        var kinds = new Dictionary<(AutoPlayTaskKind, ResourceType), List<Func<AutoPlayTask?>>>();
+        void Offer(AutoPlayTaskKind kind, ResourceType resource, Func<AutoPlayTask?> make)
+        {
+            if (!kinds.TryGetValue((kind, resource), out var list))
+            {
+                kinds[(kind, resource)] = list = [];
+            }
+
+            list.Add(make);
+        }
+
         foreach (var giver in world.Givers)
         {
             if (Usable(giver) && giver.AvailableResourcesAmount > 0 && Room(giver.Type) > 0)
             {
-                options.Add(() => GiverTask(giver, Capacity(giver.Type)));
+                Offer(AutoPlayTaskKind.Gather, giver.Type, () => GiverTask(giver, Capacity(giver.Type)));
             }
         }
 
         foreach (var exchanger in world.Exchangers)
         {
-            if (Usable(exchanger) && backpack.GetResourceAmount(exchanger.Input) >= exchanger.InputValue && Room(exchanger.Output) > 0)
+            if (Usable(exchanger) && Backpack.GetResourceAmount(exchanger.Input) >= exchanger.InputValue && Room(exchanger.Output) > 0)
             {
-                options.Add(() => PointTask(AutoPlayTaskKind.Convert, exchanger, exchanger.GameObject, WorldPrefabs.ExchangerTag));
+                Offer(AutoPlayTaskKind.Convert, exchanger.Output, () => PointTask(AutoPlayTaskKind.Convert, exchanger, exchanger.GameObject, WorldPrefabs.ExchangerTag));
             }
         }
 
@@ -503,7 +564,7 @@ public sealed class AutoPlayer : SceneSystem
         {
             if (Usable(warehouse) && HoldsAnythingWanted(warehouse))
             {
-                options.Add(() => PointTask(AutoPlayTaskKind.Collect, warehouse, warehouse.GameObject, WorldPrefabs.WarehouseTag));
+                Offer(AutoPlayTaskKind.Collect, ResourceType.Coins, () => PointTask(AutoPlayTaskKind.Collect, warehouse, warehouse.GameObject, WorldPrefabs.WarehouseTag));
             }
         }
 
@@ -511,28 +572,32 @@ public sealed class AutoPlayer : SceneSystem
         {
             if (Usable(house) && HoldsAnythingFor(house))
             {
-                options.Add(() => PointTask(AutoPlayTaskKind.Deliver, house, house.GameObject, WorldPrefabs.TakerTag));
+                Offer(AutoPlayTaskKind.Deliver, ResourceType.Coins, () => PointTask(AutoPlayTaskKind.Deliver, house, house.GameObject, WorldPrefabs.TakerTag));
             }
         }
 
-        if (backpack.CoinsAmount > 0)
+        if (Backpack.CoinsAmount > 0)
         {
             foreach (var block in world.LockedBlocks)
             {
                 if (Usable(block))
                 {
-                    options.Add(() => BuyTask(block, position));
+                    Offer(AutoPlayTaskKind.Buy, ResourceType.Coins, () => BuyTask(block, position));
                 }
             }
         }
 
         if (HireTask(world, position, onlyFirst: false) is { } hire)
         {
-            options.Add(() => hire);
+            Offer(AutoPlayTaskKind.Hire, ResourceType.Coins, () => hire);
         }
 
-        options.Add(WanderTask);
-        return options[random.Next(options.Count)]();
+        Offer(AutoPlayTaskKind.Wander, ResourceType.Coins, WanderTask);
+
+        // Drawn in a fixed order, so a seed repeats its run.
+        var choices = kinds.OrderBy(k => k.Key.Item1).ThenBy(k => k.Key.Item2).Select(k => k.Value).ToList();
+        var places = choices[random.Next(choices.Count)];
+        return places[random.Next(places.Count)]();
     }
 
     private AutoPlayTask? PlanHouse(AutoPlayWorld world, House house, Vector3 position)
@@ -669,8 +734,21 @@ public sealed class AutoPlayer : SceneSystem
         return best is null ? null : new AutoPlayTask(AutoPlayTaskKind.Buy, Flat(best.Bounds.Center), block, ResourceType.Coins, block.CurrentUnlockCost);
     }
 
-    private AutoPlayTask? WanderTask() =>
-        route!.RandomOpenPoint(random) is { } point ? new AutoPlayTask(AutoPlayTaskKind.Wander, point, null) : null;
+    private AutoPlayTask? WanderTask()
+    {
+        if (route!.RandomOpenPoint(random) is not { } point)
+        {
+            return null;
+        }
+
+        // A point inside a building is no place to walk to: the nearest walkable one instead.
+        if (Navigation?.NavMesh is { } mesh && mesh.SamplePosition(point, 3f, out var hit))
+        {
+            point = Flat(hit.Position);
+        }
+
+        return new AutoPlayTask(AutoPlayTaskKind.Wander, point, null);
+    }
 
     private static AutoPlayTask? PointTask(AutoPlayTaskKind kind, object target, GameObject owner, string tag)
     {
@@ -684,6 +762,23 @@ public sealed class AutoPlayer : SceneSystem
         }
 
         return new AutoPlayTask(kind, Flat(owner.Transform.Position), target);
+    }
+
+    /// <summary>A point on open land a few steps from <paramref name="position"/>, drawn at random.</summary>
+    private Vector3? Detour(Vector3 position)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var angle = random.NextSingle() * MathF.Tau;
+            var distance = 3f + (random.NextSingle() * 3f);
+            var point = position + new Vector3(MathF.Cos(angle) * distance, 0f, MathF.Sin(angle) * distance);
+            if (route!.IsOnOpenLand(point))
+            {
+                return Flat(point);
+            }
+        }
+
+        return null;
     }
 
     private static bool NeedsFreshContact(AutoPlayTask errand) => errand.Target is House or Exchanger;

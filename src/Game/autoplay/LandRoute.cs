@@ -61,7 +61,9 @@ public sealed class LandRoute
     /// over open land (the last leg may reach into the closed block that holds <paramref name="to"/>).
     /// False when no open block leads there.
     /// </summary>
-    public bool Plan(Vector3 from, Vector3 to, NavMeshSurface? navigation, List<Vector3> corners)
+    /// <remarks>With <paramref name="viaCentres"/> the way also passes the middle of every block on it,
+    /// clear of the edges (the mesh does not know the walls along closed land).</remarks>
+    public bool Plan(Vector3 from, Vector3 to, NavMeshSurface? navigation, List<Vector3> corners, bool viaCentres = false)
     {
         corners.Clear();
         var start = NearestOpen(from);
@@ -121,10 +123,20 @@ public sealed class LandRoute
         }
 
         chain.Reverse();
-        var waypoints = new List<Vector3>(chain.Count + 1) { from };
+        var waypoints = new List<Vector3>((chain.Count * 2) + 1) { from };
         for (var i = 1; i < chain.Count; i++)
         {
+            if (viaCentres)
+            {
+                waypoints.Add(Centre(chain[i - 1]));
+            }
+
             waypoints.Add((Centre(chain[i - 1]) + Centre(chain[i])) * 0.5f);
+        }
+
+        if (viaCentres)
+        {
+            waypoints.Add(Centre(chain[^1]));
         }
 
         waypoints.Add(to);
