@@ -36,4 +36,13 @@ internal sealed record AppOptions
 
     /// <summary>Run frames back to back instead of at the display's rate (for measuring).</summary>
     public bool Unpaced { get; init; }
+
+    /// <summary>The seed of the scene's random source; null: fixed headless, from the clock in the window.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The automatic player's policy, when it is to play.</summary>
+    public Brindlecote.Idler.Autoplay.AutoPlayPolicy? Autoplay { get; init; }
+
+    /// <summary>Where the automatic player's report is written at exit.</summary>
+    public string? ReportPath { get; init; }
 }

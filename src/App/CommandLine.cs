@@ -78,6 +78,47 @@ internal static class CommandLine
 
                     options = options with { Frames = n };
                     break;
+                case "--seed":
+                    if (TakeValue(args, ref i, name, inlineValue, out var seedText) is { } missingSeed)
+                    {
+                        error = missingSeed;
+                        return null;
+                    }
+
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'.";
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--autoplay":
+                    // The policy is optional: a following word is taken only when it names one.
+                    var policyText = inlineValue;
+                    if (policyText is null && i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        policyText = args[++i];
+                    }
+
+                    policyText ??= "greedy";
+                    if (!Brindlecote.Idler.Autoplay.AutoPlayPolicies.TryParse(policyText, out var policy))
+                    {
+                        error = $"--autoplay takes greedy or random, not '{policyText}'.";
+                        return null;
+                    }
+
+                    options = options with { Autoplay = policy };
+                    break;
+                case "--report":
+                    if (TakeValue(args, ref i, name, inlineValue, out var report) is { } missingReport)
+                    {
+                        error = missingReport;
+                        return null;
+                    }
+
+                    options = options with { ReportPath = report };
+                    break;
                 case "--screenshot":
                     if (TakeValue(args, ref i, name, inlineValue, out var shot) is { } missingShot)
                     {
@@ -146,6 +187,12 @@ internal static class CommandLine
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; leave out --headless (run under xvfb-run -a where there is no display).";
+            return null;
+        }
+
+        if (options.ReportPath is not null && options.Autoplay is null)
+        {
+            error = "--report writes what the automatic player did; give --autoplay too.";
             return null;
         }
 
@@ -220,6 +267,10 @@ internal static class CommandLine
         text.AppendLine("  --frames N           Run N frames, then exit (headless runs 60 unless told).");
         text.AppendLine("  --screenshot FILE    Write a PNG of the last frame to FILE, then exit.");
         text.AppendLine("  --data-dir DIR       Keep saves and settings in DIR instead of the per-user data folder.");
+        text.AppendLine("  --seed N             Start the game's random source from N (headless default 1; the window picks one).");
+        text.AppendLine("  --autoplay [POLICY]  Let the automatic player play: greedy (default) or random. In the window any");
+        text.AppendLine("                       key or click hands control back; headless it ends when the level is done or stuck.");
+        text.AppendLine("  --report FILE        With --autoplay: write what it did as JSON to FILE at exit.");
         text.AppendLine("  --demo NAME          Show a demo scene instead of the game (see below).");
         text.AppendLine("  --stats              Print the first-frame time and frame times at exit.");
         text.AppendLine("  --unpaced            Draw frames back to back instead of at the display's rate.");

@@ -7,6 +7,7 @@ using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Resources;
 using Brindlecote.Engine.Storage;
+using Brindlecote.Idler.Autoplay;
 using Brindlecote.Lang;
 
 namespace Brindlecote.App;
@@ -138,12 +139,39 @@ internal static class Program
         Localizer.RestoreStoredLang();
 
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
+        if (options.Autoplay is not null && setup is not GameplayDefaultScene)
+        {
+            error.WriteLine("brindlecote: --autoplay plays the game; leave out --demo.");
+            return Usage;
+        }
+
+        // Headless runs repeat from a fixed seed; the window draws a new one from the clock once.
+        var seed = options.Seed ?? (options.Headless ? Scene.DefaultSeed : Environment.TickCount);
+        AutoPlayer? autoPlayer = null;
         Scene Build()
         {
             var scene = new Scene(setup.Name);
+            scene.SetSeed(seed);
             scene.AddSystem(paths.Share());
             setup.Build(scene);
+            if (options.Headless)
+            {
+                HeadlessHost.PrepareForSpeed(scene);
+            }
+
+            if (options.Autoplay is { } policy && setup is GameplayDefaultScene { Parts: { } parts })
+            {
+                autoPlayer = new AutoPlayer(parts, policy, seed, attract: !options.Headless);
+                scene.AddSystem(autoPlayer);
+            }
+
             return scene;
+        }
+
+        if (options.Headless && options.Autoplay is not null)
+        {
+            var played = AutoPlayRun.Headless(Build(), () => autoPlayer!, options, output, error, quit);
+            return FlushSaves(paths, error) ? played : Failed;
         }
 
         if (options.Headless)
@@ -166,7 +194,13 @@ internal static class Program
         }
 
         var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var status = WindowRunner.Run(Build, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+        if (autoPlayer is not null && options.ReportPath is { } report && !AutoPlayRun.WriteReport(autoPlayer, report, started.Elapsed.TotalSeconds, error))
+        {
+            status = Failed;
+        }
+
         return FlushSaves(paths, error) ? status : Failed;
     }
 

@@ -25,7 +25,23 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(Idler.Autoplay.AutoPlayPolicy.Greedy, null, "--autoplay", "--headless")]
+    [InlineData(Idler.Autoplay.AutoPlayPolicy.Random, -4, "--autoplay", "random", "--seed", "-4")]
+    [InlineData(Idler.Autoplay.AutoPlayPolicy.Greedy, 9, "--seed=9", "--autoplay=greedy", "--report", "r.json")]
+    public void The_automatic_player_takes_an_optional_policy_and_a_seed(Idler.Autoplay.AutoPlayPolicy policy, int? seed, params string[] args)
+    {
+        var options = CommandLine.Parse(args, Demos, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(policy, options!.Autoplay);
+        Assert.Equal(seed, options.Seed);
+    }
+
+    [Theory]
     [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("--autoplay takes greedy or random, not 'lazy'", "--autoplay", "lazy")]
+    [InlineData("--seed needs a whole number, not 'x'", "--seed", "x")]
+    [InlineData("--report writes what the automatic player did", "--report", "r.json")]
     [InlineData("Unexpected argument 'play'", "play")]
     [InlineData("--frames needs a whole number of frames of at least 1, not 'ten'", "--frames", "ten")]
     [InlineData("--frames needs a whole number of frames of at least 1, not '0'", "--frames", "0")]

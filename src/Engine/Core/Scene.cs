@@ -43,6 +43,25 @@ public sealed class Scene
 
     public GameClock Time { get; } = new();
 
+    /// <summary>The seed a scene's random source starts from until its host gives another.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>
+    /// The scene's one random source: every draw of the game (chips, sound variation, shuffles,
+    /// particle scatter) comes from here, so a seed and the same input give the same run.
+    /// </summary>
+    public Random Random { get; private set; } = new(DefaultSeed);
+
+    /// <summary>The seed <see cref="Random"/> last started from.</summary>
+    public int Seed { get; private set; } = DefaultSeed;
+
+    /// <summary>Restarts <see cref="Random"/> from <paramref name="seed"/>; the host calls it before the first frame.</summary>
+    public void SetSeed(int seed)
+    {
+        Seed = seed;
+        Random = new Random(seed);
+    }
+
     public RoutineRunner Routines { get; }
 
     public IReadOnlyList<GameObject> Roots => roots;

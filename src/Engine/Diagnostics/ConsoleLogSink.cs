@@ -20,6 +20,8 @@ public sealed class ConsoleLogSink : ILogSink
             LogLevel.Debug => "debug: ",
             _ => "",
         };
+#pragma warning disable RS0030 // the sink the host installs: the one place the log reaches the console
         Console.Error.WriteLine(prefix + message);
+#pragma warning restore RS0030
     }
 }

@@ -36,7 +36,7 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
             return;
         }
 
-        var line = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {(level == LogLevel.Error ? "error" : "warning")}: {message}\n"));
+        var line = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{WallClock.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {(level == LogLevel.Error ? "error" : "warning")}: {message}\n"));
         lock (writeLock)
         {
             if (broken)

@@ -22,6 +22,16 @@ public sealed class HeadlessHost
     /// <summary>Called between the update stages and the end of each frame, where a window would render.</summary>
     public Action<Scene>? Render { get; set; }
 
+    /// <summary>
+    /// Leaves out the work only a viewer needs (the interface's draw lists and world panels), for
+    /// runs that nobody watches and that go as fast as the machine allows.
+    /// </summary>
+    public static void PrepareForSpeed(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.GetSystem<UI.UISystem>().BuildsDrawLists = false;
+    }
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {

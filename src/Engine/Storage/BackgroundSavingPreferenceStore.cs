@@ -109,13 +109,13 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
     /// <summary>Waits until every save asked for so far is written; false when <paramref name="timeout"/> ran out first.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (gate)
         {
             var target = requested;
             while (written < target)
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = timeout - waited.Elapsed;
                 if (left <= TimeSpan.Zero || !writer.IsAlive)
                 {
                     return false;

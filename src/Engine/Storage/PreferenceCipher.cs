@@ -53,7 +53,7 @@ internal sealed class PreferenceCipher
                 var problem = $"it holds {read.Bytes.Length} bytes instead of {KeySize}";
                 try
                 {
-                    var (moved, removed) = SetAsideFiles.MoveAside(keyPath, DateTime.UtcNow);
+                    var (moved, removed) = SetAsideFiles.MoveAside(keyPath, WallClock.UtcNow);
                     Log.Error($"The preferences key file {keyPath} is damaged ({problem}); it was moved to {moved}, and values encrypted with it cannot be read.{SetAsideFiles.RemovedNote(removed)}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -280,7 +280,7 @@ public class PreferenceStore : IPreferenceStore
         string? removed;
         try
         {
-            (moved, removed) = SetAsideFiles.MoveAside(FilePath, DateTime.UtcNow);
+            (moved, removed) = SetAsideFiles.MoveAside(FilePath, WallClock.UtcNow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -316,7 +316,7 @@ public class PreferenceStore : IPreferenceStore
 
         try
         {
-            var (movedBackup, removedBackup) = SetAsideFiles.MoveAside(BackupPath, DateTime.UtcNow);
+            var (movedBackup, removedBackup) = SetAsideFiles.MoveAside(BackupPath, WallClock.UtcNow);
             Log.Error($"{said}; its backup is unusable too ({backupProblem}) and was moved to {movedBackup}; preferences start from defaults.{SetAsideFiles.RemovedNote(removed ?? removedBackup)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -107,6 +107,12 @@ public sealed class UISystem : SceneSystem
     /// <summary>The topmost screen element under <paramref name="position"/> (window pixels) that takes the pointer, from the last layout.</summary>
     public RectTransform? HitTest(Vector2 position)
     {
+        if (layoutStale)
+        {
+            layoutStale = false;
+            Refresh();
+        }
+
         for (var c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
@@ -143,8 +149,27 @@ public sealed class UISystem : SceneSystem
         ProcessPointer(input.MousePosition, input.IsMousePressed(MouseButton.Left), input.IsMouseReleased(MouseButton.Left), Scene.Time.InterfaceTime);
     }
 
+    /// <summary>
+    /// Whether anyone draws the interface. When false (a headless run that nobody watches), world
+    /// canvases are not laid out, and screen canvases are laid out only when a hit test needs
+    /// them, without building their draw lists.
+    /// </summary>
+    public bool BuildsDrawLists { get; set; } = true;
+
+    private bool layoutStale;
+
     /// <inheritdoc />
-    protected internal override void LateUpdate() => Refresh();
+    protected internal override void LateUpdate()
+    {
+        if (BuildsDrawLists)
+        {
+            Refresh();
+        }
+        else
+        {
+            layoutStale = true;
+        }
+    }
 
     /// <summary>
     /// Lays out, for the current <see cref="Screen"/>, every canvas that changed since its last
@@ -153,6 +178,7 @@ public sealed class UISystem : SceneSystem
     /// </summary>
     public void Refresh()
     {
+        layoutStale = false;
         var screen = Scene.GetSystem<Screen>();
         elementCount = 0;
         var frustum = Camera.FindMain(Scene)?.Frustum;
@@ -165,7 +191,7 @@ public sealed class UISystem : SceneSystem
                 continue;
             }
 
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && frustum is { } view && !IsVisible(canvas, view))
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && (!BuildsDrawLists || (frustum is { } view && !IsVisible(canvas, view))))
             {
                 // Out of view: nothing is drawn and its layout waits until it comes back.
                 canvas.Culled = true;
@@ -434,7 +460,7 @@ public sealed class UISystem : SceneSystem
                 hittable = true;
             }
 
-            if (alpha <= 0f)
+            if (alpha <= 0f || !BuildsDrawLists)
             {
                 continue;
             }

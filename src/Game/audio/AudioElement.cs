@@ -21,11 +21,14 @@ public sealed class AudioElement
 
     public string Name => name;
 
-    /// <summary>The only clip, or a fresh uniform draw among several on every read.</summary>
-    public AudioClip? Clip => clips.Length switch
+    /// <summary>The only clip, or a uniform draw among several from <paramref name="random"/>.</summary>
+    public AudioClip? PickClip(Random random) => clips.Length switch
     {
         0 => null,
         1 => clips[0],
-        _ => clips[Random.Shared.Next(clips.Length)],
+        _ => clips[random.Next(clips.Length)],
     };
+
+    /// <summary>Whether <paramref name="clip"/> is one of this group's clips.</summary>
+    public bool Holds(AudioClip? clip) => clip is not null && Array.IndexOf(clips, clip) >= 0;
 }

@@ -121,8 +121,7 @@ public sealed class AudioManager : Component
     {
         foreach (var source in audioSourceContainer)
         {
-            var clip = element.Clip;
-            if (source.Clip == clip && source.IsPlaying && source.PlaybackPosition < DuplicateWindow)
+            if (element.Holds(source.Clip) && source.IsPlaying && source.PlaybackPosition < DuplicateWindow)
             {
                 return true;
             }
@@ -141,7 +140,7 @@ public sealed class AudioManager : Component
 
         var source = audioSourceContainer[nextIndex];
         source.Pitch = 1f;
-        source.Clip = element.Clip;
+        source.Clip = element.PickClip(Scene.Random);
         source.Loop = loop;
         source.Play();
         nextIndex = (nextIndex + 1) % audioSourceContainer.Length;

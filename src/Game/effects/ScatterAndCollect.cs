@@ -48,7 +48,7 @@ public sealed class ScatterAndCollect
                 RemainingLifetime = total,
                 StartSize = emitter.StartSize,
                 StartColor = emitter.StartColor,
-                Rotation = (Random.Shared.NextSingle() * 6f) - 3f,
+                Rotation = (emitter.Scene.Random.NextSingle() * 6f) - 3f,
             };
         }
 

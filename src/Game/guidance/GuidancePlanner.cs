@@ -27,6 +27,7 @@ public sealed class GuidancePlanner
     private readonly List<Exchanger> exchangers = [];
     private readonly List<Warehouse> warehouses = [];
     private readonly int[] needed = new int[KindCount];
+    private readonly List<GroundPad> pads = [];
     private Transform? previous;
 
     public GuidancePlanner(Scene scene, Level level, UpgradesStorer? upgrades, UpgradesSettings? upgradesSettings)
@@ -150,7 +151,32 @@ public sealed class GuidancePlanner
         return false;
     }
 
-    private bool Wants(ResourceType output, bool coinsOnly) => coinsOnly ? output == ResourceType.Coins : IsNeeded(output);
+    private bool Wants(ResourceType output, bool coinsOnly) => coinsOnly ? EarnsCoins(output, 2) : IsNeeded(output);
+
+    // Coins themselves, or goods an open exchanger turns into coins, directly or through one more.
+    private bool EarnsCoins(ResourceType type, int steps)
+    {
+        if (type == ResourceType.Coins)
+        {
+            return true;
+        }
+
+        if (steps == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < exchangers.Count; i++)
+        {
+            var exchanger = exchangers[i];
+            if (exchanger.Input == type && exchanger.Output != type && IsOpen(exchanger) && EarnsCoins(exchanger.Output, steps - 1))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private GuidanceGoal Deliver(Vector3 from, BackpackStorer backpack)
     {
@@ -245,7 +271,7 @@ public sealed class GuidancePlanner
         for (var i = 0; i < blocks.Count; i++)
         {
             var block = blocks[i];
-            if (block.State == GroundState.Locked && block.CurrentUnlockCost <= coins
+            if (block.State == GroundState.Locked && block.CurrentUnlockCost <= coins && LandTarget(block, from) is not null
                 && (cheapestBlock is null || block.CurrentUnlockCost < cheapestBlock.CurrentUnlockCost
                     || (block.CurrentUnlockCost == cheapestBlock.CurrentUnlockCost && Distance(from, block.Transform) < Distance(from, cheapestBlock.Transform))))
             {
@@ -313,11 +339,26 @@ public sealed class GuidancePlanner
         return false;
     }
 
-    // Where a block is paid for: the nearest of its payment spots to the character.
-    private static Transform LandTarget(GroundBlock block, Vector3 from)
+    // Where a block is paid for: the nearest of its pads that face open land, or none when no pad
+    // can be reached (a block next to nothing open).
+    private Transform? LandTarget(GroundBlock block, Vector3 from)
     {
-        _ = from;
-        return block.Transform;
+        pads.Clear();
+        block.GameObject.GetComponentsInChildren(pads, includeInactive: false);
+        Transform? best = null;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < pads.Count; i++)
+        {
+            var d = Distance(from, pads[i].Transform);
+            if (d < nearest)
+            {
+                nearest = d;
+                best = pads[i].Transform;
+            }
+        }
+
+        pads.Clear();
+        return best;
     }
 
     private static float Distance(Vector3 from, Transform to)

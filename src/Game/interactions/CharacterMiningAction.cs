@@ -250,7 +250,7 @@ public sealed class CharacterMiningAction : Component
         args.collectPhaseDuration = 0.5f;
         for (var i = 0; i < GatheredParticles; i++)
         {
-            var a = Random.Shared.NextSingle() * TwoPi;
+            var a = Scene.Random.NextSingle() * TwoPi;
             args.scatterFromPositions[i] = origin;
             args.scatterToPositions[i] = home + new Vector3(2f * MathF.Cos(a), 0.2f, 2f * MathF.Sin(a));
         }

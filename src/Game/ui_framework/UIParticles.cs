@@ -14,7 +14,7 @@ public sealed class UIParticles : UIBaseParticles
 
     [SerializeField]
     private ParticleSystem[] coinsParticleSystems = [];
-    private Random random = Random.Shared;
+    private Random? random;
 
     /// <summary>The pooled systems (scene data).</summary>
     public ParticleSystem[] CoinsParticleSystems
@@ -23,11 +23,11 @@ public sealed class UIParticles : UIBaseParticles
         set => coinsParticleSystems = value ?? [];
     }
 
-    /// <summary>The random source of the scatter and sizes (seed it for repeatable bursts).</summary>
+    /// <summary>The random source of the scatter and sizes; the scene's unless one is given.</summary>
     public Random Random
     {
-        get => random;
-        set => random = value ?? Random.Shared;
+        get => random ?? Scene.Random;
+        set => random = value;
     }
 
     /// <summary>
@@ -75,5 +75,5 @@ public sealed class UIParticles : UIBaseParticles
         StartRoutine(CurveMovement(free, count, CurveOffset, args.EndPos, args.EndColors, duration, callback));
     }
 
-    private float Range(float min, float max) => min + (random.NextSingle() * (max - min));
+    private float Range(float min, float max) => min + (Random.NextSingle() * (max - min));
 }

@@ -88,16 +88,23 @@ public sealed class GuidanceTests
     }
 
     [Fact]
-    public void NeverPointsAtLandThePlayerCannotPay()
+    public void ShortOfEveryPriceItPointsTheWayToEarnCoinsNeverAtLandItCannotPay()
     {
         var game = new Game();
         SetUp(game, Situation.CampHouseBuiltAndBroke);
 
         var goal = game.Plan();
 
-        Assert.NotEqual(GuidanceGoalKind.BuyLand, goal.Kind);
-        Assert.NotEqual(GuidanceGoalKind.Hire, goal.Kind);
-        Assert.True(goal.Target is null || goal.Target.GameObject.ActiveInHierarchy);
+        // Short of every price, with nothing left to build: the way to earn coins, starting with wood
+        // for the planks the trading post buys.
+        Assert.Equal(GuidanceGoalKind.Gather, goal.Kind);
+        Assert.Equal(ResourceType.Wood, goal.Resource);
+        Assert.True(goal.Target!.GameObject.ActiveInHierarchy);
+
+        game.Backpack.SetResourceAmount(ResourceType.Planks, 4);
+        var trade = game.Plan();
+        Assert.Equal(GuidanceGoalKind.Convert, trade.Kind);
+        Assert.Equal(ResourceType.Coins, trade.Target!.GetComponent<Exchanger>()!.Output);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class SettingsChoicesTests : IDisposable
         // The upgrade rows write their texts from the tables too.
         var logger = s.Row(UpgradeType.Logger);
         s.Screens.Settings.ClickRussianButtonHandler();
-        Assert.Equal(("Лесоруб", "Повысить с 0 до 1"), (logger.Title!.Text, logger.Description!.Text));
+        Assert.Equal(("Лесоруб", "Нанять: несёт 10"), (logger.Title!.Text, logger.Description!.Text));
         s.Screens.Settings.ClickEnglishButtonHandler();
         Assert.Equal("Logger", logger.Title.Text);
 

@@ -45,14 +45,14 @@ internal static class DefaultLevel
     // lie: things stand in the corners and round the centre.
     private static readonly Vector2[] GrovePlaces =
     [
-        new(-4.2f, -4.2f), new(4.2f, -4.2f), new(-1.6f, -1.6f), new(1.6f, 1.6f),
-        new(-4.2f, 4.2f), new(4.2f, 4.2f), new(1.6f, -1.6f), new(-1.6f, 1.6f),
+        new(-4.3f, -4.3f), new(4.3f, -4.3f), new(-1.6f, -1.6f), new(1.6f, 1.6f),
+        new(-4.3f, 4.3f), new(4.3f, 4.3f), new(1.6f, -1.6f), new(-1.6f, 1.6f),
     ];
 
     // The last place is the north-east corner, where a quarry's stonecutter stands instead.
     private static readonly Vector2[] QuarryPlaces =
     [
-        new(-4.2f, -4.2f), new(4.2f, -4.2f), new(-1.5f, 0.3f), new(-4.2f, 4.2f), new(1.5f, -0.3f), new(4.2f, 4.2f),
+        new(-4.3f, -4.3f), new(4.3f, -4.3f), new(-1.5f, 0.3f), new(-4.3f, 4.3f), new(1.5f, -0.3f), new(4.3f, 4.3f),
     ];
 
     private static readonly Vector3 CornerExchanger = new(4.2f, 0f, 4.2f);
@@ -174,8 +174,8 @@ internal static class DefaultLevel
                     Exchangers.Add(plan.Exchanger
                         ? WorldPrefabs.Exchanger(depotExchanger, ResourceType.Stone, 2, ResourceType.Brick, 1, items)
                         : WorldPrefabs.Exchanger(depotExchanger, ResourceType.Wood, 2, ResourceType.Planks, 1, items));
-                    Tree(items, new Vector2(-4.2f, 4.2f), plan.X * 17);
-                    Rock(items, new Vector2(-4.2f, -4.2f), plan.Z);
+                    Tree(items, new Vector2(-4.3f, -4.3f), plan.X * 17);
+                    Rock(items, new Vector2(-4.3f, 4.3f), plan.Z);
                     break;
             }
         }
@@ -223,11 +223,11 @@ internal static class DefaultLevel
             Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-4.4f, 0f, -4.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
             var trade = LevelLayout.TradingPost;
             Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(4.4f, 0f, -4.4f), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items));
-            Tree(items, new Vector2(-2.9f, -0.1f), 10);
+            Tree(items, new Vector2(-2.9f, 0.4f), 10);
             Tree(items, new Vector2(-0.8f, -2.9f), 80);
             Tree(items, new Vector2(2.6f, 0.3f), 230);
-            Tree(items, new Vector2(-0.2f, 0.0f), 300);
-            Rock(items, new Vector2(-1.7f, -0.6f), 0);
+            Tree(items, new Vector2(-0.2f, 0.4f), 300);
+            Rock(items, new Vector2(-1.7f, -0.3f), 0);
         }
 
         /// <summary>A box from (min x, min z) to (max x, max z) in the chunk, in the frame of a thing standing at <paramref name="at"/>.</summary>
@@ -238,9 +238,9 @@ internal static class DefaultLevel
         {
             var house = WorldPrefabs.House(new Vector3(0f, 0f, 0.4f), Needs(plan), Reward(plan), items, plan.ConvertsToWarehouse, RawStore);
             Houses.Add(house);
-            Tree(items, new Vector2(-4.2f, -4.2f), variety * 29);
-            Tree(items, new Vector2(4.2f, 4.2f), variety * 71);
-            Rock(items, new Vector2(4.2f, -4.2f), variety);
+            Tree(items, new Vector2(-4.3f, -4.3f), variety * 29);
+            Tree(items, new Vector2(4.3f, 4.3f), variety * 71);
+            Rock(items, new Vector2(4.3f, -4.3f), variety);
         }
 
         private void Tree(Transform items, Vector2 at, int yaw)

@@ -2,11 +2,10 @@ namespace Brindlecote.Tools;
 
 public static class ListExt
 {
-    private static readonly Random random = new();
-
-    /// <summary>Shuffles <paramref name="list"/> in place (Fisher-Yates from the end).</summary>
-    public static void Shuffle<T>(this IList<T> list)
+    /// <summary>Shuffles <paramref name="list"/> in place (Fisher-Yates from the end), drawing from <paramref name="random"/> (the scene's).</summary>
+    public static void Shuffle<T>(this IList<T> list, Random random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         var n = list.Count;
         while (n > 1)
         {

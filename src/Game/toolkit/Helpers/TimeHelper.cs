@@ -6,10 +6,12 @@ namespace Brindlecote.Tools;
 public static class TimeHelper
 {
     /// <summary>Seconds from 1970-01-01 00:00:00 UTC to now, with fraction.</summary>
+#pragma warning disable RS0030 // persisted timers count real days across sessions; the real date is the point
     public static double GetUnixTimestamp() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 
     /// <summary>Milliseconds from 1970-01-01 00:00:00 UTC to now, with fraction.</summary>
     public static double GetMillisecondsTimestamp() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+#pragma warning restore RS0030
 
     /// <summary>HH:MM:SS of <paramref name="seconds"/>, in single precision.</summary>
     public static string FormatTimeWithHours(float seconds)

@@ -15,14 +15,17 @@ public sealed class CollectionHelpersTests
     }
 
     [Fact]
-    public void ShuffleKeepsEveryElement()
+    public void ShuffleKeepsEveryElementAndRepeatsForOneSeed()
     {
         var list = Enumerable.Range(0, 100).ToList();
+        var again = Enumerable.Range(0, 100).ToList();
 
-        list.Shuffle();
+        list.Shuffle(new Random(5));
+        again.Shuffle(new Random(5));
 
         Assert.Equal(Enumerable.Range(0, 100), list.Order());
         Assert.NotEqual(Enumerable.Range(0, 100), list); // 1 in 100! of failing by chance
+        Assert.Equal(list, again);
     }
 
     [Theory]
