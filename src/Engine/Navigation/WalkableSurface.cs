@@ -114,7 +114,7 @@ internal sealed class WalkableSurface
             if (System.Math.Abs(side) < 1e-6)
             {
                 var t = (((cx - ax) * rx) + ((cz - az) * rz)) / lengthSquared;
-                if (t > 0 && t < 1)
+                if (t is > 0 and < 1)
                 {
                     cuts.Add(t);
                 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brindlecote.Engine;
 using Brindlecote.Engine.Animation;
 using Brindlecote.Engine.Routines;
 
@@ -10,7 +9,7 @@ namespace Brindlecote.Idler;
 /// of game time until the block opens, the coins run out or the character steps off; then it goes
 /// on with another locked block it still stands on.
 /// </summary>
-public sealed class CharacterUnlockGroundAction : Component
+public sealed class CharacterUnlockGroundAction : CharacterAction
 {
     private const float PaymentInterval = 0.1f;
 
@@ -21,13 +20,7 @@ public sealed class CharacterUnlockGroundAction : Component
     [NonSerialized]
     private Routine? payingForGroundBlockCoroutine;
     [NonSerialized]
-    private Animator? animator;
-    [NonSerialized]
-    private IdlerCharacterController? character;
-    [NonSerialized]
-    private BackpackStorer? backpackStorer;
-    [NonSerialized]
-    private readonly HashSet<GroundBlock> nearbyGroundBlocks = new(CharacterOverlapHandler.BufferSize, ReferenceEqualityComparer.Instance);
+    private readonly List<GroundBlock> nearbyGroundBlocks = new(CharacterOverlapHandler.BufferSize);
     [NonSerialized]
     private GroundBlock? unlockingGroundBlock;
 
@@ -39,14 +32,15 @@ public sealed class CharacterUnlockGroundAction : Component
 
     public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer)
     {
-        this.animator = animator;
-        this.character = character;
-        this.backpackStorer = backpackStorer;
+        Bind(animator, character, backpackStorer);
     }
 
     public void StartContact(GroundBlock groundBlock)
     {
-        nearbyGroundBlocks.Add(groundBlock);
+        if (!nearbyGroundBlocks.Contains(groundBlock))
+        {
+            nearbyGroundBlocks.Add(groundBlock);
+        }
         StartPayingForUnlockGroundBlock(groundBlock);
     }
 

@@ -230,7 +230,7 @@ public sealed partial class House : ResourceTaker
     {
         if (saved is not null && MatchesAuthoredKinds(saved))
         {
-            return new List<ResourceUnit>(saved);
+            return [.. saved];
         }
 
         Log.Warning($"House '{Name}' was saved with needs that do not match its own; they are matched by kind.");

@@ -42,7 +42,7 @@ internal static class WorldModels
     public static Mesh Warehouse => warehouse.Value;
 
     /// <summary>The exchanger's look by what it makes: a sawmill for Planks, a kiln for Brick.</summary>
-    public static Mesh Exchanger(ResourceType output) => output == ResourceType.Brick || output == ResourceType.Stone ? kiln.Value : sawmill.Value;
+    public static Mesh Exchanger(ResourceType output) => output is ResourceType.Brick or ResourceType.Stone ? kiln.Value : sawmill.Value;
 
     public static Mesh OpenTile => openTile.Value;
 
