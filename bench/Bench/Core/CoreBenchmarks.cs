@@ -39,6 +39,8 @@ public sealed class TenThousandUpdatesBenchmark : Benchmark
     {
         private int ticks;
 
+        public int Ticks => ticks;
+
         /// <summary>The same call the frame makes, for the baseline.</summary>
         public void CallUpdate() => Update();
 

@@ -17,7 +17,7 @@ internal static class DemoCatalog
 
     public static IDemo Create(string name) => (IDemo)Activator.CreateInstance(TypesByName.Value[name])!;
 
-    private static IReadOnlyDictionary<string, Type> Discover()
+    private static Dictionary<string, Type> Discover()
     {
         var result = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var type in typeof(IDemo).Assembly.GetTypes())

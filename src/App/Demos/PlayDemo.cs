@@ -2,10 +2,8 @@ using System.Numerics;
 using Brindlecote.App.Scenes;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Animation;
-using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Math;
 using Brindlecote.Engine.Motor;
-using Brindlecote.Engine.Particles;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.Storage;
@@ -46,7 +44,7 @@ internal sealed class PlayDemo : IDemo
         rig.LockYRotation = true;
         rig.LockZRotation = true;
         scene.Add(rig.GameObject);
-        var fx = new Effects(scene, icons);
+        var fx = new GiverEffects(scene.CreateObject("Effects").Transform);
 
         var land = new Land(scene, rig, icons, fx);
         BuildCamp(land);
@@ -119,32 +117,12 @@ internal sealed class PlayDemo : IDemo
 
     private static AudioManager BuildAudio(Scene scene)
     {
-        var go = scene.CreateObject("Audio");
-        var pool = new AudioSource[8];
-        for (var i = 0; i < pool.Length; i++)
-        {
-            pool[i] = go.AddComponent<AudioSource>();
-        }
-
-        var music = go.AddComponent<AudioSource>();
-        music.Clip = GameSounds.BackgroundMusic();
-        music.Loop = true;
-        music.Volume = 0.35f;
-        var manager = go.AddComponent<AudioManager>();
+        var manager = GameAudio.Build(scene);
         manager.Construct(scene.FindSystem<AppPaths>()?.Preferences ?? new MemoryPreferenceStore());
-        go.AddComponent<MuteToggle>();
-        manager.Author(
-            [
-                new AudioElement(CharacterMiningAction.MiningWood, GameSounds.MiningWood()),
-                new AudioElement(CharacterMiningAction.MiningStone, GameSounds.MiningStone()),
-                new AudioElement(CharacterGiveToTakerAction.BuildingHome, GameSounds.BuildingHome()),
-                new AudioElement(CharacterExchangeAction.ExchangeSound, GameSounds.Exchange()),
-            ],
-            pool,
-            music);
+        manager.GameObject.AddComponent<MuteToggle>();
 
         // Played from the first frame, once the host has put its sound output in place.
-        go.AddComponent<MusicAtStart>().Audio = manager;
+        manager.GameObject.AddComponent<MusicAtStart>().Audio = manager;
         return manager;
     }
 
@@ -185,7 +163,7 @@ internal sealed class PlayDemo : IDemo
     }
 
     /// <summary>The land and what stands on it, built chunk by chunk and wired once complete.</summary>
-    private sealed class Land(Scene scene, MoveToTargetCamera rig, ResourceIconsSettings icons, Effects fx)
+    private sealed class Land(Scene scene, MoveToTargetCamera rig, ResourceIconsSettings icons, GiverEffects fx)
     {
         private readonly Dictionary<(int X, int Z), Chunk> chunks = [];
         private readonly Dictionary<GroundBlock, (int X, int Z)> places = [];
@@ -206,14 +184,14 @@ internal sealed class PlayDemo : IDemo
         public void Tree(Chunk chunk, Vector3 at, float yaw = 0f)
         {
             var tree = WorldPrefabs.Tree(at, Items(chunk), yaw: yaw);
-            fx.Dress(tree, fx.WoodChips);
+            fx.Dress(tree);
             givers.Add(tree);
         }
 
         public void Rock(Chunk chunk, Vector3 at, int variant = 0)
         {
             var rock = WorldPrefabs.Rock(at, Items(chunk), variant: variant);
-            fx.Dress(rock, fx.StoneChips);
+            fx.Dress(rock);
             givers.Add(rock);
         }
 
@@ -298,61 +276,6 @@ internal sealed class PlayDemo : IDemo
                     hidden.UpdateState(GroundState.Locked);
                 }
             }
-        }
-    }
-
-    /// <summary>The effect templates the givers hand to the mining action.</summary>
-    private sealed class Effects
-    {
-        public Effects(Scene scene, ResourceIconsSettings icons)
-        {
-            WoodGathered = Template(scene, "Wood gathered", icons.GetResourceIcon(ResourceType.Wood), 0.55f);
-            StoneGathered = Template(scene, "Stone gathered", icons.GetResourceIcon(ResourceType.Stone), 0.55f);
-            WoodChips = Chips(scene, "Wood chips", Color.FromHex("#C69256"));
-            StoneChips = Chips(scene, "Stone chips", Color.FromHex("#A9B0B7"));
-        }
-
-        public ParticleSystem WoodGathered { get; }
-
-        public ParticleSystem StoneGathered { get; }
-
-        public ParticleSystem WoodChips { get; }
-
-        public ParticleSystem StoneChips { get; }
-
-        public void Dress(ResourceGiver giver, ParticleSystem chips)
-        {
-            giver.SuccessfulGotResourceFX = giver.Type == ResourceType.Wood ? WoodGathered : StoneGathered;
-            giver.SuccessfulGotResourceFXSpawnPosition = new Vector3(0f, 1.2f, 0f);
-            giver.ToolHitFX = chips;
-            giver.ToolHitFXSpawnPosition = new Vector3(0f, giver.Type == ResourceType.Wood ? 1f : 0.6f, 0f);
-        }
-
-        private static ParticleSystem Template(Scene scene, string name, Sprite? icon, float size)
-        {
-            var go = scene.CreateObject(name);
-            var fx = go.AddComponent<ParticleSystem>();
-            fx.StartSize = size;
-            fx.Look = icon;
-            go.SetActive(false);
-            return fx;
-        }
-
-        private static ParticleSystem Chips(Scene scene, string name, Color color)
-        {
-            var go = scene.CreateObject(name);
-            var fx = go.AddComponent<ParticleSystem>();
-            fx.BurstCount = 10;
-            fx.StartLifetime = 0.55f;
-            fx.StartSpeed = 3.5f;
-            fx.Gravity = 12f;
-            fx.StartSize = 0.16f;
-            fx.ShapeRadius = 0.3f;
-            fx.EndSizeFactor = 0.4f;
-            fx.Duration = 0.6f;
-            fx.Look = new Material(ShaderKind.Lit, color, name);
-            go.SetActive(false);
-            return fx;
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brindlecote.App.Scenes;
 using Brindlecote.Engine;
-using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
@@ -46,7 +45,7 @@ internal sealed class WorkersDemo : IDemo
 
         var container = context.Container;
         container.Bind<IPreferenceStore>().FromInstance(scene.FindSystem<AppPaths>()?.Preferences ?? new MemoryPreferenceStore());
-        container.Bind<AudioManager>().FromInstance(BuildAudio(scene));
+        container.Bind<AudioManager>().FromInstance(GameAudio.Build(scene, sources: 6, music: false));
         container.Bind<DataStorer>().FromInstance(data);
         container.Bind<CharacterSettings>().FromInstance(characters);
         container.Bind<ResourceIconsSettings>().FromInstance(ResourceIcons.CreateSettings());
@@ -90,27 +89,5 @@ internal sealed class WorkersDemo : IDemo
 
         var warehouse = WorldPrefabs.Warehouse(new Vector3(0f, 0f, 9f), [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)]);
         scene.Add(warehouse.GameObject);
-    }
-
-    private static AudioManager BuildAudio(Scene scene)
-    {
-        var go = scene.CreateObject("Audio");
-        var pool = new AudioSource[6];
-        for (var i = 0; i < pool.Length; i++)
-        {
-            pool[i] = go.AddComponent<AudioSource>();
-        }
-
-        var manager = go.AddComponent<AudioManager>();
-        manager.Author(
-            [
-                new AudioElement(CharacterMiningAction.MiningWood, GameSounds.MiningWood()),
-                new AudioElement(CharacterMiningAction.MiningStone, GameSounds.MiningStone()),
-                new AudioElement(CharacterGiveToTakerAction.BuildingHome, GameSounds.BuildingHome()),
-                new AudioElement(CharacterExchangeAction.ExchangeSound, GameSounds.Exchange()),
-            ],
-            pool,
-            null);
-        return manager;
     }
 }

@@ -50,8 +50,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
         try
         {
-            const string cards = "/proc/asound/cards";
-            var noCard = !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+            const string Cards = "/proc/asound/cards";
+            var noCard = !File.Exists(Cards) || File.ReadAllText(Cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
             if (!noCard)
             {
                 return false;

@@ -92,16 +92,12 @@ internal sealed class ParticleDrawer
 
     private (Texture2D Texture, Rectangle Source, Raylib_cs.Color Tint) Picture(object? look)
     {
-        switch (look)
+        return look switch
         {
-            case Sprite sprite:
-                return (textures.Get(sprite.Texture), new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height), Raylib_cs.Color.White);
-            case EngineMaterial { MainTexture: { } texture } material:
-                return (textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), RaylibSpace.ToRaylib(material.Color));
-            case EngineMaterial material:
-                return (textures.Get(dot), new Rectangle(0, 0, dot.Width, dot.Height), RaylibSpace.ToRaylib(material.Color));
-            default:
-                return (textures.Get(dot), new Rectangle(0, 0, dot.Width, dot.Height), Raylib_cs.Color.White);
-        }
+            Sprite sprite => (textures.Get(sprite.Texture), new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height), Raylib_cs.Color.White),
+            EngineMaterial { MainTexture: { } texture } material => (textures.Get(texture), new Rectangle(0, 0, texture.Width, texture.Height), RaylibSpace.ToRaylib(material.Color)),
+            EngineMaterial material => (textures.Get(dot), new Rectangle(0, 0, dot.Width, dot.Height), RaylibSpace.ToRaylib(material.Color)),
+            _ => (textures.Get(dot), new Rectangle(0, 0, dot.Width, dot.Height), Raylib_cs.Color.White),
+        };
     }
 }

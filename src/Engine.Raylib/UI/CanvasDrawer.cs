@@ -457,7 +457,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             {
                 var cp = codepoints[line.Start + k];
                 var advance = Font.Advance(cp, size, label.Bold);
-                if (cp != ' ' && cp != '\t')
+                if (cp is not ' ' and not '\t')
                 {
                     var index = Font.GlyphIndex(font, cp);
                     var glyph = font.Glyphs[index];

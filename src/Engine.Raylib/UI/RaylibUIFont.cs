@@ -64,9 +64,9 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
 
     public int Version => 1;
 
-    public float Advance(int codepoint, float fontSize, bool isBold)
+    public float Advance(int codepoint, float fontSize, bool bold)
     {
-        var table = isBold ? boldAdvance : regularAdvance;
+        var table = bold ? boldAdvance : regularAdvance;
         var em = (uint)codepoint < (uint)table.Length ? table[codepoint] : 0f;
         if (em <= 0f)
         {

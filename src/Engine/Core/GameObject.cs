@@ -335,9 +335,14 @@ public sealed class GameObject
 
         foreach (var go in all)
         {
+            if (go.Scene is null)
+            {
+                continue;
+            }
+
             foreach (var component in go.components.ToArray())
             {
-                go.Scene?.CallDestroy(component);
+                Engine.Scene.CallDestroy(component);
             }
         }
 

@@ -9,28 +9,28 @@ public static class Layers
     public const int Count = 32;
     public const int Default = 0;
 
-    private static readonly string?[] names = new string?[Count];
-    private static readonly Lock gate = new();
+    private static readonly string?[] Names = new string?[Count];
+    private static readonly Lock Gate = new();
 
     static Layers()
     {
-        names[0] = "Default";
+        Names[0] = "Default";
     }
 
     /// <summary>The number of the named layer, defined on first use; −1 when all 32 are taken.</summary>
     public static int NameToLayer(string name)
     {
-        lock (gate)
+        lock (Gate)
         {
             var free = -1;
             for (var i = 0; i < Count; i++)
             {
-                if (names[i] == name)
+                if (Names[i] == name)
                 {
                     return i;
                 }
 
-                if (free < 0 && names[i] is null)
+                if (free < 0 && Names[i] is null)
                 {
                     free = i;
                 }
@@ -38,7 +38,7 @@ public static class Layers
 
             if (free >= 0)
             {
-                names[free] = name;
+                Names[free] = name;
             }
 
             return free;
@@ -47,9 +47,9 @@ public static class Layers
 
     public static string LayerToName(int layer)
     {
-        lock (gate)
+        lock (Gate)
         {
-            return layer is >= 0 and < Count ? names[layer] ?? "" : "";
+            return layer is >= 0 and < Count ? Names[layer] ?? "" : "";
         }
     }
 }

@@ -17,7 +17,7 @@ namespace Brindlecote.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
     public static GameObject Clone(GameObject template)
     {
@@ -76,7 +76,7 @@ internal static class ObjectCloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type, Type stopAt) => fieldsByType.GetOrAdd(type, t =>
+    private static FieldInfo[] FieldsOf(Type type, Type stopAt) => FieldsByType.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != stopAt && current != typeof(object); current = current.BaseType)

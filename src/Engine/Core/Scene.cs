@@ -20,7 +20,7 @@ namespace Brindlecote.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private static readonly ConcurrentDictionary<Type, Callbacks> callbacksByType = new();
+    private static readonly ConcurrentDictionary<Type, Callbacks> CallbacksByType = new();
 
     private readonly List<GameObject> roots = [];
     private readonly HashSet<GameObject> rootSet = new(ReferenceEqualityComparer.Instance);
@@ -413,7 +413,7 @@ public sealed class Scene
         destroyQueue.Clear();
     }
 
-    internal void CallDestroy(Component component)
+    internal static void CallDestroy(Component component)
     {
         if (!component.Awoken)
         {
@@ -530,7 +530,7 @@ public sealed class Scene
         }
     }
 
-    private static Callbacks CallbacksOf(Type type) => callbacksByType.GetOrAdd(type, static t =>
+    private static Callbacks CallbacksOf(Type type) => CallbacksByType.GetOrAdd(type, static t =>
     {
         var result = Callbacks.None;
         if (Overrides(t, nameof(Component.FixedUpdate)))

@@ -22,8 +22,8 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = [];
-    private static readonly Lock sinksLock = new();
+    private static readonly List<ILogSink> Sinks = [];
+    private static readonly Lock SinksLock = new();
 
     [ThreadStatic]
     private static LogCapture? capture;
@@ -31,17 +31,17 @@ public static class Log
     /// <summary>Adds a sink that receives every entry from every thread.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (sinksLock)
+        lock (SinksLock)
         {
-            sinks.Add(sink);
+            Sinks.Add(sink);
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (sinksLock)
+        lock (SinksLock)
         {
-            sinks.Remove(sink);
+            Sinks.Remove(sink);
         }
     }
 
@@ -59,9 +59,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         capture?.Add(level, message);
-        lock (sinksLock)
+        lock (SinksLock)
         {
-            foreach (var sink in sinks)
+            foreach (var sink in Sinks)
             {
                 sink.Write(level, message);
             }

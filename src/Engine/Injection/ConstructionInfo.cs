@@ -11,7 +11,7 @@ namespace Brindlecote.Engine.Injection;
 /// </summary>
 internal sealed class ConstructionInfo
 {
-    private static readonly ConcurrentDictionary<Type, ConstructionInfo> cache = new();
+    private static readonly ConcurrentDictionary<Type, ConstructionInfo> Cache = new();
 
     private ConstructionInfo(Type type)
     {
@@ -52,7 +52,7 @@ internal sealed class ConstructionInfo
 
     public string? Error { get; }
 
-    public static ConstructionInfo Of(Type type) => cache.GetOrAdd(type, static t => new ConstructionInfo(t));
+    public static ConstructionInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ConstructionInfo(t));
 
     private static string? Check(Type type)
     {

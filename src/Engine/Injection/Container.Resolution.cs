@@ -267,7 +267,7 @@ public sealed partial class Container
         return component;
     }
 
-    private object FindInScene(Binding binding, Request request)
+    private static object FindInScene(Binding binding, Request request)
     {
         var scene = binding.Owner.Scene
             ?? throw new InjectionException($"{binding.Describe()} is bound from the scene, but the container has no scene; needed by {request.AskedBy}{Context()}.");

@@ -13,7 +13,7 @@ internal sealed class InjectionInfo
 {
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<Type, InjectionInfo> cache = new();
+    private static readonly ConcurrentDictionary<Type, InjectionInfo> Cache = new();
 
     private InjectionInfo(Type type)
     {
@@ -43,7 +43,7 @@ internal sealed class InjectionInfo
 
     public bool IsEmpty { get; }
 
-    public static InjectionInfo Of(Type type) => cache.GetOrAdd(type, static t => new InjectionInfo(t));
+    public static InjectionInfo Of(Type type) => Cache.GetOrAdd(type, static t => new InjectionInfo(t));
 
     /// <summary>The name of the method named for injection without the attribute.</summary>
     public const string ConstructName = "Construct";

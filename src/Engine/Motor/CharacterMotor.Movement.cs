@@ -7,7 +7,7 @@ namespace Brindlecote.Engine.Motor;
 // Moving the capsule: gathering nearby solids, pushing out of them, sliding along them.
 public sealed partial class CharacterMotor
 {
-    private void Move(ref Vector3 position, ref Vector3 velocity, Vector3 displacement, float deltaTime, List<Collider> nearby)
+    private void Move(ref Vector3 position, ref Vector3 velocity, Vector3 displacement, List<Collider> nearby)
     {
         var controller = CharacterController;
         var piece = MathF.Max(capsuleRadius * 0.5f, 0.01f);

@@ -339,7 +339,7 @@ public sealed partial class CharacterMotor : Component
         if (displacement.LengthSquared() > 1e-14f)
         {
             Gather(world, position, position + displacement, ContactOffset * 4f, nearby);
-            Move(ref position, ref velocity, displacement, deltaTime, nearby);
+            Move(ref position, ref velocity, displacement, nearby);
         }
 
         TransientPosition = position;

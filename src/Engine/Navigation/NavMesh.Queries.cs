@@ -362,7 +362,7 @@ public sealed partial class NavMesh
         var apex = start;
         var left = start;
         var right = start;
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        int apexIndex, leftIndex = 0, rightIndex = 0;
         for (var i = 1; i <= length; i++)
         {
             var l = portalLeft[i];

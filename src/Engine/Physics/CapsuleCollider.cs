@@ -82,26 +82,26 @@ public sealed class CapsuleCollider : Collider
         return lengthSquared <= worldRadius * worldRadius ? point : onAxis + (delta * (worldRadius / MathF.Sqrt(lengthSquared)));
     }
 
-    public override bool OverlapsSphere(Vector3 sphereCenter, float sphereRadius)
+    public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
-        var reach = sphereRadius + worldRadius;
+        var reach = radius + worldRadius;
         return Vector3.DistanceSquared(ShapeMath.ClosestOnSegment(worldA, worldB, sphereCenter), sphereCenter) <= reach * reach;
     }
 
-    public override bool OverlapsCapsule(Vector3 a, Vector3 b, float capsuleRadius)
+    public override bool OverlapsCapsule(Vector3 a, Vector3 b, float radius)
     {
         ShapeMath.ClosestSegmentSegment(a, b, worldA, worldB, out var c1, out var c2);
-        var reach = capsuleRadius + worldRadius;
+        var reach = radius + worldRadius;
         return Vector3.DistanceSquared(c1, c2) <= reach * reach;
     }
 
     public override bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
         ShapeMath.RayCapsule(origin, direction, worldA, worldB, worldRadius, out distance, out normal) && distance <= maxDistance;
 
-    public override bool ComputeCapsulePenetration(Vector3 a, Vector3 b, float capsuleRadius, out Vector3 normal, out float depth)
+    public override bool ComputeCapsulePenetration(Vector3 a, Vector3 b, float radius, out Vector3 normal, out float depth)
     {
         ShapeMath.ClosestSegmentSegment(a, b, worldA, worldB, out var c1, out var c2);
         var fallback = Vector3.Normalize(new Vector3(c1.X - c2.X, 0f, c1.Z - c2.Z) + new Vector3(0f, 0f, 1e-4f));
-        return ShapeMath.PushFromPoint(c1, c2, capsuleRadius + worldRadius, fallback, out normal, out depth);
+        return ShapeMath.PushFromPoint(c1, c2, radius + worldRadius, fallback, out normal, out depth);
     }
 }

@@ -38,14 +38,14 @@ public sealed class SphereCollider : Collider
         return lengthSquared <= worldRadius * worldRadius ? point : worldCenter + (delta * (worldRadius / MathF.Sqrt(lengthSquared)));
     }
 
-    public override bool OverlapsSphere(Vector3 sphereCenter, float sphereRadius)
+    public override bool OverlapsSphere(Vector3 sphereCenter, float radius)
     {
-        var reach = sphereRadius + worldRadius;
+        var reach = radius + worldRadius;
         return Vector3.DistanceSquared(sphereCenter, worldCenter) <= reach * reach;
     }
 
-    public override bool OverlapsCapsule(Vector3 a, Vector3 b, float capsuleRadius) =>
-        OverlapsSphere(ShapeMath.ClosestOnSegment(a, b, worldCenter), capsuleRadius);
+    public override bool OverlapsCapsule(Vector3 a, Vector3 b, float radius) =>
+        OverlapsSphere(ShapeMath.ClosestOnSegment(a, b, worldCenter), radius);
 
     public override bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
@@ -59,9 +59,9 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    public override bool ComputeCapsulePenetration(Vector3 a, Vector3 b, float capsuleRadius, out Vector3 normal, out float depth)
+    public override bool ComputeCapsulePenetration(Vector3 a, Vector3 b, float radius, out Vector3 normal, out float depth)
     {
         var p = ShapeMath.ClosestOnSegment(a, b, worldCenter);
-        return ShapeMath.PushFromPoint(p, worldCenter, capsuleRadius + worldRadius, Vector3.UnitY, out normal, out depth);
+        return ShapeMath.PushFromPoint(p, worldCenter, radius + worldRadius, Vector3.UnitY, out normal, out depth);
     }
 }

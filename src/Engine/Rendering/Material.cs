@@ -13,9 +13,9 @@ namespace Brindlecote.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
-    private static readonly Dictionary<string, int> idsByName = new(StringComparer.Ordinal);
-    private static readonly List<string> namesById = [];
-    private static readonly Lock idsLock = new();
+    private static readonly Dictionary<string, int> IdsByName = new(StringComparer.Ordinal);
+    private static readonly List<string> NamesById = [];
+    private static readonly Lock IdsLock = new();
 
     /// <summary>Property id of "CutoffHeight": the height cut-off, in world units above the drawn object's origin.</summary>
     public static readonly int CutoffHeightId = PropertyToId("CutoffHeight");
@@ -88,13 +88,13 @@ public sealed class Material
             name = name[1..];
         }
 
-        lock (idsLock)
+        lock (IdsLock)
         {
-            if (!idsByName.TryGetValue(name, out var id))
+            if (!IdsByName.TryGetValue(name, out var id))
             {
-                id = namesById.Count;
-                namesById.Add(name);
-                idsByName.Add(name, id);
+                id = NamesById.Count;
+                NamesById.Add(name);
+                IdsByName.Add(name, id);
             }
 
             return id;
@@ -104,9 +104,9 @@ public sealed class Material
     /// <summary>The name a property id was made from.</summary>
     public static string PropertyName(int id)
     {
-        lock (idsLock)
+        lock (IdsLock)
         {
-            return id >= 0 && id < namesById.Count ? namesById[id] : throw new ArgumentOutOfRangeException(nameof(id), id, "Unknown material property id.");
+            return id >= 0 && id < NamesById.Count ? NamesById[id] : throw new ArgumentOutOfRangeException(nameof(id), id, "Unknown material property id.");
         }
     }
 

@@ -37,11 +37,11 @@ public static partial class JsonFields
             return true;
         }
 
-        var info = options.GetTypeInfo(type);
+        var info = Options.GetTypeInfo(type);
         if (info.Kind == JsonTypeInfoKind.Object && element.ValueKind == JsonValueKind.Object && info.CreateObject is { } create)
         {
             var target = create();
-            var members = membersByType.GetOrAdd(type, CollectMembers);
+            var members = MembersByType.GetOrAdd(type, CollectMembers);
             foreach (var member in element.EnumerateObject())
             {
                 if (members.TryGetValue(member.Name, out var field)
@@ -92,7 +92,7 @@ public static partial class JsonFields
     {
         try
         {
-            value = element.Deserialize(type, options);
+            value = element.Deserialize(type, Options);
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException or OverflowException)

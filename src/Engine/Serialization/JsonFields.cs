@@ -36,7 +36,7 @@ namespace Brindlecote.Engine.Serialization;
 /// </remarks>
 public static partial class JsonFields
 {
-    private static readonly JsonSerializerOptions options = new()
+    private static readonly JsonSerializerOptions Options = new()
     {
         TypeInfoResolver = new FieldContract.Resolver(),
         Converters = { new Vector2JsonConverter(), new Vector3JsonConverter(), new QuaternionJsonConverter() },
@@ -45,18 +45,18 @@ public static partial class JsonFields
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly ConcurrentDictionary<Type, FrozenDictionary<string, JsonPropertyInfo>> membersByType = new();
+    private static readonly ConcurrentDictionary<Type, FrozenDictionary<string, JsonPropertyInfo>> MembersByType = new();
 
     /// <summary>The compact JSON of <paramref name="value"/>, by its run-time type; "null" for null.</summary>
     public static string ToJson(object? value) =>
-        value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), options);
+        value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), Options);
 
     /// <summary>A new <typeparamref name="T"/> read from <paramref name="json"/>; default for the document "null".</summary>
     /// <exception cref="JsonException">The document is malformed or does not fit the type.</exception>
     public static T? FromJson<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return JsonSerializer.Deserialize<T>(json, options);
+        return JsonSerializer.Deserialize<T>(json, Options);
     }
 
     /// <summary>A new object of <paramref name="type"/> read from <paramref name="json"/>; null for the document "null".</summary>
@@ -65,7 +65,7 @@ public static partial class JsonFields
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
-        return JsonSerializer.Deserialize(json, type, options);
+        return JsonSerializer.Deserialize(json, type, Options);
     }
 
     /// <summary>
@@ -86,7 +86,7 @@ public static partial class JsonFields
             throw new ArgumentException($"Cannot overwrite a value of the struct {type.FullName} in place; read it with FromJson.", nameof(target));
         }
 
-        var members = membersByType.GetOrAdd(type, CollectMembers);
+        var members = MembersByType.GetOrAdd(type, CollectMembers);
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json));
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
         {
@@ -100,7 +100,7 @@ public static partial class JsonFields
             reader.Read();
             if (members.TryGetValue(name, out var member))
             {
-                read.Add((member, JsonSerializer.Deserialize(ref reader, member.PropertyType, options)));
+                read.Add((member, JsonSerializer.Deserialize(ref reader, member.PropertyType, Options)));
             }
             else
             {
@@ -121,7 +121,7 @@ public static partial class JsonFields
 
     private static FrozenDictionary<string, JsonPropertyInfo> CollectMembers(Type type)
     {
-        var info = options.GetTypeInfo(type);
+        var info = Options.GetTypeInfo(type);
         if (info.Kind != JsonTypeInfoKind.Object)
         {
             throw new ArgumentException($"{type.FullName} is not an object with fields; it cannot be overwritten in place.");

@@ -61,15 +61,15 @@ public static class Easing
 
             case Ease.InOutBack:
                 {
-                    const float s = BackOvershoot * 1.525f;
+                    const float Overshoot = BackOvershoot * 1.525f;
                     if (t < 0.5f)
                     {
                         var a = 2f * t;
-                        return a * a * (((s + 1f) * a) - s) * 0.5f;
+                        return a * a * (((Overshoot + 1f) * a) - Overshoot) * 0.5f;
                     }
 
                     var b = (2f * t) - 2f;
-                    return ((b * b * (((s + 1f) * b) + s)) + 2f) * 0.5f;
+                    return ((b * b * (((Overshoot + 1f) * b) + Overshoot)) + 2f) * 0.5f;
                 }
 
             default:

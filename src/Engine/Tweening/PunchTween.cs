@@ -26,7 +26,7 @@ internal sealed class PunchTween<TTarget> : TweenNode
     /// </summary>
     internal static float Shape(float t, int vibrato, float elasticity)
     {
-        if (t <= 0f || t >= 1f)
+        if (t is <= 0f or >= 1f)
         {
             return 0f;
         }

@@ -1,8 +1,6 @@
 using Brindlecote.Engine;
-using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Injection;
 using Brindlecote.Engine.Storage;
-using Brindlecote.FrameworkUI.HyperCasual;
 using Brindlecote.Idler.Content;
 using Brindlecote.Tools;
 using Pelloran;
@@ -51,7 +49,7 @@ public static class GameplayScene
         var level = DefaultLevel.Build().Level;
         scene.Add(level.GameObject);
 
-        var audio = BuildAudio(scene);
+        var audio = GameAudio.Build(scene);
         var game = scene.CreateObject("Game");
         var gameManager = game.AddComponent<GameManager>();
         game.AddComponent<GameplaySceneInstaller>().Author(gameManager, level, audio);
@@ -71,32 +69,5 @@ public static class GameplayScene
         // The stick's canvas is laid out by awake components, so it is made once the scene is up.
         joystickView.Show(joystick);
         return new Parts(context, level, gameManager, audio, rig, joystick, screens, guidance);
-    }
-
-    private static AudioManager BuildAudio(Scene scene)
-    {
-        var go = scene.CreateObject("Audio");
-        var pool = new AudioSource[8];
-        for (var i = 0; i < pool.Length; i++)
-        {
-            pool[i] = go.AddComponent<AudioSource>();
-        }
-
-        var music = go.AddComponent<AudioSource>();
-        music.Clip = GameSounds.BackgroundMusic();
-        music.Loop = true;
-        music.Volume = 0.35f;
-        var manager = go.AddComponent<AudioManager>();
-        manager.Author(
-            [
-                new AudioElement(CharacterMiningAction.MiningWood, GameSounds.MiningWood()),
-                new AudioElement(CharacterMiningAction.MiningStone, GameSounds.MiningStone()),
-                new AudioElement(CharacterGiveToTakerAction.BuildingHome, GameSounds.BuildingHome()),
-                new AudioElement(CharacterExchangeAction.ExchangeSound, GameSounds.Exchange()),
-                new AudioElement(UIUpgradesPopupView.DeniedSound, GameSounds.Denied()),
-            ],
-            pool,
-            music);
-        return manager;
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Brindlecote.Engine;
 using Brindlecote.Engine.Animation;
 using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Math;
@@ -15,7 +14,7 @@ namespace Brindlecote.Idler;
 /// <see cref="Exchanger.ExchangeDelay"/> while enough input is left, with a looping sound and a
 /// flight of output icons from the exchanger to the character. Leaving any exchanger ends the run.
 /// </summary>
-public sealed class CharacterExchangeAction : Component
+public sealed class CharacterExchangeAction : CharacterAction
 {
     public const string ExchangeSound = "Exchange";
 
@@ -24,14 +23,6 @@ public sealed class CharacterExchangeAction : Component
     private static readonly Vector3 FromOffset = new(0f, 3f, 0f);
     private static readonly Vector3 ToOffset = new(0f, 2f, 0f);
 
-    [NonSerialized]
-    private Animator? animator;
-    [NonSerialized]
-    private IdlerCharacterController? character;
-    [NonSerialized]
-    private BackpackStorer? backpackStorer;
-    [NonSerialized]
-    private AudioManager? audioManager;
     [NonSerialized]
     private bool isExchange;
     [NonSerialized]
@@ -63,10 +54,7 @@ public sealed class CharacterExchangeAction : Component
 
     public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer, AudioManager? audioManager)
     {
-        this.animator = animator;
-        this.character = character;
-        this.backpackStorer = backpackStorer;
-        this.audioManager = audioManager;
+        Bind(animator, character, backpackStorer, audioManager);
     }
 
     public void StartContact(Exchanger exchanger)

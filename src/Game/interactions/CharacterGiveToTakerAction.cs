@@ -11,20 +11,12 @@ namespace Brindlecote.Idler;
 /// <see cref="ResourceTaker.TakeDelay"/>, the kinds in the taker's order, swinging the hammer at a
 /// house; pays a house's reward into the backpack when it completes in play.
 /// </summary>
-public sealed class CharacterGiveToTakerAction : Component
+public sealed class CharacterGiveToTakerAction : CharacterAction
 {
     public const string BuildingWall = "BuildingWall";
     public const string BuildingHome = "BuildingHome";
 
     private GameObject? hammerTool;
-    [NonSerialized]
-    private Animator? animator;
-    [NonSerialized]
-    private IdlerCharacterController? character;
-    [NonSerialized]
-    private BackpackStorer? backpackStorer;
-    [NonSerialized]
-    private AudioManager? audioManager;
     [NonSerialized]
     private bool isProcess;
 
@@ -41,10 +33,7 @@ public sealed class CharacterGiveToTakerAction : Component
 
     public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer, AudioManager? audioManager)
     {
-        this.animator = animator;
-        this.character = character;
-        this.backpackStorer = backpackStorer;
-        this.audioManager = audioManager;
+        Bind(animator, character, backpackStorer, audioManager);
     }
 
     protected override void OnEnable() => House.OnConstructionCompleted += Building_OnConstructionCompleted;

@@ -1,4 +1,3 @@
-using Brindlecote.Engine;
 using Brindlecote.Engine.Animation;
 
 namespace Brindlecote.Idler;
@@ -8,7 +7,7 @@ namespace Brindlecote.Idler;
 /// deposit unloads the backpack into the warehouse, collect empties the warehouse into the
 /// backpack. Announces contacts and deposits for the worker's decisions and the upgrades popup.
 /// </summary>
-public sealed class CharacterInteractsWithWarehouseAction : Component
+public sealed class CharacterInteractsWithWarehouseAction : CharacterAction
 {
     public enum InteractType
     {
@@ -24,12 +23,6 @@ public sealed class CharacterInteractsWithWarehouseAction : Component
     private readonly List<ResourceUnit> units = [];
 
     private InteractType interactType;
-    [NonSerialized]
-    private Animator? animator;
-    [NonSerialized]
-    private IdlerCharacterController? character;
-    [NonSerialized]
-    private BackpackStorer? backpackStorer;
 
     /// <summary>After each deposit attempt of a kind the backpack held.</summary>
     public event EventHandler? OnResourceGiven;
@@ -45,9 +38,7 @@ public sealed class CharacterInteractsWithWarehouseAction : Component
 
     public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer)
     {
-        this.animator = animator;
-        this.character = character;
-        this.backpackStorer = backpackStorer;
+        Bind(animator, character, backpackStorer);
     }
 
     public void StartContact(Warehouse warehouse) => OnStartContact?.Invoke(this, warehouse);

@@ -16,7 +16,7 @@ namespace Brindlecote.Idler;
 /// chop clip; each cycle takes one unit into the backpack once it is more than half done, with a
 /// sound and two particle effects. Contacts come from the character's dispatcher.
 /// </summary>
-public sealed class CharacterMiningAction : Component
+public sealed class CharacterMiningAction : CharacterAction
 {
     public const string WoodClip = "Chop-Diagonal";
     public const string StoneClip = "Chop-Ground";
@@ -36,12 +36,6 @@ public sealed class CharacterMiningAction : Component
     private GameObject? miningStoneTool;
     private bool canMine = true;
     [NonSerialized]
-    private Animator? animator;
-    [NonSerialized]
-    private IdlerCharacterController? character;
-    [NonSerialized]
-    private BackpackStorer? backpackStorer;
-    [NonSerialized]
     private float stoneMiningTime;
     [NonSerialized]
     private float woodMiningTime;
@@ -50,9 +44,7 @@ public sealed class CharacterMiningAction : Component
     [NonSerialized]
     private ResourceGiver? miningResource;
     [NonSerialized]
-    private AudioManager? audioManager;
-    [NonSerialized]
-    private readonly HashSet<ResourceGiver> nearbyGivers = new(CharacterOverlapHandler.BufferSize, ReferenceEqualityComparer.Instance);
+    private readonly List<ResourceGiver> nearbyGivers = new(CharacterOverlapHandler.BufferSize);
 
     // A run whose contact ended finishes at its next frame; until then no other run may start,
     // or two would mine side by side.
@@ -93,22 +85,17 @@ public sealed class CharacterMiningAction : Component
 
     public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer, AudioManager? audioManager)
     {
-        this.animator = animator;
-        this.character = character;
-        this.backpackStorer = backpackStorer;
-        this.audioManager = audioManager;
+        Bind(animator, character, backpackStorer, audioManager);
         if (animator is null)
         {
             return;
         }
-
         foreach (var clip in animator.Clips)
         {
             if (clip.Name == WoodClip)
             {
                 woodMiningTime = clip.Length;
             }
-
             if (clip.Name == StoneClip)
             {
                 stoneMiningTime = clip.Length;
@@ -121,7 +108,10 @@ public sealed class CharacterMiningAction : Component
     public void StartContact(ResourceGiver giver)
     {
         OnContactStarted?.Invoke(this, giver);
-        nearbyGivers.Add(giver);
+        if (!nearbyGivers.Contains(giver))
+        {
+            nearbyGivers.Add(giver);
+        }
     }
 
     public void EndContact(ResourceGiver giver)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brindlecote.Engine;
 using Brindlecote.Engine.Animation;
 using Brindlecote.Engine.Routines;
 
@@ -11,7 +10,7 @@ namespace Brindlecote.Idler;
 /// another locked block it still stands on. A payment is one coin, or for a dear block enough
 /// coins that any block opens within <see cref="PaymentsPerBlock"/> payments.
 /// </summary>
-public sealed class CharacterUnlockGroundAction : Component
+public sealed class CharacterUnlockGroundAction : CharacterAction
 {
     private const float PaymentInterval = 0.1f;
 
@@ -25,13 +24,7 @@ public sealed class CharacterUnlockGroundAction : Component
     [NonSerialized]
     private Routine? payingForGroundBlockCoroutine;
     [NonSerialized]
-    private Animator? animator;
-    [NonSerialized]
-    private IdlerCharacterController? character;
-    [NonSerialized]
-    private BackpackStorer? backpackStorer;
-    [NonSerialized]
-    private readonly HashSet<GroundBlock> nearbyGroundBlocks = new(CharacterOverlapHandler.BufferSize, ReferenceEqualityComparer.Instance);
+    private readonly List<GroundBlock> nearbyGroundBlocks = new(CharacterOverlapHandler.BufferSize);
     [NonSerialized]
     private GroundBlock? unlockingGroundBlock;
 
@@ -43,14 +36,15 @@ public sealed class CharacterUnlockGroundAction : Component
 
     public void Initialize(Animator? animator, IdlerCharacterController? character, BackpackStorer backpackStorer)
     {
-        this.animator = animator;
-        this.character = character;
-        this.backpackStorer = backpackStorer;
+        Bind(animator, character, backpackStorer);
     }
 
     public void StartContact(GroundBlock groundBlock)
     {
-        nearbyGroundBlocks.Add(groundBlock);
+        if (!nearbyGroundBlocks.Contains(groundBlock))
+        {
+            nearbyGroundBlocks.Add(groundBlock);
+        }
         StartPayingForUnlockGroundBlock(groundBlock);
     }
 

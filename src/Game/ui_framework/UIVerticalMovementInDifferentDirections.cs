@@ -139,38 +139,35 @@ public class UIVerticalMovementInDifferentDirections : UIViewTransition
         base.Initialize(view, endShowingCallback, endHidingCallback);
     }
 
-    public override void InitialShowState() => Pose(topContentHidenPosition, bottomContentHidenPosition, hidenBackgroundAlpha);
+    public override void InitialShowState() => Pose(shown: false);
 
-    public override void EndHideState() => Pose(topContentHidenPosition, bottomContentHidenPosition, hidenBackgroundAlpha);
+    public override void EndHideState() => Pose(shown: false);
 
-    public override void EndShowState() => Pose(topContentShownPosition, bottomContentShownPosition, shownBackgroundAlpha);
+    public override void EndShowState() => Pose(shown: true);
 
-    public override void InitialHideState() => Pose(topContentShownPosition, bottomContentShownPosition, shownBackgroundAlpha);
+    public override void InitialHideState() => Pose(shown: true);
 
-    public override void Show() => RunShow(s =>
+    public override void Show() => RunShow(s => AddTweens(s, shown: true));
+
+    public override void Hide() => RunHide(s => AddTweens(s, shown: false));
+
+    /// <summary>Puts the parts where they rest when the view is shown or hidden.</summary>
+    protected virtual void Pose(bool shown)
     {
-        s.Insert(0f, topContent?.TweenAnchorPos(topContentShownPosition, movementDuration).SetEase(movementInEase) ?? default);
-        s.Insert(0f, bottomContent?.TweenAnchorPos(bottomContentShownPosition, movementDuration).SetEase(movementInEase) ?? default);
+        topContent?.AnchoredPosition = shown ? topContentShownPosition : topContentHidenPosition;
+        bottomContent?.AnchoredPosition = shown ? bottomContentShownPosition : bottomContentHidenPosition;
+        background?.Alpha = shown ? shownBackgroundAlpha : hidenBackgroundAlpha;
+    }
+
+    /// <summary>Adds the tweens that carry the parts to where they rest when shown or hidden.</summary>
+    protected virtual void AddTweens(Sequence sequence, bool shown)
+    {
+        var ease = shown ? movementInEase : movementOutEase;
+        sequence.Insert(0f, topContent?.TweenAnchorPos(shown ? topContentShownPosition : topContentHidenPosition, movementDuration).SetEase(ease) ?? default);
+        sequence.Insert(0f, bottomContent?.TweenAnchorPos(shown ? bottomContentShownPosition : bottomContentHidenPosition, movementDuration).SetEase(ease) ?? default);
         if (background is not null)
         {
-            s.Insert(fadeInDelay, background.TweenFade(shownBackgroundAlpha, fadeDuration).SetEase(Ease.Linear));
+            sequence.Insert(shown ? fadeInDelay : fadeOutDelay, background.TweenFade(shown ? shownBackgroundAlpha : hidenBackgroundAlpha, fadeDuration).SetEase(Ease.Linear));
         }
-    });
-
-    public override void Hide() => RunHide(s =>
-    {
-        s.Insert(0f, topContent?.TweenAnchorPos(topContentHidenPosition, movementDuration).SetEase(movementOutEase) ?? default);
-        s.Insert(0f, bottomContent?.TweenAnchorPos(bottomContentHidenPosition, movementDuration).SetEase(movementOutEase) ?? default);
-        if (background is not null)
-        {
-            s.Insert(fadeOutDelay, background.TweenFade(hidenBackgroundAlpha, fadeDuration).SetEase(Ease.Linear));
-        }
-    });
-
-    private void Pose(Vector2 top, Vector2 bottom, float backgroundAlpha)
-    {
-        topContent?.AnchoredPosition = top;
-        bottomContent?.AnchoredPosition = bottom;
-        background?.Alpha = backgroundAlpha;
     }
 }

@@ -28,7 +28,7 @@ public class ResourceTaker : Component
             return;
         }
 
-        currentRequiredResources = new List<ResourceUnit>(RequiredResources);
+        currentRequiredResources = [.. RequiredResources];
         isInit = true;
     }
 

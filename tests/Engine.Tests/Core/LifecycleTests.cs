@@ -50,10 +50,7 @@ public sealed class LifecycleTests
         Recorder? spawned = null;
         spawner.OnUpdate = r =>
         {
-            if (spawned is null)
-            {
-                spawned = r.GameObject.Scene!.CreateObject("child").AddComponent<Recorder>();
-            }
+            spawned ??= r.GameObject.Scene!.CreateObject("child").AddComponent<Recorder>();
         };
 
         host.Step();

@@ -47,8 +47,11 @@ public sealed class RoutineTests
     {
         var (host, owner) = Fixture(0.1f);
         host.Scene.Time.TimeScale = 0.5f;
+        // -1 stays only if a routine never ends, and then the test says so.
+#pragma warning disable IDE0059
         var scaledDone = -1;
         var realDone = -1;
+#pragma warning restore IDE0059
         var frame = 0;
 
         IEnumerator Scaled()

@@ -4,7 +4,7 @@ namespace Brindlecote.Engine.Tests.UI;
 
 public sealed class TextLabelTests
 {
-    private static readonly IFontMetrics Metrics = ApproximateFontMetrics.Instance;
+    private static readonly ApproximateFontMetrics Metrics = ApproximateFontMetrics.Instance;
     private static readonly UIRect Box = new(-100f, -25f, 200f, 50f);
 
     private static TextLabel Label(string text, TextAlignment alignment = TextAlignment.Center, bool wrap = false)

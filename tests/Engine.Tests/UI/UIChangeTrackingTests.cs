@@ -27,10 +27,10 @@ public sealed class UIChangeTrackingTests
         host.Step(2);
     }
 
-    public static TheoryData<string> Changes => new()
-    {
+    public static TheoryData<string> Changes =>
+    [
         "text", "colour", "fill", "anchored position", "scale", "child deactivated", "graphic disabled", "element added", "element moved in", "group alpha", "window size",
-    };
+    ];
 
     private void Change(string change)
     {

@@ -18,7 +18,7 @@ public sealed class UIPointerTests
         canvas = UIFactory.CreateScreenCanvas(host.Scene, "Canvas", new Vector2(1000, 1000));
     }
 
-    private Recorder Button(string name, Transform parent, Vector2 position, Vector2 size)
+    private static Recorder Button(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var rect = UIFactory.CreateElement(name, parent, new Vector2(0.5f, 0.5f), size, position);
         rect.AddImage(Color32.White);

@@ -28,13 +28,13 @@ public sealed class GameSoundsTests
         Assert.All(clip.Samples, s => Assert.False(float.IsNaN(s)));
     }
 
-    [Fact]
-    public void TheLoopsMeetAtTheirEnds()
+    [Theory]
+    [InlineData("Exchange")]
+    [InlineData("Background")]
+    public void TheLoopsMeetAtTheirEnds(string name)
     {
-        foreach (var clip in new[] { GameSounds.Exchange(), GameSounds.BackgroundMusic() })
-        {
-            var jump = MathF.Abs(clip.Samples[^1] - clip.Samples[0]);
-            Assert.True(jump < 0.2f, $"{clip.Name} jumps by {jump} at its seam");
-        }
+        var clip = Make(name);
+        var jump = MathF.Abs(clip.Samples[^1] - clip.Samples[0]);
+        Assert.True(jump < 0.2f, $"{clip.Name} jumps by {jump} at its seam");
     }
 }

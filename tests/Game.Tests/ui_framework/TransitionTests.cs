@@ -138,26 +138,45 @@ public sealed class TransitionTests
         Assert.False(moving.IsActiveHidingAnim);
     }
 
-    [Fact]
-    public void Vertical_transition_moves_both_parts_and_takes_its_duration_from_the_movement()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Vertical_transition_moves_both_parts_and_takes_its_duration_from_the_movement(bool fadingCenter)
     {
         var fixture = new UIFixture();
         var screen = UIFixture.Screen("Game", fixture.ManagerObject.Transform);
         var view = UIFixture.View<UIBaseView>("Result", screen);
         var top = UIFactory.CreateStretched("Top", view.Transform);
         var bottom = UIFactory.CreateStretched("Bottom", view.Transform);
-        var vertical = view.GameObject.AddComponent<UIVerticalMovementInDifferentDirections>();
+        var center = UIFactory.CreateStretched("Center", view.Transform).GameObject.AddComponent<CanvasGroup>();
+        var vertical = fadingCenter
+            ? view.GameObject.AddComponent<UIVerticalMovementInDifferentDirectionsWithFadingCenter>()
+            : view.GameObject.AddComponent<UIVerticalMovementInDifferentDirections>();
         vertical.TopContent = top;
         vertical.BottomContent = bottom;
         vertical.MovementDuration = 0.4f;
+        if (vertical is UIVerticalMovementInDifferentDirectionsWithFadingCenter withCenter)
+        {
+            withCenter.CenterContent = center;
+        }
+
         fixture.Start();
 
         Assert.Equal(0.4f, vertical.Duration);
         view.Show();
         Assert.Equal(new Vector2(0f, 1200f), top.AnchoredPosition);
         Assert.Equal(new Vector2(0f, -1200f), bottom.AnchoredPosition);
+        Assert.Equal(fadingCenter ? 0f : 1f, center.Alpha);
+        Assert.Equal(fadingCenter ? 0.3f : 1f, center.Transform.LocalScale.X, 4);
         fixture.Host.RunFor(0.45f);
         Assert.Equal(Vector2.Zero, top.AnchoredPosition);
         Assert.Equal(Vector2.Zero, bottom.AnchoredPosition);
+        Assert.Equal(1f, center.Alpha, 4);
+        Assert.Equal(1f, center.Transform.LocalScale.X, 4);
+
+        view.Hide();
+        fixture.Host.RunFor(0.45f);
+        Assert.Equal(new Vector2(0f, 1200f), top.AnchoredPosition);
+        Assert.Equal(fadingCenter ? 0f : 1f, center.Alpha, 4);
     }
 }

@@ -21,9 +21,9 @@ public sealed class HouseTests : IDisposable
     private House PlanksAndBrick(bool converts = false) =>
         world.House(WorldPrefabs.House(Vector3.Zero, [Planks(10), Brick(10)], new ResourceUnit(ResourceType.Coins, 80), convertsToWarehouse: converts));
 
-    private float Cutoff(House house) => house.InProgressMaterial!.GetFloat(House.CutoffHeight);
+    private static float Cutoff(House house) => house.InProgressMaterial!.GetFloat(House.CutoffHeight);
 
-    private List<string> NeedTexts(House house) =>
+    private static List<string> NeedTexts(House house) =>
         [.. house.Canvas!.RequiredResourcesView.Where(e => e.GameObject.ActiveSelf).Select(e => $"{e.Type} {e.AmountLabel!.Text}")];
 
     [Fact]

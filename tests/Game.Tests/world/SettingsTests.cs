@@ -20,10 +20,25 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void CharacterSettingsStartWithTheDefaultFraming()
+    public void TheDefaultFramingShowsThePlayerInTheMiddleWithTwoToThreeChunksOfGroundAcross()
     {
-        var settings = new CharacterSettings();
-        Assert.Equal(new System.Numerics.Vector3(0f, 13.5f, -10f), settings.PlayerCameraLocalPositionOffset);
-        Assert.Equal(new System.Numerics.Vector3(50f, 0f, 0f), settings.PlayerCameraLocalRotationOffset);
+        var level = new Brindlecote.Game.Tests.game.LevelScene();
+        level.Host.Step(30);
+        var camera = Brindlecote.Engine.Rendering.Camera.FindMain(level.Scene)!;
+        var player = level.Player.Transform.Position;
+
+        var onScreen = camera.WorldToScreenPoint(player);
+        var view = camera.PixelSize;
+        Assert.InRange(onScreen.X / view.X, 0.45f, 0.55f);
+        Assert.InRange(onScreen.Y / view.Y, 0.35f, 0.65f);
+
+        // The ground seen across the view at the player's depth: two to three 12-unit chunks.
+        float GroundX(float screenX)
+        {
+            var ray = camera.ScreenPointToRay(new System.Numerics.Vector2(screenX, onScreen.Y));
+            return ray.Origin.X + (ray.Direction.X * ((player.Y - ray.Origin.Y) / ray.Direction.Y));
+        }
+
+        Assert.InRange(GroundX(view.X) - GroundX(0f), 24f, 36f);
     }
 }

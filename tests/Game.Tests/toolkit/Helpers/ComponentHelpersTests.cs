@@ -101,6 +101,7 @@ public sealed class ComponentHelpersTests
     {
         public int Value;
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read by reflection as an instance property.")]
         public int Broken
         {
             get => throw new InvalidOperationException("no");
