@@ -35,7 +35,7 @@ public sealed class AutoPlayRunTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public async Task Every_player_finishes_the_level(string policy, int seed)
+    public async Task EveryPlayerFinishesTheLevel(string policy, int seed)
     {
         var report = (await AllRuns.Value)[(policy, seed)];
 
@@ -45,7 +45,7 @@ public sealed class AutoPlayRunTests
 
     [Theory(Skip = "The careless player is still caught in narrow gaps along closed land on most seeds.")]
     [MemberData(nameof(CarelessRuns))]
-    public async Task Every_careless_player_finishes_the_level(string policy, int seed)
+    public async Task EveryCarelessPlayerFinishesTheLevel(string policy, int seed)
     {
         var report = await RunOne(Directory.CreateTempSubdirectory("brindlecote-autoplay-").FullName, policy, seed, 6 * FrameLimit);
 
@@ -57,7 +57,7 @@ public sealed class AutoPlayRunTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public async Task A_good_player_keeps_to_the_pacing(int seed)
+    public async Task AGoodPlayerKeepsToThePacing(int seed)
     {
         var milestones = (await AllRuns.Value)[("greedy", seed)].GetProperty("milestones");
 

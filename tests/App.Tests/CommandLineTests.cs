@@ -5,7 +5,7 @@ public class CommandLineTests
     private static readonly string[] Demos = ["placeholder", "world"];
 
     [Fact]
-    public void Every_option_is_read_in_either_form()
+    public void EveryOptionIsReadInEitherForm()
     {
         var options = CommandLine.Parse(
             ["--frames", "12", "--screenshot=out/a.png", "--data-dir", "/tmp/x", "--demo", "world", "--stats", "--unpaced", "--verbose"],
@@ -28,7 +28,7 @@ public class CommandLineTests
     [InlineData(Idler.Autoplay.AutoPlayPolicy.Greedy, null, "--autoplay", "--headless")]
     [InlineData(Idler.Autoplay.AutoPlayPolicy.Random, -4, "--autoplay", "random", "--seed", "-4")]
     [InlineData(Idler.Autoplay.AutoPlayPolicy.Greedy, 9, "--seed=9", "--autoplay=greedy", "--report", "r.json")]
-    public void The_automatic_player_takes_an_optional_policy_and_a_seed(Idler.Autoplay.AutoPlayPolicy policy, int? seed, params string[] args)
+    public void TheAutomaticPlayerTakesAnOptionalPolicyAndASeed(Idler.Autoplay.AutoPlayPolicy policy, int? seed, params string[] args)
     {
         var options = CommandLine.Parse(args, Demos, out var error);
 
@@ -55,7 +55,7 @@ public class CommandLineTests
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--verbose takes no value", "--verbose=2")]
     [InlineData("Argument 2 ('/home/ann/caf?') is not valid text", "--data-dir", "/home/ann/caf\uFFFD")]
-    public void Bad_command_lines_are_refused_with_a_reason(string expected, params string[] args)
+    public void BadCommandLinesAreRefusedWithAReason(string expected, params string[] args)
     {
         var options = CommandLine.Parse(args, Demos, out var error);
 
@@ -65,7 +65,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Arguments_with_lone_surrogates_are_refused()
+    public void ArgumentsWithLoneSurrogatesAreRefused()
     {
         // Built here, not in attributes: test discovery would turn a lone surrogate into U+FFFD.
         (string Expected, string[] Args)[] cases =
@@ -82,7 +82,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Paths_in_any_script_are_accepted()
+    public void PathsInAnyScriptAreAccepted()
     {
         var options = CommandLine.Parse(["--data-dir", "/home/anné/存档/\U0001F3E0"], Demos, out var error);
 
@@ -91,7 +91,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Help_lists_the_options_and_the_demos()
+    public void HelpListsTheOptionsAndTheDemos()
     {
         var text = CommandLine.Usage([("world", "Every kind of object in every state.")]);
 

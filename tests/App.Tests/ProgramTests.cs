@@ -17,7 +17,7 @@ public class ProgramTests
     [InlineData("--nope")]
     [InlineData("--frames", "x")]
     [InlineData("--demo", "no-such-demo")]
-    public void A_bad_command_line_exits_with_status_2_and_says_why(params string[] args)
+    public void ABadCommandLineExitsWithStatus2AndSaysWhy(params string[] args)
     {
         var (status, output, error) = Run(args);
 
@@ -28,7 +28,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Help_exits_0_and_names_every_demo()
+    public void HelpExits0AndNamesEveryDemo()
     {
         var (status, output, _) = Run("--help");
 
@@ -40,7 +40,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Every_demo_builds_a_scene_with_a_camera()
+    public void EveryDemoBuildsASceneWithACamera()
     {
         foreach (var name in DemoCatalog.Names)
         {
@@ -51,7 +51,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void A_headless_run_steps_the_frames_uses_the_data_folder_and_loads_no_graphics_library()
+    public void AHeadlessRunStepsTheFramesUsesTheDataFolderAndLoadsNoGraphicsLibrary()
     {
         var dir = Path.Combine(Path.GetTempPath(), "brindlecote-app-" + Guid.NewGuid().ToString("N"));
         try
@@ -79,7 +79,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Without_a_display_the_window_mode_explains_and_exits_2()
+    public void WithoutADisplayTheWindowModeExplainsAndExits2()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -105,7 +105,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_told_and_exits_2_before_anything_opens()
+    public void ASecondCopyOnTheSameDataFolderIsToldAndExits2BeforeAnythingOpens()
     {
         using var folder = new TempDataFolder();
         Assert.Equal(Engine.Storage.DataFolderLock.Outcome.Acquired, Engine.Storage.DataFolderLock.TryAcquire(folder.Path, out var held, out _));
@@ -130,7 +130,7 @@ public class ProgramTests
     [InlineData("a folder")]
     [InlineData("under a file")]
     [InlineData("a read-only place")]
-    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string where)
+    public void AScreenshotThatCannotBeWrittenIsRefusedBeforeTheRun(string where)
     {
         using var folder = new TempDataFolder();
         var blocker = Path.Combine(folder.Path, "file.txt");
@@ -155,7 +155,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void A_screenshot_path_is_checked_without_leaving_anything_behind()
+    public void AScreenshotPathIsCheckedWithoutLeavingAnythingBehind()
     {
         using var folder = new TempDataFolder();
         var shot = Path.Combine(folder.Path, "shots", "a.png");
@@ -165,7 +165,7 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Warnings_and_errors_of_a_run_reach_the_log_file_in_the_data_folder()
+    public void WarningsAndErrorsOfARunReachTheLogFileInTheDataFolder()
     {
         using var folder = new TempDataFolder();
         File.WriteAllText(Path.Combine(folder.Path, Engine.Storage.EncryptedPreferenceStore.DefaultFileName), "{\"version\":1,\"entr");

@@ -32,13 +32,13 @@ public sealed class WindowStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_saved_placement_is_moved_onto_the_monitors_there_are_now(WindowPlacement saved, WindowPlacement expected)
+    public void ASavedPlacementIsMovedOntoTheMonitorsThereAreNow(WindowPlacement saved, WindowPlacement expected)
     {
         Assert.Equal(expected, saved.ClampTo(TwoMonitors, 640, 360));
     }
 
     [Fact]
-    public void The_window_state_survives_a_restart_in_the_encrypted_store()
+    public void TheWindowStateSurvivesARestartInTheEncryptedStore()
     {
         Assert.Null(WindowStateStore.Load(new EncryptedPreferenceStore(dataDirectory)));
 
@@ -48,7 +48,7 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
-    public void A_nonsense_size_in_the_store_is_ignored()
+    public void ANonsenseSizeInTheStoreIsIgnored()
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(WindowStateStore.WidthKey, 0);
@@ -57,7 +57,7 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
-    public void The_icon_is_a_picture_with_a_clear_corner_and_an_opaque_middle()
+    public void TheIconIsAPictureWithAClearCornerAndAnOpaqueMiddle()
     {
         var pixels = AppIcon.Draw(64);
 
@@ -70,7 +70,7 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
-    public void The_icon_for_desktop_entries_is_written_as_a_256_pixel_png()
+    public void TheIconForDesktopEntriesIsWrittenAsA256PixelPng()
     {
         var path = Path.Combine(dataDirectory, "icons", "brindlecote.png");
         var output = new StringWriter();

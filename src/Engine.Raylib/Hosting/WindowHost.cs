@@ -151,7 +151,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private bool FullscreenKeyPressed(InputSystem input, ApplicationControl control)
+    private static bool FullscreenKeyPressed(InputSystem input, ApplicationControl control)
     {
         var alt = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
         var asked = control.FullscreenToggleRequested || input.IsKeyPressed(Key.F11) || (alt && input.IsKeyPressed(Key.Enter));

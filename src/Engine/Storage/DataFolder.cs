@@ -57,20 +57,20 @@ public static class DataFolder
             return false;
         }
 
-        const UnixFileMode ownerAll = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode OwnerAll = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         if (!Directory.Exists(folder))
         {
-            Directory.CreateDirectory(folder, ownerAll);
+            Directory.CreateDirectory(folder, OwnerAll);
             return false;
         }
 
         var mode = File.GetUnixFileMode(folder);
-        if ((mode & ~ownerAll) == 0 || (mode & UnixFileMode.StickyBit) != 0 || !(own || HoldsOnlyOwnFiles(folder)))
+        if ((mode & ~OwnerAll) == 0 || (mode & UnixFileMode.StickyBit) != 0 || !(own || HoldsOnlyOwnFiles(folder)))
         {
             return false;
         }
 
-        File.SetUnixFileMode(folder, ownerAll);
+        File.SetUnixFileMode(folder, OwnerAll);
         return true;
     }
 

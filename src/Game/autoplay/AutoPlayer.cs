@@ -393,25 +393,18 @@ public sealed class AutoPlayer : SceneSystem
         }
 
         var idle = now - lastChange;
-        switch (errand.Target)
+        return errand.Target switch
         {
-            case ResourceGiver giver:
-                return backpack.GetResourceAmount(giver.Type) >= Math.Max(1, Math.Min(errand.Amount, Capacity(giver.Type)))
-                    || giver.AvailableResourcesAmount == 0 || idle > 4.0;
-            case Exchanger exchanger:
-                return backpack.GetResourceAmount(exchanger.Input) < exchanger.InputValue
-                    || backpack.GetResourceAmount(exchanger.Output) >= Capacity(exchanger.Output) || idle > 3.0;
-            case Warehouse when errand.Kind == AutoPlayTaskKind.Hire:
-                return ClickHire(errand) || idle > 2.0;
-            case Warehouse:
-                return idle > 1.5;
-            case House house:
-                return house.Status == ConstructionStatus.Completed || !HoldsAnythingFor(house) || idle > 3.0;
-            case GroundBlock block:
-                return block.State != GroundState.Locked || backpack.CoinsAmount <= 0 || idle > 3.0;
-            default:
-                return true;
-        }
+            ResourceGiver giver => backpack.GetResourceAmount(giver.Type) >= Math.Max(1, Math.Min(errand.Amount, Capacity(giver.Type)))
+                                || giver.AvailableResourcesAmount == 0 || idle > 4.0,
+            Exchanger exchanger => backpack.GetResourceAmount(exchanger.Input) < exchanger.InputValue
+                                || backpack.GetResourceAmount(exchanger.Output) >= Capacity(exchanger.Output) || idle > 3.0,
+            Warehouse when errand.Kind == AutoPlayTaskKind.Hire => ClickHire(errand) || idle > 2.0,
+            Warehouse => idle > 1.5,
+            House house => house.Status == ConstructionStatus.Completed || !HoldsAnythingFor(house) || idle > 3.0,
+            GroundBlock block => block.State != GroundState.Locked || backpack.CoinsAmount <= 0 || idle > 3.0,
+            _ => true,
+        };
     }
 
     private bool ClickHire(AutoPlayTask errand)
@@ -707,10 +700,10 @@ public sealed class AutoPlayer : SceneSystem
         return store is null ? null : PointTask(AutoPlayTaskKind.Collect, store, store.GameObject, WorldPrefabs.WarehouseTag);
     }
 
-    private AutoPlayTask? GiverTask(ResourceGiver giver, int want) =>
+    private static AutoPlayTask? GiverTask(ResourceGiver giver, int want) =>
         PointTask(AutoPlayTaskKind.Gather, giver, giver.GameObject, WorldPrefabs.GiverTag) is { } t ? t with { Resource = giver.Type, Amount = want } : null;
 
-    private AutoPlayTask? BuyTask(GroundBlock block, Vector3 position)
+    private static AutoPlayTask? BuyTask(GroundBlock block, Vector3 position)
     {
         // Whatever trigger takes this block's payment, nearest first: the whole edge or a pad.
         var chunk = block.Transform.Parent?.GameObject ?? block.GameObject;

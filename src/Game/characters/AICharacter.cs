@@ -62,8 +62,6 @@ public sealed class AICharacter : Component
     private CharacterInteractsWithWarehouseAction? characterInteractsWithWarehouseAction;
     [NonSerialized]
     private Routine? aiMoverCoroutine;
-    [NonSerialized]
-    private CharacterSettings? settings;
 
     [NonSerialized]
     private readonly NavMeshPath path = new();
@@ -118,7 +116,6 @@ public sealed class AICharacter : Component
         var wasSubscribed = subscribed;
         Unsubscribe();
 
-        this.settings = settings;
         this.level = level;
         backpackStorer = new BackpackStorer(targetResource == ResourceType.Stone ? settings.MinerStartedBackpack : settings.LoggerStartedBackpack);
         characterInputs = default;

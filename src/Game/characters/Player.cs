@@ -27,8 +27,6 @@ public sealed class Player : Component
     [NonSerialized]
     private readonly bool canMove = true;
     [NonSerialized]
-    private DataStorer? dataStorer;
-    [NonSerialized]
     private CharacterSettings? setting;
 
     /// <summary>The motion controller on the player's object; the level places its motor.</summary>
@@ -45,7 +43,6 @@ public sealed class Player : Component
     public void Construct(AudioManager audioManager, DataStorer dataStorer, PlayerJoystick input, MoveToTargetCamera cameraMover, CharacterSettings settings)
     {
         ArgumentNullException.ThrowIfNull(dataStorer);
-        this.dataStorer = dataStorer;
         setting = settings;
         this.input = input;
         this.cameraMover = cameraMover;

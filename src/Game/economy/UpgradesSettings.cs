@@ -66,6 +66,6 @@ public sealed class UpgradesSettings
             return (int)level;
         }
 
-        private double PriceOfLevel(long level) => Math.Round((float)(Cost * level) * CostMultiplier, MidpointRounding.ToEven);
+        private double PriceOfLevel(long level) => Math.Round((Cost * level) * CostMultiplier, MidpointRounding.ToEven);
     }
 }

@@ -6,6 +6,7 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 /// The panels open right now, newest on top, each with the way to close it. Esc (or a gamepad's
 /// back button) closes the top one; panels push themselves as they open and leave as they close.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "It is a stack: the newest panel closes first.")]
 public sealed class UIEscapeStack : Component
 {
     private readonly List<Entry> entries = [];

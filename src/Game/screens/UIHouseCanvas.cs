@@ -12,13 +12,11 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 /// </summary>
 public sealed class UIHouseCanvas : Component
 {
-    private Canvas? canvas;
     private UIResourceUnit? unitPrefab;
     private Image? buildProgressFiller;
     private TextLabel? buildProgressFillerText;
     private House? house;
     private List<UIResourceUnit> requiredResourcesView = [];
-    private ResourceIconsSettings? resourceIconsSettings;
 
     internal IReadOnlyList<UIResourceUnit> RequiredResourcesView => requiredResourcesView;
 
@@ -37,9 +35,7 @@ public sealed class UIHouseCanvas : Component
     /// <summary>Faces the camera once and builds one entry per required kind, in the house's order.</summary>
     public void Initialize(House house, MoveToTargetCamera cameraMover, ResourceIconsSettings resourceIconsSettings)
     {
-        this.resourceIconsSettings = resourceIconsSettings;
         this.house = house;
-        canvas = GetComponent<Canvas>();
         WorldPanel.FaceCamera(GameObject, cameraMover);
         requiredResourcesView = new List<UIResourceUnit>(house.RequiredResources.Length);
         if (unitPrefab is null)

@@ -62,6 +62,7 @@ public sealed class UILevelCompletedView : UIPanelView
     }
 
     /// <summary>Keep playing: the button hides the panel and the open level goes on.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button of this view calls it; the button hides the view itself.")]
     public void ClickContinueButtonHandler()
     {
     }

@@ -21,6 +21,7 @@ public sealed class UILevelFailedView : UIPanelView
         uiManager = BaseManager as UIManager;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button of this view calls it; the button hides the view itself.")]
     public void ClickRestartButtonHandler()
     {
     }

@@ -16,7 +16,6 @@ public sealed class UIUpgradesPopupView : UIPopupView
     private UIUpgradeUnit? unitPrefab;
     private UIManager? uiManager;
     private DataStorer? dataStorer;
-    private UpgradesSettings? upgradesSettings;
     private readonly List<UIUpgradeUnit> uiUpgradesUnits = [];
     private AudioManager? audioManager;
 
@@ -34,7 +33,6 @@ public sealed class UIUpgradesPopupView : UIPopupView
     public void Construct(DataStorer data, UpgradesSettings settings, AudioManager? audioManager = null)
     {
         dataStorer = data;
-        upgradesSettings = settings;
         this.audioManager = audioManager;
 
         // Constructed again (another saved game): the old rows would price the old data.

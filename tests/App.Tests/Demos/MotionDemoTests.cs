@@ -38,7 +38,7 @@ public sealed class MotionDemoTests
     }
 
     [Fact]
-    public void Keys_walk_the_character_up_the_ramp_onto_the_terrace()
+    public void KeysWalkTheCharacterUpTheRampOntoTheTerrace()
     {
         motor.SetPosition(new Vector3(-2f, 0f, 7.5f));
         Hold(1.2f, () => input.SetKey(Key.Right, true));
@@ -49,7 +49,7 @@ public sealed class MotionDemoTests
     }
 
     [Fact]
-    public void A_wall_stops_the_character_and_it_stands_still_against_it()
+    public void AWallStopsTheCharacterAndItStandsStillAgainstIt()
     {
         motor.SetPosition(new Vector3(-5f, 0f, -8f));
         Hold(1f, () => input.SetKey(Key.W, true));
@@ -61,7 +61,7 @@ public sealed class MotionDemoTests
     }
 
     [Fact]
-    public void Dragging_the_mouse_steers_and_shows_the_stick()
+    public void DraggingTheMouseSteersAndShowsTheStick()
     {
         var start = motor.TransientPosition;
         var rings = host.Scene.FindComponents<Engine.UI.Image>(includeInactive: true);
@@ -78,7 +78,7 @@ public sealed class MotionDemoTests
     }
 
     [Fact]
-    public void Clicking_the_ground_walks_the_character_round_the_wall_along_a_drawn_path()
+    public void ClickingTheGroundWalksTheCharacterRoundTheWallAlongADrawnPath()
     {
         motor.SetPosition(new Vector3(-6f, 0f, -8f));
         host.Step();

@@ -47,7 +47,7 @@ public sealed class UiDemoTests
     private string Coins => Find<RectTransform>("Coins").Transform.Find("Value")!.GameObject.GetComponent<TextLabel>()!.Text;
 
     [Fact]
-    public void The_shop_closes_and_opens_with_its_buttons_and_collected_coins_reach_the_counter()
+    public void TheShopClosesAndOpensWithItsButtonsAndCollectedCoinsReachTheCounter()
     {
         var shop = Find<UIPopupView>("Shop");
         Assert.True(shop.Displayed);

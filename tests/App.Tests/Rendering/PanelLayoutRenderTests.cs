@@ -19,7 +19,7 @@ public sealed class PanelLayoutRenderTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [RenderFact]
-    public void The_panels_stay_apart_inside_the_window_and_below_the_hud_in_the_camp_and_the_grown_level()
+    public void ThePanelsStayApartInsideTheWindowAndBelowTheHudInTheCampAndTheGrownLevel()
     {
         var cases = new[] { ("camp", 1280, 720), ("camp", 800, 600), ("camp", 480, 800), ("grown", 1280, 720), ("grown", 480, 800) };
         foreach (var (stage, width, height) in cases)

@@ -9,7 +9,7 @@ namespace Brindlecote.App.Tests.Rendering;
 public class RaylibSpaceTests
 {
     [Fact]
-    public void A_model_matrix_places_a_point_where_the_point_conversion_does()
+    public void AModelMatrixPlacesAPointWhereThePointConversionDoes()
     {
         var scene = new Scene();
         var go = scene.CreateObject("Thing");
@@ -29,7 +29,7 @@ public class RaylibSpaceTests
     }
 
     [Fact]
-    public void Forward_becomes_minus_z_and_front_faces_turn_counter_clockwise()
+    public void ForwardBecomesMinusZAndFrontFacesTurnCounterClockwise()
     {
         Assert.Equal(new Vector3(1f, 2f, -3f), RaylibSpace.ToRaylib(new Vector3(1f, 2f, 3f)));
 

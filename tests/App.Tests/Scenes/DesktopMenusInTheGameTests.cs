@@ -64,7 +64,7 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
     }
 
     [Fact]
-    public void While_paused_no_key_reaches_the_character_and_quitting_saves_where_it_stood()
+    public void WhilePausedNoKeyReachesTheCharacterAndQuittingSavesWhereItStood()
     {
         var run = new Run(dataDirectory);
         run.Hold(Key.Down, true);
@@ -116,7 +116,7 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
     }
 
     [Fact]
-    public void When_the_save_fails_quit_says_so_and_leaves_only_when_pressed_again()
+    public void WhenTheSaveFailsQuitSaysSoAndLeavesOnlyWhenPressedAgain()
     {
         var scene = new Scene(GameplayScene.Name);
         var parts = GameplayScene.Build(scene, new UnwritableStore());
@@ -137,7 +137,7 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
     }
 
     [Fact]
-    public void A_hired_worker_stands_still_and_decides_nothing_while_the_game_is_paused()
+    public void AHiredWorkerStandsStillAndDecidesNothingWhileTheGameIsPaused()
     {
         var run = new Run(dataDirectory);
         run.Parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level = 1;
@@ -158,7 +158,7 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
     }
 
     [Fact]
-    public void Volumes_language_guidance_and_mute_are_kept_for_the_next_start()
+    public void VolumesLanguageGuidanceAndMuteAreKeptForTheNextStart()
     {
         var run = new Run(dataDirectory);
         Assert.Equal(Language.English, Localizer.Language);

@@ -16,7 +16,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_point_ahead_is_at_the_centre_and_right_is_right()
+    public void ThePointAheadIsAtTheCentreAndRightIsRight()
     {
         var scene = new Scene();
         scene.GetSystem<RenderRegistry>().SetViewport(800, 600);
@@ -41,7 +41,7 @@ public class CameraTests
     [InlineData(640f, 360f)]
     [InlineData(10f, 700f)]
     [InlineData(1200f, 40f)]
-    public void A_ray_through_a_pixel_passes_over_what_shows_there(float x, float y)
+    public void ARayThroughAPixelPassesOverWhatShowsThere(float x, float y)
     {
         var scene = new Scene();
         var camera = MakeCamera(scene, new Vector3(3f, 13.5f, -10f), new Vector3(50f, 20f, 0f));
@@ -54,7 +54,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_frustum_keeps_what_is_ahead_and_drops_what_is_behind()
+    public void TheFrustumKeepsWhatIsAheadAndDropsWhatIsBehind()
     {
         var scene = new Scene();
         var frustum = MakeCamera(scene, Vector3.Zero, Vector3.Zero).Frustum;
@@ -65,7 +65,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_main_camera_is_the_tagged_one_else_the_first_enabled()
+    public void TheMainCameraIsTheTaggedOneElseTheFirstEnabled()
     {
         var scene = new Scene();
         Assert.Null(Camera.FindMain(scene));

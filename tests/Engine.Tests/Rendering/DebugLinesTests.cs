@@ -7,7 +7,7 @@ namespace Brindlecote.Engine.Tests.Rendering;
 public class DebugLinesTests
 {
     [Fact]
-    public void A_line_without_duration_lasts_its_frame_and_one_with_a_duration_lasts_that_long_in_real_time()
+    public void ALineWithoutDurationLastsItsFrameAndOneWithADurationLastsThatLongInRealTime()
     {
         var scene = new Scene();
         scene.Time.TimeScale = 0.25f;

@@ -5,7 +5,7 @@ namespace Brindlecote.Engine.Tests.Rendering;
 public class MaterialTests
 {
     [Fact]
-    public void Property_ids_are_stable_and_ignore_one_leading_underscore()
+    public void PropertyIdsAreStableAndIgnoreOneLeadingUnderscore()
     {
         var id = Material.PropertyToId("CutoffHeight");
         Assert.Equal(id, Material.PropertyToId("CutoffHeight"));
@@ -16,7 +16,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void A_copy_changes_alone_and_shares_the_texture()
+    public void ACopyChangesAloneAndSharesTheTexture()
     {
         var texture = new Texture(4, 4);
         var raw = new Material(ShaderKind.Lit, new Color(0.5f, 0.4f, 0.3f), "House") { MainTexture = texture };
@@ -35,7 +35,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Transparency_comes_from_the_shader_or_the_alpha()
+    public void TransparencyComesFromTheShaderOrTheAlpha()
     {
         Assert.False(new Material(ShaderKind.Lit).IsTransparent);
         Assert.True(new Material(ShaderKind.Transparent).IsTransparent);
@@ -43,7 +43,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void A_renderer_own_material_is_a_copy_made_once()
+    public void ARendererOwnMaterialIsACopyMadeOnce()
     {
         var scene = new Scene();
         var shared = new Material(ShaderKind.Lit, Color.Gray);

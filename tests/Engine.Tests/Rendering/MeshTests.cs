@@ -19,7 +19,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Every_triangle_faces_outwards_and_normals_are_unit(string shape)
+    public void EveryTriangleFacesOutwardsAndNormalsAreUnit(string shape)
     {
         var mesh = Make(shape);
         var center = mesh.Bounds.Center;
@@ -47,7 +47,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Shapes_are_centred_with_their_height_along_y()
+    public void ShapesAreCentredWithTheirHeightAlongY()
     {
         var capsule = Mesh.CreateCapsule(0.4f, 1.8f);
         Assert.Equal(new Vector3(-0.4f, -0.9f, -0.4f), capsule.Bounds.Min, new ToleranceComparer(1e-4f));
@@ -58,7 +58,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Combining_bakes_placement_tint_and_splits_at_the_vertex_limit()
+    public void CombiningBakesPlacementTintAndSplitsAtTheVertexLimit()
     {
         var box = Mesh.CreateBox();
         var mirror = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
@@ -103,7 +103,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Neighbours))]
-    public void Combining_leaves_out_the_faces_where_two_parts_touch(string placement, Matrix4x4 second, int triangles)
+    public void CombiningLeavesOutTheFacesWhereTwoPartsTouch(string placement, Matrix4x4 second, int triangles)
     {
         var box = Mesh.CreateBox();
         var merged = Assert.Single(MeshCombiner.Combine([new(box, Matrix4x4.Identity, Color.White), new(box, second, Color.Gray)]));
@@ -115,7 +115,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void A_two_sided_card_within_one_part_is_kept()
+    public void ATwoSidedCardWithinOnePartIsKept()
     {
         var b = new MeshBuilder();
         var corners = new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 1f, 0f) };
@@ -134,7 +134,7 @@ public class MeshTests
     [InlineData(0.4f, 10)] // the top face lies wholly above
     [InlineData(-0.5f, 10)] // the sides reach down to the bottom
     [InlineData(-0.6f, 0)]
-    public void Below_a_cut_keeps_the_triangles_that_reach_down_to_it(float height, int triangles)
+    public void BelowACutKeepsTheTrianglesThatReachDownToIt(float height, int triangles)
     {
         var box = Mesh.CreateBox();
 
@@ -146,7 +146,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void A_transformed_copy_moves_the_vertices_and_keeps_the_original()
+    public void ATransformedCopyMovesTheVerticesAndKeepsTheOriginal()
     {
         var box = Mesh.CreateBox();
         var raised = box.Translated(new Vector3(0f, 0.5f, 0f));
@@ -167,7 +167,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Bad_geometry_is_refused_with_a_reason()
+    public void BadGeometryIsRefusedWithAReason()
     {
         var e = Assert.Throws<ArgumentException>(() => new Mesh([Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 1]));
         Assert.Contains("Index 1", e.Message, StringComparison.Ordinal);

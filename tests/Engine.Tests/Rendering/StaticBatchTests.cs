@@ -23,7 +23,7 @@ public class StaticBatchTests
     private static HeadlessHost Host(Scene scene) => new(scene) { Render = s => s.GetSystem<RenderRegistry>().PrepareFrame() };
 
     [Fact]
-    public void Static_renderers_merge_per_cell_with_their_colours_baked_in()
+    public void StaticRenderersMergePerCellWithTheirColoursBakedIn()
     {
         var scene = new Scene();
         var grass = new Material(ShaderKind.Lit, Color.Gray);
@@ -60,7 +60,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void A_moving_static_renderer_leaves_and_rejoins_once_still()
+    public void AMovingStaticRendererLeavesAndRejoinsOnceStill()
     {
         var scene = new Scene();
         var grass = new Material(ShaderKind.Lit, Color.Gray);
@@ -86,7 +86,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void A_static_child_of_a_moving_parent_stays_out_while_the_parent_moves()
+    public void AStaticChildOfAMovingParentStaysOutWhileTheParentMoves()
     {
         var scene = new Scene();
         var grass = new Material(ShaderKind.Lit, Color.Gray);
@@ -110,7 +110,7 @@ public class StaticBatchTests
     }
 
     [Fact]
-    public void Switching_off_or_making_a_material_unmergeable_takes_renderers_out()
+    public void SwitchingOffOrMakingAMaterialUnmergeableTakesRenderersOut()
     {
         var scene = new Scene();
         var grass = new Material(ShaderKind.Lit, Color.Gray);

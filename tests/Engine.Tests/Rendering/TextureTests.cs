@@ -5,7 +5,7 @@ namespace Brindlecote.Engine.Tests.Rendering;
 public class TextureTests
 {
     [Fact]
-    public void Shapes_blend_with_soft_edges_and_apply_bumps_the_version()
+    public void ShapesBlendWithSoftEdgesAndApplyBumpsTheVersion()
     {
         var t = new Texture(16, 16, "Icon");
         t.Fill(Color.Clear);
@@ -27,7 +27,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void Out_of_range_access_names_the_texture_and_sprites_must_fit()
+    public void OutOfRangeAccessNamesTheTextureAndSpritesMustFit()
     {
         var t = new Texture(4, 4, "Tiny");
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => t.GetPixel(4, 0));

@@ -22,7 +22,7 @@ public sealed class TextLabelTests
     [InlineData(TextAlignment.TopLeft, 0f, 1f)]
     [InlineData(TextAlignment.Center, 0.5f, 0.5f)]
     [InlineData(TextAlignment.BottomRight, 1f, 0f)]
-    public void Alignment_places_the_line_in_the_rectangle(TextAlignment alignment, float fx, float fy)
+    public void AlignmentPlacesTheLineInTheRectangle(TextAlignment alignment, float fx, float fy)
     {
         var label = Label("Wood 12", alignment);
         var width = label.Lines[0].Width;
@@ -35,7 +35,7 @@ public sealed class TextLabelTests
     }
 
     [Fact]
-    public void Wrapping_breaks_at_spaces_and_keeps_explicit_line_breaks()
+    public void WrappingBreaksAtSpacesAndKeepsExplicitLineBreaks()
     {
         var label = Label("Hires a stone miner for the quarry\nNow", TextAlignment.TopLeft, wrap: true);
 

@@ -57,7 +57,7 @@ public sealed class UIChangeTrackingTests
     }
 
     [Fact]
-    public void Nothing_changed_keeps_the_last_layout()
+    public void NothingChangedKeepsTheLastLayout()
     {
         var count = canvas.LayoutCount;
         label.Text = "3/5";
@@ -71,7 +71,7 @@ public sealed class UIChangeTrackingTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Each_kind_of_change_lays_the_canvas_out_once(string change)
+    public void EachKindOfChangeLaysTheCanvasOutOnce(string change)
     {
         var count = canvas.LayoutCount;
         var before = canvas.DrawList.Vertices.ToArray();
@@ -85,7 +85,7 @@ public sealed class UIChangeTrackingTests
     }
 
     [Fact]
-    public void A_canvas_with_interface_particles_is_laid_out_every_frame()
+    public void ACanvasWithInterfaceParticlesIsLaidOutEveryFrame()
     {
         var layer = UIFactory.CreateStretched("Particles", canvas.Transform);
         layer.GameObject.AddComponent<Engine.Particles.ParticleSystem>();
@@ -102,7 +102,7 @@ public sealed class UIChangeTrackingTests
 public sealed class UICanvasCopyTests
 {
     [Fact]
-    public void An_instantiated_panel_draws_on_its_own_and_follows_its_own_changes()
+    public void AnInstantiatedPanelDrawsOnItsOwnAndFollowsItsOwnChanges()
     {
         var host = new HeadlessHost();
         var template = UIFactory.CreateWorldCanvas("Panel", new Vector2(200f, 80f), 0.01f, scene: host.Scene);

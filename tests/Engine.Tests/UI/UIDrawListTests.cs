@@ -38,7 +38,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void Group_alpha_multiplies_down_the_tree_and_zero_draws_nothing()
+    public void GroupAlphaMultipliesDownTheTreeAndZeroDrawsNothing()
     {
         var outer = UIFactory.CreateStretched("Outer", canvas.Transform);
         var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
@@ -62,7 +62,7 @@ public sealed class UIDrawListTests
     [InlineData(FillMethod.Radial360, 0.625f, 0.625f)]
     [InlineData(FillMethod.Radial360, 1f, 1f)]
     [InlineData(FillMethod.Radial360, 0f, 0f)]
-    public void Filled_images_cover_their_fill_amount(FillMethod method, float amount, float coveredFraction)
+    public void FilledImagesCoverTheirFillAmount(FillMethod method, float amount, float coveredFraction)
     {
         var bar = UIFactory.CreateElement("Bar", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 200f));
         var image = bar.AddImage(Color32.White);
@@ -74,7 +74,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void Radial_fill_starts_at_the_top_and_runs_clockwise()
+    public void RadialFillStartsAtTheTopAndRunsClockwise()
     {
         var ring = UIFactory.CreateElement("Ring", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 200f));
         var image = ring.AddImage(Color32.White);
@@ -91,7 +91,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void Draw_order_is_parent_before_children_and_siblings_in_order_with_labels_as_text_steps()
+    public void DrawOrderIsParentBeforeChildrenAndSiblingsInOrderWithLabelsAsTextSteps()
     {
         var panel = UIFactory.CreateStretched("Panel", canvas.Transform);
         panel.AddImage(Color32.Black);
@@ -109,7 +109,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void Auto_sized_label_shrinks_to_fit_and_unchanged_text_keeps_its_layout()
+    public void AutoSizedLabelShrinksToFitAndUnchangedTextKeepsItsLayout()
     {
         var box = UIFactory.CreateElement("Box", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 50f));
         var label = box.AddLabel("Caption", 40f, Color32.White);
@@ -125,7 +125,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void Sliced_images_keep_their_corners_and_shrink_them_on_small_rectangles()
+    public void SlicedImagesKeepTheirCornersAndShrinkThemOnSmallRectangles()
     {
         var texture = new Texture(32, 32);
         var sprite = new Sprite(texture) { Border = new Vector4(10f) };
@@ -147,7 +147,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void A_bar_of_a_bordered_sprite_draws_its_filled_part_sliced()
+    public void ABarOfABorderedSpriteDrawsItsFilledPartSliced()
     {
         var sprite = new Sprite(new Texture(32, 32)) { Border = new Vector4(10f) };
         var bar = UIFactory.CreateElement("Bar", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(400f, 40f));
@@ -164,7 +164,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void World_canvases_out_of_the_cameras_view_are_culled()
+    public void WorldCanvasesOutOfTheCamerasViewAreCulled()
     {
         var cameraObject = host.Scene.CreateObject("Camera");
         cameraObject.Transform.Position = new Vector3(0f, 2f, -10f);
@@ -184,7 +184,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void Interface_particles_draw_where_their_world_position_lies_on_the_canvas()
+    public void InterfaceParticlesDrawWhereTheirWorldPositionLiesOnTheCanvas()
     {
         var icon = UIFactory.CreateElement("Icon", canvas.Transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-100f, -100f));
         var layer = UIFactory.CreateStretched("Particles", canvas.Transform);

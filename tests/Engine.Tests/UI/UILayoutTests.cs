@@ -21,7 +21,7 @@ public sealed class UILayoutTests
     [InlineData(2160, 1920, 0f, 2f)]
     [InlineData(2160, 1920, 1f, 1f)]
     [InlineData(2160, 1920, 0.5f, 1.41421354f)]
-    public void Scaler_matches_width_or_height_in_log_space(int width, int height, float match, float expected)
+    public void ScalerMatchesWidthOrHeightInLogSpace(int width, int height, float match, float expected)
     {
         var canvas = NewCanvas(width, height, match);
         host.Step();
@@ -31,7 +31,7 @@ public sealed class UILayoutTests
     }
 
     [Fact]
-    public void Anchors_pivot_and_offsets_place_the_rectangle()
+    public void AnchorsPivotAndOffsetsPlaceTheRectangle()
     {
         var canvas = NewCanvas();
         var panel = UIFactory.CreateStretched("Panel", canvas.Transform, inset: 40f);
@@ -51,7 +51,7 @@ public sealed class UILayoutTests
     }
 
     [Fact]
-    public void Offsets_written_keep_the_opposite_edge()
+    public void OffsetsWrittenKeepTheOppositeEdge()
     {
         var canvas = NewCanvas();
         var root = UIFactory.CreateStretched("Root", canvas.Transform);
@@ -65,7 +65,7 @@ public sealed class UILayoutTests
     }
 
     [Fact]
-    public void Scale_and_rotation_of_the_transform_turn_the_quad_about_the_pivot()
+    public void ScaleAndRotationOfTheTransformTurnTheQuadAboutThePivot()
     {
         var canvas = NewCanvas();
         var box = UIFactory.CreateElement("Box", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 40f));
@@ -84,7 +84,7 @@ public sealed class UILayoutTests
     }
 
     [Fact]
-    public void Element_transforms_follow_the_layout_in_the_interface_world()
+    public void ElementTransformsFollowTheLayoutInTheInterfaceWorld()
     {
         var canvas = NewCanvas();
         var icon = UIFactory.CreateElement("Icon", canvas.Transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-100f, -100f));
@@ -101,7 +101,7 @@ public sealed class UILayoutTests
     }
 
     [Fact]
-    public void Inactive_subtrees_and_objects_without_a_rectangle_are_skipped()
+    public void InactiveSubtreesAndObjectsWithoutARectangleAreSkipped()
     {
         var canvas = NewCanvas();
         var shown = UIFactory.CreateElement("Shown", canvas.Transform);

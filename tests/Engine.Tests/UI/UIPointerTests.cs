@@ -36,7 +36,7 @@ public sealed class UIPointerTests
     }
 
     [Fact]
-    public void Topmost_element_under_the_pointer_gets_down_up_and_click()
+    public void TopmostElementUnderThePointerGetsDownUpAndClick()
     {
         var below = Button("Below", canvas.Transform, Vector2.Zero, new Vector2(400f, 400f));
         var above = Button("Above", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
@@ -51,7 +51,7 @@ public sealed class UIPointerTests
     }
 
     [Fact]
-    public void Release_elsewhere_sends_up_but_no_click()
+    public void ReleaseElsewhereSendsUpButNoClick()
     {
         var button = Button("Button", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
         host.Step();
@@ -62,7 +62,7 @@ public sealed class UIPointerTests
     }
 
     [Fact]
-    public void A_press_on_an_element_is_taken_until_after_its_release_frame()
+    public void APressOnAnElementIsTakenUntilAfterItsReleaseFrame()
     {
         Button("Button", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
         host.Step();
@@ -91,7 +91,7 @@ public sealed class UIPointerTests
     }
 
     [Fact]
-    public void Groups_that_do_not_block_let_the_pointer_through_and_non_interactable_ones_swallow_it()
+    public void GroupsThatDoNotBlockLetThePointerThroughAndNonInteractableOnesSwallowIt()
     {
         var below = Button("Below", canvas.Transform, Vector2.Zero, new Vector2(400f, 400f));
         var above = Button("Above", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
@@ -113,7 +113,7 @@ public sealed class UIPointerTests
     }
 
     [Fact]
-    public void A_graphic_without_a_handler_passes_the_press_to_the_nearest_ancestor_that_has_one()
+    public void AGraphicWithoutAHandlerPassesThePressToTheNearestAncestorThatHasOne()
     {
         var button = Button("Button", canvas.Transform, Vector2.Zero, new Vector2(300f, 100f));
         var label = UIFactory.CreateStretched("Label", button.Transform);
@@ -126,7 +126,7 @@ public sealed class UIPointerTests
     }
 
     [Fact]
-    public void Higher_sorting_order_canvases_are_on_top()
+    public void HigherSortingOrderCanvasesAreOnTop()
     {
         var low = Button("Low", canvas.Transform, Vector2.Zero, new Vector2(100f, 100f));
         var overlay = UIFactory.CreateScreenCanvas(host.Scene, "Overlay", new Vector2(1000, 1000), sortingOrder: 5);

@@ -59,7 +59,7 @@ public sealed class WorldPanelLayoutTests
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void Panels_never_overlap_each_other_the_band_or_the_window_edge(string crowd, int width, int height)
+    public void PanelsNeverOverlapEachOtherTheBandOrTheWindowEdge(string crowd, int width, int height)
     {
         Screen.Of(host.Scene).SetSize(width, height);
 
@@ -96,7 +96,7 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void The_panel_nearest_the_focus_keeps_its_spot_and_the_others_make_room()
+    public void ThePanelNearestTheFocusKeepsItsSpotAndTheOthersMakeRoom()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var far = Panel(new Vector3(0f, 3f, 1.5f), new Vector2(250f, 140f));
@@ -123,7 +123,7 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void A_panel_with_priority_goes_before_a_nearer_one_and_a_nudged_panel_keeps_its_side_as_the_view_drifts()
+    public void APanelWithPriorityGoesBeforeANearerOneAndANudgedPanelKeepsItsSideAsTheViewDrifts()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var tree = Panel(new Vector3(0f, 3f, 1f), new Vector2(150f, 46f));
@@ -147,7 +147,7 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void A_pinned_label_is_placed_first_and_never_moved_and_one_without_room_is_left_out()
+    public void APinnedLabelIsPlacedFirstAndNeverMovedAndOneWithoutRoomIsLeftOut()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var panel = Panel(new Vector3(0f, 3f, 1f), new Vector2(250f, 140f));
@@ -172,7 +172,7 @@ public sealed class WorldPanelLayoutTests
     [InlineData(16f, 3f, 10f, true, true)]
     [InlineData(0f, 3f, -30f, false, false)]
     [InlineData(60f, 3f, 2f, false, false)]
-    public void Far_panels_are_compact_and_panels_behind_the_camera_or_off_screen_are_left_out(float x, float y, float z, bool shown, bool compact)
+    public void FarPanelsAreCompactAndPanelsBehindTheCameraOrOffScreenAreLeftOut(float x, float y, float z, bool shown, bool compact)
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var panel = Panel(new Vector3(x, y, z), new Vector2(250f, 140f));
@@ -189,7 +189,7 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void A_panel_over_the_character_fades_and_comes_back_when_it_no_longer_is()
+    public void APanelOverTheCharacterFadesAndComesBackWhenItNoLongerIs()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
 
@@ -205,7 +205,7 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void The_band_and_a_kept_out_part_are_kept_clear_canvases_kept_in_the_world_are_left_alone_and_a_layout_switched_off_places_nothing()
+    public void TheBandAndAKeptOutPartAreKeptClearCanvasesKeptInTheWorldAreLeftAloneAndALayoutSwitchedOffPlacesNothing()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var panel = Panel(new Vector3(0f, 5f, 9f), new Vector2(250f, 140f));

@@ -11,7 +11,7 @@ public sealed class AutoPlayerTests
     [Theory]
     [InlineData(AutoPlayPolicy.Greedy)]
     [InlineData(AutoPlayPolicy.Random)]
-    public void The_same_seed_and_the_same_player_give_the_same_world(AutoPlayPolicy policy)
+    public void TheSameSeedAndTheSamePlayerGiveTheSameWorld(AutoPlayPolicy policy)
     {
         var first = new AutoPlayScene(policy, seed: 11);
         var second = new AutoPlayScene(policy, seed: 11);
@@ -23,7 +23,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void Another_seed_gives_a_careless_player_another_run()
+    public void AnotherSeedGivesACarelessPlayerAnotherRun()
     {
         var first = new AutoPlayScene(AutoPlayPolicy.Random, seed: 11);
         var second = new AutoPlayScene(AutoPlayPolicy.Random, seed: 12);
@@ -35,7 +35,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void A_fresh_game_is_played_through_the_stick_to_the_first_house()
+    public void AFreshGameIsPlayedThroughTheStickToTheFirstHouse()
     {
         var play = new AutoPlayScene(AutoPlayPolicy.Greedy, seed: 1);
         var start = play.Parts.Player.Transform.Position;
@@ -54,7 +54,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void With_the_price_in_hand_it_hires_a_worker_through_the_upgrades_popup()
+    public void WithThePriceInHandItHiresAWorkerThroughTheUpgradesPopup()
     {
         var play = new AutoPlayScene(AutoPlayPolicy.Greedy, seed: 2);
         play.RunFor(0.1f);
@@ -69,7 +69,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void Started_on_a_saved_game_it_goes_on_from_there()
+    public void StartedOnASavedGameItGoesOnFromThere()
     {
         var store = new MemoryPreferenceStore();
         var first = new AutoPlayScene(AutoPlayPolicy.Greedy, seed: 1, store);
@@ -87,7 +87,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void In_attract_mode_a_key_press_hands_the_stick_back()
+    public void InAttractModeAKeyPressHandsTheStickBack()
     {
         var play = new AutoPlayScene(AutoPlayPolicy.Greedy, seed: 1, attract: true);
         play.RunFor(1f);
@@ -106,7 +106,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void The_report_names_every_field_and_leaves_unreached_milestones_null()
+    public void TheReportNamesEveryFieldAndLeavesUnreachedMilestonesNull()
     {
         var record = new AutoPlayRecord { Seed = 7, Policy = AutoPlayPolicy.Greedy, SimulatedSeconds = 1534.24, WallSeconds = 1.21, BlocksOpened = 48, HousesCompleted = 13, CoinsEarned = 5210, CoinsSpent = 5200, Completed = true };
         record.Reach("first_wood", 4.12);

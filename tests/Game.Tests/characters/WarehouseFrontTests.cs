@@ -12,7 +12,7 @@ public sealed class WarehouseFrontTests
     [InlineData("past the back", -8f, 3.8f, Key.D, false)]
     [InlineData("across the front, a step away", -8f, -5.4f, Key.D, false)]
     [InlineData("into the front", 0f, -8f, Key.W, true)]
-    public void A_walk_touches_the_warehouse_only_through_its_open_front(string walk, float x, float z, Key key, bool touches)
+    public void AWalkTouchesTheWarehouseOnlyThroughItsOpenFront(string walk, float x, float z, Key key, bool touches)
     {
         var world = new CharacterScene();
         world.Warehouse(Vector3.Zero);

@@ -144,7 +144,7 @@ public sealed class PadsTests
         Assert.True(level.Player.Transform.Position.X > DefaultLevel.Tile * 0.5f, $"the player stayed at {level.Player.Transform.Position}");
         Assert.Equal(100 - quarry.UnlockCost, left);
         Assert.Equal(left, level.DataStorer.BackpackStorer.CoinsAmount);
-        Assert.All(new[] { level.Block(1, 1), level.Block(1, -1), level.Block(2, 0) }, b => Assert.Equal(b.UnlockCost, b.CurrentUnlockCost));
+        Assert.All([level.Block(1, 1), level.Block(1, -1), level.Block(2, 0)], b => Assert.Equal(b.UnlockCost, b.CurrentUnlockCost));
     }
 
     // Seen from above: a character touches a shape from within the dispatcher's reach of it.

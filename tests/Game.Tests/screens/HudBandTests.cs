@@ -33,7 +33,7 @@ public sealed class HudBandTests
     [InlineData(480, 800, true)]
     [InlineData(600, 800, true)]
     [InlineData(600, 900, true)]
-    public void Counters_coins_and_the_settings_button_share_the_band_without_overlapping(int width, int height, bool twoLines)
+    public void CountersCoinsAndTheSettingsButtonShareTheBandWithoutOverlapping(int width, int height, bool twoLines)
     {
         var s = Carrying();
         Screen.Of(s.Host.Scene).SetSize(width, height);
@@ -74,7 +74,7 @@ public sealed class HudBandTests
     }
 
     [Fact]
-    public void A_counter_that_empties_and_hides_moves_none_of_the_others()
+    public void ACounterThatEmptiesAndHidesMovesNoneOfTheOthers()
     {
         var s = Carrying();
         s.Host.Step(3);

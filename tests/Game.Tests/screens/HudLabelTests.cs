@@ -25,7 +25,7 @@ public sealed class HudLabelTests
     }
 
     [Fact]
-    public void A_change_counts_the_number_up_to_the_new_amount_with_a_punch()
+    public void AChangeCountsTheNumberUpToTheNewAmountWithAPunch()
     {
         var s = new ScreensScene(wood: 3);
         var row = WoodRow(s);
@@ -48,7 +48,7 @@ public sealed class HudLabelTests
     }
 
     [Fact]
-    public void Changes_during_a_roll_lengthen_it_toward_the_last_amount()
+    public void ChangesDuringARollLengthenItTowardTheLastAmount()
     {
         var s = new ScreensScene();
         var row = WoodRow(s);
@@ -66,7 +66,7 @@ public sealed class HudLabelTests
     }
 
     [Fact]
-    public void Zero_hides_the_row_and_the_next_roll_starts_from_the_last_amount()
+    public void ZeroHidesTheRowAndTheNextRollStartsFromTheLastAmount()
     {
         var s = new ScreensScene(wood: 5);
         var row = WoodRow(s);
@@ -83,7 +83,7 @@ public sealed class HudLabelTests
     }
 
     [Fact]
-    public void A_label_switched_off_mid_roll_rolls_again_when_back()
+    public void ALabelSwitchedOffMidRollRollsAgainWhenBack()
     {
         var s = new ScreensScene(wood: 2);
         var row = WoodRow(s);
@@ -101,7 +101,7 @@ public sealed class HudLabelTests
     }
 
     [Fact]
-    public void Any_backpack_change_rewrites_the_coin_counter()
+    public void AnyBackpackChangeRewritesTheCoinCounter()
     {
         var s = new ScreensScene(coins: 25);
         var coins = s.Screens.CoinsLabel.CoinsValue!;

@@ -7,7 +7,7 @@ namespace Brindlecote.Idler.Tests.screens;
 public sealed class MenuAndSettingsTests
 {
     [Fact]
-    public void The_sound_switch_swaps_its_icon_and_keeps_its_state_across_openings()
+    public void TheSoundSwitchSwapsItsIconAndKeepsItsStateAcrossOpenings()
     {
         var s = new ScreensScene();
         var settings = s.Screens.Settings;
@@ -33,7 +33,7 @@ public sealed class MenuAndSettingsTests
     }
 
     [Fact]
-    public void With_the_audio_manager_the_switch_mutes_the_game_and_follows_its_state()
+    public void WithTheAudioManagerTheSwitchMutesTheGameAndFollowsItsState()
     {
         var store = new MemoryPreferenceStore();
         store.SetBool(AudioManager.MuteKey, true);
@@ -54,7 +54,7 @@ public sealed class MenuAndSettingsTests
     }
 
     [Fact]
-    public void The_title_views_write_the_fixed_level_title_when_shown()
+    public void TheTitleViewsWriteTheFixedLevelTitleWhenShown()
     {
         var s = new ScreensScene();
         UIBaseView[] views = [s.Screens.MainMenu, s.Screens.LevelCompleted, s.Screens.LevelFailed];
@@ -71,7 +71,7 @@ public sealed class MenuAndSettingsTests
     }
 
     [Fact]
-    public void The_settings_links_lie_under_the_site()
+    public void TheSettingsLinksLieUnderTheSite()
     {
         var links = SettingsLinks.FromSite(new Uri("https://example.org/games/"));
         Assert.Equal("https://example.org/terms/", links.TermsOfUse.AbsoluteUri);

@@ -28,7 +28,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void The_paused_game_stands_still_while_the_menu_animates_and_takes_keys()
+    public void ThePausedGameStandsStillWhileTheMenuAnimatesAndTakesKeys()
     {
         var s = new ScreensScene();
         var ticker = s.Host.Scene.CreateObject("Ticker").AddComponent<RealtimeTicker>();
@@ -76,7 +76,7 @@ public sealed class PauseMenuTests
 
     [Theory]
     [MemberData(nameof(EscapeCases))]
-    public void Esc_closes_the_newest_panel_or_opens_the_menu(string opened, string leftOpen, string state)
+    public void EscClosesTheNewestPanelOrOpensTheMenu(string opened, string leftOpen, string state)
     {
         var s = new ScreensScene();
         foreach (var name in opened.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -106,7 +106,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void The_closed_upgrades_popup_opens_again_at_the_next_warehouse_contact()
+    public void TheClosedUpgradesPopupOpensAgainAtTheNextWarehouseContact()
     {
         var s = new ScreensScene();
         s.EnterWarehouse();
@@ -120,7 +120,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void The_menu_is_driven_by_keys_with_the_focus_wrapping_round()
+    public void TheMenuIsDrivenByKeysWithTheFocusWrappingRound()
     {
         var s = new ScreensScene();
         var menu = s.Screens.PauseMenu;
@@ -156,7 +156,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void A_gamepad_opens_the_menu_moves_in_it_presses_and_goes_back()
+    public void AGamepadOpensTheMenuMovesInItPressesAndGoesBack()
     {
         var s = new ScreensScene(audioPreferences: new Engine.Storage.MemoryPreferenceStore());
         Pad(s, GamepadButton.FaceRight);
@@ -183,7 +183,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void Alt_and_Enter_is_the_fullscreen_switch_and_presses_nothing()
+    public void AltAndEnterIsTheFullscreenSwitchAndPressesNothing()
     {
         var s = new ScreensScene();
         Press(s, Key.Escape);
@@ -197,7 +197,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void Quit_asks_the_host_to_close()
+    public void QuitAsksTheHostToClose()
     {
         var s = new ScreensScene();
         s.Screens.PauseMenu.Show();

@@ -14,7 +14,7 @@ public sealed class SettingsChoicesTests : IDisposable
     public void Dispose() => Localizer.SetLang(Language.English);
 
     [Fact]
-    public void The_sound_switch_reads_off_when_muted_grey_knob_left_and_Off()
+    public void TheSoundSwitchReadsOffWhenMutedGreyKnobLeftAndOff()
     {
         var s = new ScreensScene(audioPreferences: store);
         var settings = s.Screens.Settings;
@@ -39,7 +39,7 @@ public sealed class SettingsChoicesTests : IDisposable
     }
 
     [Fact]
-    public void Switching_the_language_relabels_every_caption_at_once_and_none_is_left_untranslated()
+    public void SwitchingTheLanguageRelabelsEveryCaptionAtOnceAndNoneIsLeftUntranslated()
     {
         var s = new ScreensScene();
         var labels = s.Screens.Gameplay.GetComponentsInChildren<UILangLabel>(includeInactive: true);
@@ -91,7 +91,7 @@ public sealed class SettingsChoicesTests : IDisposable
     }
 
     [Fact]
-    public void The_guidance_switch_changes_the_kept_player_option_and_tells_its_listeners()
+    public void TheGuidanceSwitchChangesTheKeptPlayerOptionAndTellsItsListeners()
     {
         var options = new PlayerOptions(store);
         var s = new ScreensScene();

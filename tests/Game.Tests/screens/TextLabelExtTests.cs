@@ -18,7 +18,7 @@ public sealed class TextLabelExtTests
     }
 
     [Fact]
-    public void The_roller_counts_in_the_format_and_shapes_only_the_final_value()
+    public void TheRollerCountsInTheFormatAndShapesOnlyTheFinalValue()
     {
         var texts = new List<string>();
         var done = 0;
@@ -36,7 +36,7 @@ public sealed class TextLabelExtTests
     }
 
     [Fact]
-    public void A_roll_of_no_length_writes_start_and_end_in_one_step_then_calls_back()
+    public void ARollOfNoLengthWritesStartAndEndInOneStepThenCallsBack()
     {
         var seen = new List<string>();
         label.RouletteTextFilling(3f, 9f, duration: 0f, callback: () => seen.Add(label.Text));
@@ -47,7 +47,7 @@ public sealed class TextLabelExtTests
     }
 
     [Fact]
-    public void The_roller_with_scale_grows_then_shrinks_back_to_the_label_scale()
+    public void TheRollerWithScaleGrowsThenShrinksBackToTheLabelScale()
     {
         label.Transform.LocalScale = new Vector3(2f);
         var peak = 0f;

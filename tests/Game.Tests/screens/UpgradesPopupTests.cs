@@ -12,7 +12,7 @@ namespace Brindlecote.Idler.Tests.screens;
 public sealed class UpgradesPopupTests
 {
     [Fact]
-    public void The_popup_opens_at_a_warehouse_and_closes_when_leaving_while_the_hud_stays()
+    public void ThePopupOpensAtAWarehouseAndClosesWhenLeavingWhileTheHudStays()
     {
         var s = new ScreensScene(coins: 100);
         var popup = s.Screens.UpgradesPopup;
@@ -40,7 +40,7 @@ public sealed class UpgradesPopupTests
     }
 
     [Fact]
-    public void Buying_takes_the_coins_and_raises_the_level_and_the_price()
+    public void BuyingTakesTheCoinsAndRaisesTheLevelAndThePrice()
     {
         var s = new ScreensScene(coins: 200);
         var levels = new List<int>();
@@ -69,7 +69,7 @@ public sealed class UpgradesPopupTests
     [Theory]
     [InlineData(90, 1f, 0, 1)]
     [InlineData(89, 0.5f, 89, 0)]
-    public void The_buy_button_is_dimmed_while_coins_are_short_and_then_buys_nothing(int coins, float alpha, int coinsAfter, int levelAfter)
+    public void TheBuyButtonIsDimmedWhileCoinsAreShortAndThenBuysNothing(int coins, float alpha, int coinsAfter, int levelAfter)
     {
         var s = new ScreensScene(coins: coins);
         s.EnterWarehouse();
@@ -83,7 +83,7 @@ public sealed class UpgradesPopupTests
     }
 
     [Fact]
-    public void The_container_binds_the_interface_pieces()
+    public void TheContainerBindsTheInterfacePieces()
     {
         var s = new ScreensScene();
         Assert.Same(s.Screens.Manager, s.Container.Resolve<UIManager>());
@@ -94,7 +94,7 @@ public sealed class UpgradesPopupTests
     }
 
     [Fact]
-    public void Constructing_the_popup_again_replaces_its_rows()
+    public void ConstructingThePopupAgainReplacesItsRows()
     {
         var s = new ScreensScene();
         var list = s.Screens.UpgradesPopup.UIUpgradesUnits[0].Transform.Parent!;
@@ -109,7 +109,7 @@ public sealed class UpgradesPopupTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_closed_popup_stays_closed_for_the_rest_of_the_contact_and_opens_at_the_next(bool byButton)
+    public void AClosedPopupStaysClosedForTheRestOfTheContactAndOpensAtTheNext(bool byButton)
     {
         var s = new ScreensScene(coins: 100);
         var popup = s.Screens.UpgradesPopup;
@@ -141,7 +141,7 @@ public sealed class UpgradesPopupTests
     }
 
     [Fact]
-    public void A_purchase_short_of_coins_shakes_the_button_says_why_and_sounds_a_refusal()
+    public void APurchaseShortOfCoinsShakesTheButtonSaysWhyAndSoundsARefusal()
     {
         var s = new ScreensScene(coins: 89, audioPreferences: new MemoryPreferenceStore());
         var source = s.Audio!.GameObject.AddComponent<AudioSource>();
@@ -185,7 +185,7 @@ public sealed class UpgradesPopupTests
     }
 
     [Fact]
-    public void A_paid_purchase_neither_shakes_nor_refuses()
+    public void APaidPurchaseNeitherShakesNorRefuses()
     {
         var s = new ScreensScene(coins: 90);
         s.EnterWarehouse();
@@ -207,7 +207,7 @@ public sealed class UpgradesPopupTests
     [InlineData(2560, 1440, SheetEdge.Right)]
     [InlineData(480, 800, SheetEdge.Bottom)]
     [InlineData(600, 900, SheetEdge.Bottom)]
-    public void The_popup_is_a_sheet_at_an_edge_that_leaves_the_middle_of_the_window_free(int width, int height, SheetEdge edge)
+    public void ThePopupIsASheetAtAnEdgeThatLeavesTheMiddleOfTheWindowFree(int width, int height, SheetEdge edge)
     {
         var s = new ScreensScene(coins: 100);
         s.EnterWarehouse();
@@ -241,7 +241,7 @@ public sealed class UpgradesPopupTests
     }
 
     [Fact]
-    public void A_player_right_of_the_middle_gets_the_sheet_on_the_left()
+    public void APlayerRightOfTheMiddleGetsTheSheetOnTheLeft()
     {
         var s = new ScreensScene(coins: 100);
         var camera = s.Host.Scene.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();

@@ -46,7 +46,7 @@ public sealed class ButtonTests
     [Theory]
     [InlineData(true, new[] { "enter", "exit", "click" })]
     [InlineData(false, new string[0])]
-    public void The_enabled_flag_gates_every_listener(bool enabled, string[] expected)
+    public void TheEnabledFlagGatesEveryListener(bool enabled, string[] expected)
     {
         ui.Start();
         button.SetEnable(enabled);
@@ -58,7 +58,7 @@ public sealed class ButtonTests
     }
 
     [Fact]
-    public void A_button_initialised_by_itself_and_by_the_manager_is_set_up_once()
+    public void AButtonInitialisedByItselfAndByTheManagerIsSetUpOnce()
     {
         var counter = button.GameObject.AddComponent<CountingTransition>();
         button.GameObject.SetActive(true);
@@ -71,7 +71,7 @@ public sealed class ButtonTests
     }
 
     [Fact]
-    public void Scale_feedback_plays_on_a_disabled_button_and_a_quick_tap_returns_to_rest()
+    public void ScaleFeedbackPlaysOnADisabledButtonAndAQuickTapReturnsToRest()
     {
         var face = button.GetComponent<RectTransform>()!;
         var feedback = button.GameObject.AddComponent<UIButtonScaleTransition>();
@@ -95,7 +95,7 @@ public sealed class ButtonTests
     }
 
     [Fact]
-    public void Pressed_feedback_pushes_the_face_down_and_back()
+    public void PressedFeedbackPushesTheFaceDownAndBack()
     {
         var face = UIFactory.CreateStretched("Face", button.Transform);
         face.AnchoredPosition = new Vector2(0f, 12f);

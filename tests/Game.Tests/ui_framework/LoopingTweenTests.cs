@@ -18,7 +18,7 @@ public sealed class LoopingTweenTests
     }
 
     [Fact]
-    public void Scale_tween_deactivated_mid_cycle_returns_to_rest_and_restarts_from_it()
+    public void ScaleTweenDeactivatedMidCycleReturnsToRestAndRestartsFromIt()
     {
         element.GameObject.AddComponent<UIScaleTween>();
         element.GameObject.SetActive(true);
@@ -40,7 +40,7 @@ public sealed class LoopingTweenTests
     }
 
     [Fact]
-    public void Rotate_tween_turns_a_whole_negative_turn_each_cycle()
+    public void RotateTweenTurnsAWholeNegativeTurnEachCycle()
     {
         element.GameObject.AddComponent<UIRotateTween>();
         element.GameObject.SetActive(true);
@@ -56,7 +56,7 @@ public sealed class LoopingTweenTests
     }
 
     [Fact]
-    public void Anchor_tween_moves_to_its_target_and_jumps_back_each_cycle()
+    public void AnchorTweenMovesToItsTargetAndJumpsBackEachCycle()
     {
         var tween = element.GameObject.AddComponent<UIAnchorPositionTween>();
         tween.AnchorPositionTo = new Vector3(10f, 60f, 99f);

@@ -17,7 +17,7 @@ public sealed class ScreenAndViewTests
     }
 
     [Fact]
-    public void A_view_without_a_transition_raises_each_pair_within_the_call()
+    public void AViewWithoutATransitionRaisesEachPairWithinTheCall()
     {
         var ui = new UIFixture();
         var screen = UIFixture.Screen("Game", ui.ManagerObject.Transform, active: false);
@@ -39,7 +39,7 @@ public sealed class ScreenAndViewTests
     }
 
     [Fact]
-    public void The_screen_stays_active_until_its_last_view_is_hidden()
+    public void TheScreenStaysActiveUntilItsLastViewIsHidden()
     {
         var ui = new UIFixture();
         var screen = UIFixture.Screen("Game", ui.ManagerObject.Transform);
@@ -58,7 +58,7 @@ public sealed class ScreenAndViewTests
     }
 
     [Fact]
-    public void Showing_into_an_inactive_screen_activates_it_before_the_animation_starts()
+    public void ShowingIntoAnInactiveScreenActivatesItBeforeTheAnimationStarts()
     {
         var ui = new UIFixture();
         var screen = UIFixture.Screen("Game", ui.ManagerObject.Transform, active: false);
@@ -73,7 +73,7 @@ public sealed class ScreenAndViewTests
     }
 
     [Fact]
-    public void Screens_are_found_in_hierarchy_order_inactive_ones_too_and_by_first_name()
+    public void ScreensAreFoundInHierarchyOrderInactiveOnesTooAndByFirstName()
     {
         var ui = new UIFixture();
         var group = UIFactory.CreateStretched("Group", ui.ManagerObject.Transform);
@@ -90,7 +90,7 @@ public sealed class ScreenAndViewTests
     }
 
     [Fact]
-    public void Views_below_root_come_in_hierarchy_order_with_nested_and_inactive_ones()
+    public void ViewsBelowRootComeInHierarchyOrderWithNestedAndInactiveOnes()
     {
         var ui = new UIFixture();
         var screen = UIFixture.Screen("Game", ui.ManagerObject.Transform);
@@ -106,7 +106,7 @@ public sealed class ScreenAndViewTests
     }
 
     [Fact]
-    public void A_popup_finds_its_parts_and_tolerates_a_missing_background()
+    public void APopupFindsItsPartsAndToleratesAMissingBackground()
     {
         var ui = new UIFixture();
         var screen = UIFixture.Screen("Game", ui.ManagerObject.Transform);
@@ -128,7 +128,7 @@ public sealed class ScreenAndViewTests
     [InlineData(1000, 1800, false)] // 0.5555556: at the boundary, left alone
     [InlineData(1080, 1920, false)]
     [InlineData(900, 1950, true)] // 9 × 19.5
-    public void Tall_screens_inset_every_root(int width, int height, bool moved)
+    public void TallScreensInsetEveryRoot(int width, int height, bool moved)
     {
         var ui = new UIFixture(width, height);
         var screen = UIFixture.Screen("Game", ui.ManagerObject.Transform);
@@ -151,7 +151,7 @@ public sealed class ScreenAndViewTests
     }
 
     [Fact]
-    public void The_particles_manager_is_the_component_on_the_managers_object()
+    public void TheParticlesManagerIsTheComponentOnTheManagersObject()
     {
         var ui = new UIFixture();
         var particles = ui.ManagerObject.AddComponent<FrameworkUI.HyperCasual.UIParticles>();

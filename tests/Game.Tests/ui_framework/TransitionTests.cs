@@ -29,7 +29,7 @@ public sealed class TransitionTests
     private float ContentAlpha => popup.Content!.GetComponent<CanvasGroup>()!.Alpha;
 
     [Fact]
-    public void Missing_canvas_groups_are_added_to_background_and_content()
+    public void MissingCanvasGroupsAreAddedToBackgroundAndContent()
     {
         Assert.NotNull(popup.Background!.GetComponent<CanvasGroup>());
         Assert.NotNull(popup.Content!.GetComponent<CanvasGroup>());
@@ -37,7 +37,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void A_show_grows_the_content_fades_it_in_and_darkens_the_background_over_0_6_s()
+    public void AShowGrowsTheContentFadesItInAndDarkensTheBackgroundOver06S()
     {
         popup.Show();
         Assert.Equal(0.3f, ContentScale, 3);
@@ -54,7 +54,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void Showing_twice_restarts_nothing_but_raises_the_start_event_again()
+    public void ShowingTwiceRestartsNothingButRaisesTheStartEventAgain()
     {
         popup.Show();
         ui.Host.RunFor(0.3f);
@@ -69,7 +69,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void Hiding_halfway_through_a_show_cuts_it_short_and_hides_from_the_current_scale()
+    public void HidingHalfwayThroughAShowCutsItShortAndHidesFromTheCurrentScale()
     {
         popup.Show();
         ui.Host.RunFor(0.3f);
@@ -87,7 +87,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void Showing_halfway_through_a_hide_snaps_to_the_hidden_pose_and_grows_again()
+    public void ShowingHalfwayThroughAHideSnapsToTheHiddenPoseAndGrowsAgain()
     {
         popup.Show();
         ui.Host.RunFor(0.7f);
@@ -105,7 +105,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void The_hide_keeps_the_content_opaque_for_0_3_s_then_fades_it_by_0_5_s()
+    public void TheHideKeepsTheContentOpaqueFor03SThenFadesItBy05S()
     {
         popup.Show();
         ui.Host.RunFor(0.7f);
@@ -118,7 +118,7 @@ public sealed class TransitionTests
     }
 
     [Fact]
-    public void Panel_moving_slides_the_panel_between_its_positions()
+    public void PanelMovingSlidesThePanelBetweenItsPositions()
     {
         var fixture = new UIFixture();
         var screen = UIFixture.Screen("Game", fixture.ManagerObject.Transform);
@@ -141,7 +141,7 @@ public sealed class TransitionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Vertical_transition_moves_both_parts_and_takes_its_duration_from_the_movement(bool fadingCenter)
+    public void VerticalTransitionMovesBothPartsAndTakesItsDurationFromTheMovement(bool fadingCenter)
     {
         var fixture = new UIFixture();
         var screen = UIFixture.Screen("Game", fixture.ManagerObject.Transform);

@@ -42,7 +42,7 @@ public sealed class UIParticlesTests
     }
 
     [Fact]
-    public void With_every_system_in_flight_the_callback_runs_at_once_and_nothing_launches()
+    public void WithEverySystemInFlightTheCallbackRunsAtOnceAndNothingLaunches()
     {
         var arrived = 0;
         particles.RewardGems(Burst(5), 1f, () => arrived++);
@@ -58,7 +58,7 @@ public sealed class UIParticlesTests
     }
 
     [Fact]
-    public void A_burst_of_duration_zero_lands_frees_its_slot_and_calls_back_in_the_same_frame()
+    public void ABurstOfDurationZeroLandsFreesItsSlotAndCallsBackInTheSameFrame()
     {
         var arrived = false;
         particles.RewardGems(Burst(3), 0f, () => arrived = true);
@@ -68,7 +68,7 @@ public sealed class UIParticlesTests
     }
 
     [Fact]
-    public void Particles_start_scattered_and_follow_the_curve_bending_onto_their_end()
+    public void ParticlesStartScatteredAndFollowTheCurveBendingOntoTheirEnd()
     {
         particles.RewardGems(Burst(4), 1f, null);
         var system = pool[0];

@@ -10,7 +10,7 @@ namespace Brindlecote.Game.Tests.world;
 public sealed class WorldPanelFormTests
 {
     [Fact]
-    public void Panels_far_from_the_player_show_less_and_everything_again_when_it_comes_back()
+    public void PanelsFarFromThePlayerShowLessAndEverythingAgainWhenItComesBack()
     {
         var world = new WorldScene();
         Screen.Of(world.Scene).SetSize(1280, 720);

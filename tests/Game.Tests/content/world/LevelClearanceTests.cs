@@ -40,7 +40,7 @@ public sealed class LevelClearanceTests
             {
                 var nearest = wall.ClosestPoint(centre);
                 var gap = new Vector2(nearest.X - centre.X, nearest.Z - centre.Z).Length() - radius;
-                if (gap > 0.01f && gap < Passable)
+                if (gap is > 0.01f and < Passable)
                 {
                     slots.Add($"{giver.Name} at {giver.Transform.Position} and {wall.GameObject.Name} {wall.Bounds.Center} under {wall.Transform.Parent?.Parent?.Name}: {gap:0.00}");
                 }
