@@ -30,6 +30,8 @@ public abstract class Collider : Component
     [NonSerialized]
     internal bool InLargeList;
     [NonSerialized]
+    internal int PlacedLayer;
+    [NonSerialized]
     internal int SyncedVersion = -1;
     [NonSerialized]
     internal int QueryStamp;

@@ -1,51 +1,72 @@
 namespace Brindlecote.Engine.Physics;
 
 /// <summary>
-/// The shape lists of the broad phase's grid columns, as linked nodes in one shared array with a
-/// free list, so shapes moving from column to column allocate nothing once the array has grown to
-/// the largest number of entries seen. Each column also keeps the height range its shapes cover
-/// (widened on every addition, reset when the column empties) so rays can skip columns they pass
-/// above or below.
+/// The shape lists of the broad phase's grid columns, one list per column and layer, as linked
+/// nodes in one shared array with a free list, so shapes moving from column to column allocate
+/// nothing once the array has grown to the largest number of entries seen. A query walks only the
+/// lists of the layers it asks for: a crowd of characters in a column costs a query on another
+/// layer nothing. Each column keeps a mask of the layers it holds, and each list the height range
+/// its shapes cover (widened on every addition, reset when the list empties) so rays can skip
+/// columns they pass above or below.
 /// </summary>
 internal sealed class ColumnLists
 {
-    private int[] heads = [];
-    private float[] minY = [];
-    private float[] maxY = [];
+    // Per layer, made when the layer's first shape arrives: heads and height ranges by column.
+    private readonly int[]?[] heads = new int[]?[Layers.Count];
+    private readonly float[]?[] minY = new float[]?[Layers.Count];
+    private readonly float[]?[] maxY = new float[]?[Layers.Count];
+    private int[] layersAt = [];
     private Node[] nodes = new Node[256];
+    private int columns;
     private int used;
     private int free = -1;
 
-    public int Columns => heads.Length;
+    public int Columns => columns;
 
-    public void Reset(int columns)
+    public void Reset(int columnCount)
     {
-        if (heads.Length != columns)
+        columns = columnCount;
+        if (layersAt.Length != columnCount)
         {
-            heads = new int[columns];
-            minY = new float[columns];
-            maxY = new float[columns];
+            layersAt = new int[columnCount];
+        }
+        else
+        {
+            Array.Clear(layersAt);
         }
 
-        Array.Fill(heads, -1);
-        Array.Fill(minY, float.PositiveInfinity);
-        Array.Fill(maxY, float.NegativeInfinity);
+        for (var layer = 0; layer < Layers.Count; layer++)
+        {
+            if (heads[layer] is not null)
+            {
+                Allocate(layer);
+            }
+        }
+
         Array.Clear(nodes, 0, used);
         used = 0;
         free = -1;
     }
 
-    public int First(int column) => heads[column];
+    /// <summary>The layers (as mask bits) that have shapes in the column.</summary>
+    public int LayersAt(int column) => layersAt[column];
+
+    public int First(int column, int layer) => heads[layer]![column];
 
     public int Next(int node) => nodes[node].Next;
 
     public Collider Item(int node) => nodes[node].Item!;
 
-    /// <summary>Whether the column's shapes can reach the heights from <paramref name="low"/> to <paramref name="high"/>.</summary>
-    public bool SpansHeight(int column, float low, float high) => low <= maxY[column] && high >= minY[column];
+    /// <summary>Whether the layer's shapes in the column can reach the heights from <paramref name="low"/> to <paramref name="high"/>.</summary>
+    public bool SpansHeight(int column, int layer, float low, float high) => low <= maxY[layer]![column] && high >= minY[layer]![column];
 
-    public void Add(int column, Collider collider, float low, float high)
+    public void Add(int column, int layer, Collider collider, float low, float high)
     {
+        if (heads[layer] is null)
+        {
+            Allocate(layer);
+        }
+
         int node;
         if (free >= 0)
         {
@@ -62,23 +83,32 @@ internal sealed class ColumnLists
             node = used++;
         }
 
-        nodes[node] = new Node { Item = collider, Next = heads[column] };
-        heads[column] = node;
-        minY[column] = MathF.Min(minY[column], low);
-        maxY[column] = MathF.Max(maxY[column], high);
+        var list = heads[layer]!;
+        nodes[node] = new Node { Item = collider, Next = list[column] };
+        list[column] = node;
+        layersAt[column] |= 1 << layer;
+        Widen(column, layer, low, high);
     }
 
-    /// <summary>Widens the column's height range to take in a shape that moved within it.</summary>
-    public void Widen(int column, float low, float high)
+    /// <summary>Widens the list's height range to take in a shape that moved within its column.</summary>
+    public void Widen(int column, int layer, float low, float high)
     {
-        minY[column] = MathF.Min(minY[column], low);
-        maxY[column] = MathF.Max(maxY[column], high);
+        ref var min = ref minY[layer]![column];
+        ref var max = ref maxY[layer]![column];
+        min = MathF.Min(min, low);
+        max = MathF.Max(max, high);
     }
 
-    public void Remove(int column, Collider collider)
+    public void Remove(int column, int layer, Collider collider)
     {
+        var list = heads[layer];
+        if (list is null)
+        {
+            return;
+        }
+
         var previous = -1;
-        for (var node = heads[column]; node >= 0; node = nodes[node].Next)
+        for (var node = list[column]; node >= 0; node = nodes[node].Next)
         {
             if (nodes[node].Item != collider)
             {
@@ -88,7 +118,7 @@ internal sealed class ColumnLists
 
             if (previous < 0)
             {
-                heads[column] = nodes[node].Next;
+                list[column] = nodes[node].Next;
             }
             else
             {
@@ -100,11 +130,27 @@ internal sealed class ColumnLists
             break;
         }
 
-        if (heads[column] < 0)
+        if (list[column] < 0)
         {
-            minY[column] = float.PositiveInfinity;
-            maxY[column] = float.NegativeInfinity;
+            layersAt[column] &= ~(1 << layer);
+            minY[layer]![column] = float.PositiveInfinity;
+            maxY[layer]![column] = float.NegativeInfinity;
         }
+    }
+
+    private void Allocate(int layer)
+    {
+        var list = heads[layer];
+        if (list is null || list.Length != columns)
+        {
+            heads[layer] = list = new int[columns];
+            minY[layer] = new float[columns];
+            maxY[layer] = new float[columns];
+        }
+
+        Array.Fill(list, -1);
+        Array.Fill(minY[layer]!, float.PositiveInfinity);
+        Array.Fill(maxY[layer]!, float.NegativeInfinity);
     }
 
     private struct Node

@@ -12,13 +12,12 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (c.IsTrigger)
-        {
-            return triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
-        }
-
-        return true;
+        return AcceptsTrigger(c, triggers);
     }
+
+    // Shapes from the grid's lists of the asked layers need only the trigger rule.
+    private bool AcceptsTrigger(Collider c, QueryTriggerInteraction triggers) =>
+        !c.IsTrigger || triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
     /// <summary>
     /// Visits every shape whose bounds meet <paramref name="box"/> and that passes the mask and
@@ -53,23 +52,27 @@ public sealed partial class PhysicsWorld
             for (var x = minX; x <= maxX; x++)
             {
                 var column = row + (x - gridMinX);
-                if (!columnLists.SpansHeight(column, box.Min.Y, box.Max.Y))
+                for (var layers = columnLists.LayersAt(column) & mask.Value; layers != 0; layers &= layers - 1)
                 {
-                    continue;
-                }
-
-                for (var node = columnLists.First(column); node >= 0; node = columnLists.Next(node))
-                {
-                    var c = columnLists.Item(node);
-                    if (c.QueryStamp == current)
+                    var layer = BitOperations.TrailingZeroCount(layers);
+                    if (!columnLists.SpansHeight(column, layer, box.Min.Y, box.Max.Y))
                     {
                         continue;
                     }
 
-                    c.QueryStamp = current;
-                    if (c.WorldBounds.Intersects(box) && Accepts(c, mask, triggers) && !visitor.Visit(c))
+                    for (var node = columnLists.First(column, layer); node >= 0; node = columnLists.Next(node))
                     {
-                        return;
+                        var c = columnLists.Item(node);
+                        if (c.QueryStamp == current)
+                        {
+                            continue;
+                        }
+
+                        c.QueryStamp = current;
+                        if (c.WorldBounds.Intersects(box) && AcceptsTrigger(c, triggers) && !visitor.Visit(c))
+                        {
+                            return;
+                        }
                     }
                 }
             }
@@ -146,7 +149,10 @@ public sealed partial class PhysicsWorld
         {
             var c = large[i];
             c.QueryStamp = current;
-            TestRay(c, origin, dir, inverse, layerMask, triggers, ref best, ref bestCollider, ref bestNormal);
+            if (Accepts(c, layerMask, triggers))
+            {
+                TestRay(c, origin, dir, inverse, triggers, ref best, ref bestCollider, ref bestNormal);
+            }
         }
 
         if (gridWidth > 0)
@@ -163,9 +169,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void TestRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inverse, LayerMask mask, QueryTriggerInteraction triggers, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    private void TestRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inverse, QueryTriggerInteraction triggers, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
     {
-        if (!c.WorldBounds.IntersectRay(origin, inverse, best, out _) || !Accepts(c, mask, triggers))
+        if (!c.WorldBounds.IntersectRay(origin, inverse, best, out _) || !AcceptsTrigger(c, triggers))
         {
             return;
         }
@@ -212,9 +218,17 @@ public sealed partial class PhysicsWorld
             // Skip columns whose shapes all lie above or below the ray's stretch through them.
             var y0 = HeightAt(origin.Y, dir.Y, enterColumn);
             var y1 = HeightAt(origin.Y, dir.Y, MathF.Min(leave, MathF.Min(best, tExit)));
-            if (columnLists.SpansHeight(column, MathF.Min(y0, y1), MathF.Max(y0, y1)))
+            var low = MathF.Min(y0, y1);
+            var high = MathF.Max(y0, y1);
+            for (var layers = columnLists.LayersAt(column) & mask.Value; layers != 0; layers &= layers - 1)
             {
-                for (var node = columnLists.First(column); node >= 0; node = columnLists.Next(node))
+                var layer = BitOperations.TrailingZeroCount(layers);
+                if (!columnLists.SpansHeight(column, layer, low, high))
+                {
+                    continue;
+                }
+
+                for (var node = columnLists.First(column, layer); node >= 0; node = columnLists.Next(node))
                 {
                     var c = columnLists.Item(node);
                     if (c.QueryStamp == current)
@@ -223,7 +237,7 @@ public sealed partial class PhysicsWorld
                     }
 
                     c.QueryStamp = current;
-                    TestRay(c, origin, dir, inverse, mask, triggers, ref best, ref bestCollider, ref bestNormal);
+                    TestRay(c, origin, dir, inverse, triggers, ref best, ref bestCollider, ref bestNormal);
                 }
             }
 

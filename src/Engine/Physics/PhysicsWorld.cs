@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int gridMinZ;
     private int gridWidth;
     private int gridDepth;
-    private float inverseCellSize = 0.25f;
+    private float inverseCellSize = 0.5f;
     private int stamp;
     private Collider[] scratch = new Collider[64];
 
@@ -140,6 +140,16 @@ public sealed partial class PhysicsWorld : SceneSystem
         Reinsert(collider);
     }
 
+    /// <summary>Moves a shape whose object changed layer to that layer's lists.</summary>
+    internal void LayerChanged(Collider collider)
+    {
+        if (collider.World == this && !collider.InLargeList && collider.CellMaxX >= collider.CellMinX)
+        {
+            Unplace(collider);
+            Reinsert(collider);
+        }
+    }
+
     private void Place(Collider collider)
     {
         collider.WorldBounds = collider.UpdateWorldShape();
@@ -156,7 +166,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         var maxZ = CellOf(b.Max.Z);
         var columns = ((long)(maxX - minX) + 1) * ((long)(maxZ - minZ) + 1);
         var wantsLarge = columns > LargeShapeCellLimit || !float.IsFinite(b.Min.X + b.Max.X + b.Min.Z + b.Max.Z);
-        if (!wantsLarge && !collider.InLargeList && minX == collider.CellMinX && minZ == collider.CellMinZ && maxX == collider.CellMaxX && maxZ == collider.CellMaxZ)
+        var layer = collider.GameObject.Layer & (Layers.Count - 1);
+        if (!wantsLarge && !collider.InLargeList && layer == collider.PlacedLayer && minX == collider.CellMinX && minZ == collider.CellMinZ && maxX == collider.CellMaxX && maxZ == collider.CellMaxZ)
         {
             // Same columns: only their height ranges may need to widen.
             for (var z = minZ; z <= maxZ; z++)
@@ -164,7 +175,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = minX; x <= maxX; x++)
                 {
-                    columnLists.Widen(row + (x - gridMinX), b.Min.Y, b.Max.Y);
+                    columnLists.Widen(row + (x - gridMinX), layer, b.Min.Y, b.Max.Y);
                 }
             }
 
@@ -184,6 +195,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             return;
         }
 
+        collider.PlacedLayer = layer;
         collider.CellMinX = minX;
         collider.CellMinZ = minZ;
         collider.CellMaxX = maxX;
@@ -193,7 +205,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var row = (z - gridMinZ) * gridWidth;
             for (var x = minX; x <= maxX; x++)
             {
-                columnLists.Add(row + (x - gridMinX), collider, b.Min.Y, b.Max.Y);
+                columnLists.Add(row + (x - gridMinX), layer, collider, b.Min.Y, b.Max.Y);
             }
         }
     }
@@ -212,7 +224,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = collider.CellMinX; x <= collider.CellMaxX; x++)
                 {
-                    columnLists.Remove(row + (x - gridMinX), collider);
+                    columnLists.Remove(row + (x - gridMinX), collider.PlacedLayer, collider);
                 }
             }
         }
@@ -303,7 +315,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = c.CellMinX; x <= c.CellMaxX; x++)
                 {
-                    columnLists.Add(row + (x - gridMinX), c, c.WorldBounds.Min.Y, c.WorldBounds.Max.Y);
+                    columnLists.Add(row + (x - gridMinX), c.PlacedLayer, c, c.WorldBounds.Min.Y, c.WorldBounds.Max.Y);
                 }
             }
         }
