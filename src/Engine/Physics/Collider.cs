@@ -32,9 +32,9 @@ public abstract class Collider : Component
     [NonSerialized]
     internal int PlacedLayer;
     [NonSerialized]
-    internal int SyncedVersion = -1;
+    internal int Slot = -1;
     [NonSerialized]
-    internal int QueryStamp;
+    internal int SyncedVersion = -1;
     [NonSerialized]
     internal Bounds WorldBounds;
 

@@ -57,10 +57,13 @@ internal sealed class ColumnLists
 
     public Collider Item(int node) => nodes[node].Item!;
 
+    /// <summary>The world's slot of the node's shape, where its bounds and query stamp are kept side by side with the others'.</summary>
+    public int Slot(int node) => nodes[node].Slot;
+
     /// <summary>Whether the layer's shapes in the column can reach the heights from <paramref name="low"/> to <paramref name="high"/>.</summary>
     public bool SpansHeight(int column, int layer, float low, float high) => low <= maxY[layer]![column] && high >= minY[layer]![column];
 
-    public void Add(int column, int layer, Collider collider, float low, float high)
+    public void Add(int column, int layer, Collider collider, int slot, float low, float high)
     {
         if (heads[layer] is null)
         {
@@ -84,7 +87,7 @@ internal sealed class ColumnLists
         }
 
         var list = heads[layer]!;
-        nodes[node] = new Node { Item = collider, Next = list[column] };
+        nodes[node] = new Node { Item = collider, Next = list[column], Slot = slot };
         list[column] = node;
         layersAt[column] |= 1 << layer;
         Widen(column, layer, low, high);
@@ -157,5 +160,6 @@ internal sealed class ColumnLists
     {
         public Collider? Item;
         public int Next;
+        public int Slot;
     }
 }

@@ -30,7 +30,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < large.Count; i++)
         {
             var c = large[i];
-            c.QueryStamp = current;
             if (c.WorldBounds.Intersects(box) && Accepts(c, mask, triggers) && !visitor.Visit(c))
             {
                 return;
@@ -62,14 +61,20 @@ public sealed partial class PhysicsWorld
 
                     for (var node = columnLists.First(column, layer); node >= 0; node = columnLists.Next(node))
                     {
-                        var c = columnLists.Item(node);
-                        if (c.QueryStamp == current)
+                        var slot = columnLists.Slot(node);
+                        if (slotStamps[slot] == current)
                         {
                             continue;
                         }
 
-                        c.QueryStamp = current;
-                        if (c.WorldBounds.Intersects(box) && AcceptsTrigger(c, triggers) && !visitor.Visit(c))
+                        slotStamps[slot] = current;
+                        if (!slotBounds[slot].Intersects(box))
+                        {
+                            continue;
+                        }
+
+                        var c = columnLists.Item(node);
+                        if (AcceptsTrigger(c, triggers) && !visitor.Visit(c))
                         {
                             return;
                         }
@@ -148,7 +153,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < large.Count; i++)
         {
             var c = large[i];
-            c.QueryStamp = current;
             if (Accepts(c, layerMask, triggers))
             {
                 TestRay(c, origin, dir, inverse, triggers, ref best, ref bestCollider, ref bestNormal);
@@ -230,14 +234,17 @@ public sealed partial class PhysicsWorld
 
                 for (var node = columnLists.First(column, layer); node >= 0; node = columnLists.Next(node))
                 {
-                    var c = columnLists.Item(node);
-                    if (c.QueryStamp == current)
+                    var slot = columnLists.Slot(node);
+                    if (slotStamps[slot] == current)
                     {
                         continue;
                     }
 
-                    c.QueryStamp = current;
-                    TestRay(c, origin, dir, inverse, triggers, ref best, ref bestCollider, ref bestNormal);
+                    slotStamps[slot] = current;
+                    if (slotBounds[slot].IntersectRay(origin, inverse, best, out _))
+                    {
+                        TestRay(columnLists.Item(node), origin, dir, inverse, triggers, ref best, ref bestCollider, ref bestNormal);
+                    }
                 }
             }
 

@@ -42,6 +42,13 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int stamp;
     private Collider[] scratch = new Collider[64];
 
+    // Bounds and query stamps of the gridded shapes by slot, packed so a query that passes over a
+    // crowd reads one small array instead of every shape's object.
+    private Bounds[] slotBounds = new Bounds[64];
+    private int[] slotStamps = new int[64];
+    private readonly Stack<int> freeSlots = new();
+    private int slotsUsed;
+
     /// <summary>Layers a ray cast tests when no mask is given: every layer.</summary>
     public static readonly LayerMask DefaultRaycastLayers = LayerMask.Everything;
 
@@ -97,6 +104,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         collider.World = this;
         collider.WorldIndex = colliders.Count;
         colliders.Add(collider);
+        collider.Slot = TakeSlot();
         collider.SyncedVersion = -1;
         Place(collider);
     }
@@ -113,6 +121,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         colliders[collider.WorldIndex] = last;
         last.WorldIndex = collider.WorldIndex;
         colliders.RemoveAt(colliders.Count - 1);
+        slotStamps[collider.Slot] = 0;
+        freeSlots.Push(collider.Slot);
+        collider.Slot = -1;
         collider.World = null;
         collider.WorldIndex = -1;
     }
@@ -137,6 +148,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         collider.WorldBounds = bounds;
+        slotBounds[collider.Slot] = bounds;
         Reinsert(collider);
     }
 
@@ -153,6 +165,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private void Place(Collider collider)
     {
         collider.WorldBounds = collider.UpdateWorldShape();
+        slotBounds[collider.Slot] = collider.WorldBounds;
         collider.SyncedVersion = collider.Transform.Version;
         Reinsert(collider);
     }
@@ -205,7 +218,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var row = (z - gridMinZ) * gridWidth;
             for (var x = minX; x <= maxX; x++)
             {
-                columnLists.Add(row + (x - gridMinX), layer, collider, b.Min.Y, b.Max.Y);
+                columnLists.Add(row + (x - gridMinX), layer, collider, collider.Slot, b.Min.Y, b.Max.Y);
             }
         }
     }
@@ -233,6 +246,22 @@ public sealed partial class PhysicsWorld : SceneSystem
         collider.CellMinZ = 0;
         collider.CellMaxX = -1;
         collider.CellMaxZ = -1;
+    }
+
+    private int TakeSlot()
+    {
+        if (freeSlots.TryPop(out var slot))
+        {
+            return slot;
+        }
+
+        if (slotsUsed == slotBounds.Length)
+        {
+            Array.Resize(ref slotBounds, slotBounds.Length * 2);
+            Array.Resize(ref slotStamps, slotStamps.Length * 2);
+        }
+
+        return slotsUsed++;
     }
 
     private int CellOf(float coordinate)
@@ -315,7 +344,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = c.CellMinX; x <= c.CellMaxX; x++)
                 {
-                    columnLists.Add(row + (x - gridMinX), c.PlacedLayer, c, c.WorldBounds.Min.Y, c.WorldBounds.Max.Y);
+                    columnLists.Add(row + (x - gridMinX), c.PlacedLayer, c, c.Slot, c.WorldBounds.Min.Y, c.WorldBounds.Max.Y);
                 }
             }
         }
