@@ -61,11 +61,14 @@ internal static class Program
         }
 
         var paths = new AppPaths(dataDirectory);
-        Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+
+        // The texts are read while the window opens; only the scene's building needs them.
+        var localizing = Task.Run(() => Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences));
 
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
         Scene Build()
         {
+            localizing.GetAwaiter().GetResult();
             var scene = new Scene(setup.Name);
             scene.AddSystem(paths.Share());
             setup.Build(scene);

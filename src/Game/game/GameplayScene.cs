@@ -35,6 +35,12 @@ public static class GameplayScene
         ArgumentNullException.ThrowIfNull(preferences);
         var context = new SceneContext(scene);
 
+        // Synthesizing the sounds and painting the icons and screen art are a good share of the
+        // start-up and touch nothing of the scene: they run beside the level's building.
+        var music = Task.Run(GameSounds.BackgroundMusic);
+        var effects = Task.Run(() => new[] { GameSounds.MiningWood(), GameSounds.MiningStone(), GameSounds.BuildingHome(), GameSounds.Exchange() });
+        var art = Task.Run(() => (ScreenArt.Shared, ResourceIcons.CreateSettings()));
+
         var rig = WorldPrefabs.CameraRig(System.Numerics.Vector3.Zero);
 
         // The view keeps its heading while the character turns to its work.
@@ -50,13 +56,13 @@ public static class GameplayScene
         var level = DefaultLevel.Build().Level;
         scene.Add(level.GameObject);
 
-        var audio = BuildAudio(scene);
+        var audio = BuildAudio(scene, music.GetAwaiter().GetResult(), effects.GetAwaiter().GetResult());
         var game = scene.CreateObject("Game");
         var gameManager = game.AddComponent<GameManager>();
         game.AddComponent<GameplaySceneInstaller>().Author(gameManager, level, audio);
         game.AddComponent<PelloranSDK>();
 
-        var icons = ResourceIcons.CreateSettings();
+        var icons = art.GetAwaiter().GetResult().Item2;
         var screens = GameScreensBuilder.Build(scene, icons, rig.Camera);
 
         context.Install(new AppInstaller(preferences));
@@ -71,7 +77,7 @@ public static class GameplayScene
         return new Parts(context, level, gameManager, audio, rig, joystick, screens);
     }
 
-    private static AudioManager BuildAudio(Scene scene)
+    private static AudioManager BuildAudio(Scene scene, AudioClip musicClip, AudioClip[] effects)
     {
         var go = scene.CreateObject("Audio");
         var pool = new AudioSource[8];
@@ -81,16 +87,16 @@ public static class GameplayScene
         }
 
         var music = go.AddComponent<AudioSource>();
-        music.Clip = GameSounds.BackgroundMusic();
+        music.Clip = musicClip;
         music.Loop = true;
         music.Volume = 0.35f;
         var manager = go.AddComponent<AudioManager>();
         manager.Author(
             [
-                new AudioElement(CharacterMiningAction.MiningWood, GameSounds.MiningWood()),
-                new AudioElement(CharacterMiningAction.MiningStone, GameSounds.MiningStone()),
-                new AudioElement(CharacterGiveToTakerAction.BuildingHome, GameSounds.BuildingHome()),
-                new AudioElement(CharacterExchangeAction.ExchangeSound, GameSounds.Exchange()),
+                new AudioElement(CharacterMiningAction.MiningWood, effects[0]),
+                new AudioElement(CharacterMiningAction.MiningStone, effects[1]),
+                new AudioElement(CharacterGiveToTakerAction.BuildingHome, effects[2]),
+                new AudioElement(CharacterExchangeAction.ExchangeSound, effects[3]),
             ],
             pool,
             music);
