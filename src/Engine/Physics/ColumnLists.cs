@@ -5,17 +5,17 @@ namespace Brindlecote.Engine.Physics;
 /// nodes in one shared array with a free list, so shapes moving from column to column allocate
 /// nothing once the array has grown to the largest number of entries seen. A query walks only the
 /// lists of the layers it asks for: a crowd of characters in a column costs a query on another
-/// layer nothing. Each column keeps a mask of the layers it holds, and each list the height range
+/// layer nothing. Each column keeps a mask of the layers it holds and the height range of all its shapes, and each list the height range
 /// its shapes cover (widened on every addition, reset when the list empties) so rays can skip
 /// columns they pass above or below.
 /// </summary>
 internal sealed class ColumnLists
 {
-    // Per layer, made when the layer's first shape arrives: heads and height ranges by column.
-    private readonly int[]?[] heads = new int[]?[Layers.Count];
-    private readonly float[]?[] minY = new float[]?[Layers.Count];
-    private readonly float[]?[] maxY = new float[]?[Layers.Count];
-    private int[] layersAt = [];
+    // Per layer, made when the layer's first shape arrives: each column's list head and height
+    // range side by side, so a query reads one place per column and layer.
+    private readonly Column[]?[] lists = new Column[]?[Layers.Count];
+    // Per column: the layers it holds and the height range of all its shapes.
+    private Summary[] summaries = [];
     private Node[] nodes = new Node[256];
     private int columns;
     private int used;
@@ -26,18 +26,16 @@ internal sealed class ColumnLists
     public void Reset(int columnCount)
     {
         columns = columnCount;
-        if (layersAt.Length != columnCount)
+        if (summaries.Length != columnCount)
         {
-            layersAt = new int[columnCount];
+            summaries = new Summary[columnCount];
         }
-        else
-        {
-            Array.Clear(layersAt);
-        }
+
+        Array.Fill(summaries, Summary.Empty);
 
         for (var layer = 0; layer < Layers.Count; layer++)
         {
-            if (heads[layer] is not null)
+            if (lists[layer] is not null)
             {
                 Allocate(layer);
             }
@@ -48,10 +46,17 @@ internal sealed class ColumnLists
         free = -1;
     }
 
-    /// <summary>The layers (as mask bits) that have shapes in the column.</summary>
-    public int LayersAt(int column) => layersAt[column];
+    /// <summary>
+    /// The layers (as mask bits) of the column whose shapes, taken together, can reach the heights
+    /// from <paramref name="low"/> to <paramref name="high"/>; none when all lie above or below.
+    /// </summary>
+    public int LayersSpanning(int column, float low, float high)
+    {
+        ref readonly var s = ref summaries[column];
+        return low <= s.MaxY && high >= s.MinY ? s.Layers : 0;
+    }
 
-    public int First(int column, int layer) => heads[layer]![column];
+    public int First(int column, int layer) => lists[layer]![column].Head;
 
     public int Next(int node) => nodes[node].Next;
 
@@ -61,11 +66,15 @@ internal sealed class ColumnLists
     public int Slot(int node) => nodes[node].Slot;
 
     /// <summary>Whether the layer's shapes in the column can reach the heights from <paramref name="low"/> to <paramref name="high"/>.</summary>
-    public bool SpansHeight(int column, int layer, float low, float high) => low <= maxY[layer]![column] && high >= minY[layer]![column];
+    public bool SpansHeight(int column, int layer, float low, float high)
+    {
+        ref readonly var c = ref lists[layer]![column];
+        return low <= c.MaxY && high >= c.MinY;
+    }
 
     public void Add(int column, int layer, Collider collider, int slot, float low, float high)
     {
-        if (heads[layer] is null)
+        if (lists[layer] is null)
         {
             Allocate(layer);
         }
@@ -86,32 +95,35 @@ internal sealed class ColumnLists
             node = used++;
         }
 
-        var list = heads[layer]!;
-        nodes[node] = new Node { Item = collider, Next = list[column], Slot = slot };
-        list[column] = node;
-        layersAt[column] |= 1 << layer;
+        ref var c = ref lists[layer]![column];
+        nodes[node] = new Node { Item = collider, Next = c.Head, Slot = slot };
+        c.Head = node;
+        summaries[column].Layers |= 1 << layer;
         Widen(column, layer, low, high);
     }
 
     /// <summary>Widens the list's height range to take in a shape that moved within its column.</summary>
     public void Widen(int column, int layer, float low, float high)
     {
-        ref var min = ref minY[layer]![column];
-        ref var max = ref maxY[layer]![column];
-        min = MathF.Min(min, low);
-        max = MathF.Max(max, high);
+        ref var c = ref lists[layer]![column];
+        c.MinY = MathF.Min(c.MinY, low);
+        c.MaxY = MathF.Max(c.MaxY, high);
+        ref var s = ref summaries[column];
+        s.MinY = MathF.Min(s.MinY, low);
+        s.MaxY = MathF.Max(s.MaxY, high);
     }
 
     public void Remove(int column, int layer, Collider collider)
     {
-        var list = heads[layer];
+        var list = lists[layer];
         if (list is null)
         {
             return;
         }
 
+        ref var c = ref list[column];
         var previous = -1;
-        for (var node = list[column]; node >= 0; node = nodes[node].Next)
+        for (var node = c.Head; node >= 0; node = nodes[node].Next)
         {
             if (nodes[node].Item != collider)
             {
@@ -121,7 +133,7 @@ internal sealed class ColumnLists
 
             if (previous < 0)
             {
-                list[column] = nodes[node].Next;
+                c.Head = nodes[node].Next;
             }
             else
             {
@@ -133,27 +145,45 @@ internal sealed class ColumnLists
             break;
         }
 
-        if (list[column] < 0)
+        if (c.Head < 0)
         {
-            layersAt[column] &= ~(1 << layer);
-            minY[layer]![column] = float.PositiveInfinity;
-            maxY[layer]![column] = float.NegativeInfinity;
+            c = Column.Empty;
+            ref var s = ref summaries[column];
+            s.Layers &= ~(1 << layer);
+            if (s.Layers == 0)
+            {
+                s = Summary.Empty;
+            }
         }
     }
 
     private void Allocate(int layer)
     {
-        var list = heads[layer];
+        var list = lists[layer];
         if (list is null || list.Length != columns)
         {
-            heads[layer] = list = new int[columns];
-            minY[layer] = new float[columns];
-            maxY[layer] = new float[columns];
+            lists[layer] = list = new Column[columns];
         }
 
-        Array.Fill(list, -1);
-        Array.Fill(minY[layer]!, float.PositiveInfinity);
-        Array.Fill(maxY[layer]!, float.NegativeInfinity);
+        Array.Fill(list, Column.Empty);
+    }
+
+    private struct Column
+    {
+        public static readonly Column Empty = new() { Head = -1, MinY = float.PositiveInfinity, MaxY = float.NegativeInfinity };
+
+        public int Head;
+        public float MinY;
+        public float MaxY;
+    }
+
+    private struct Summary
+    {
+        public static readonly Summary Empty = new() { MinY = float.PositiveInfinity, MaxY = float.NegativeInfinity };
+
+        public int Layers;
+        public float MinY;
+        public float MaxY;
     }
 
     private struct Node

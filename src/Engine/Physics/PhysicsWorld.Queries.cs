@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
             for (var x = minX; x <= maxX; x++)
             {
                 var column = row + (x - gridMinX);
-                for (var layers = columnLists.LayersAt(column) & mask.Value; layers != 0; layers &= layers - 1)
+                for (var layers = columnLists.LayersSpanning(column, box.Min.Y, box.Max.Y) & mask.Value; layers != 0; layers &= layers - 1)
                 {
                     var layer = BitOperations.TrailingZeroCount(layers);
                     if (!columnLists.SpansHeight(column, layer, box.Min.Y, box.Max.Y))
@@ -213,18 +213,17 @@ public sealed partial class PhysicsWorld
         var deltaX = stepX == 0 ? float.PositiveInfinity : cellSize * MathF.Abs(inverse.X);
         var deltaZ = stepZ == 0 ? float.PositiveInfinity : cellSize * MathF.Abs(inverse.Z);
 
-        var enterColumn = tEnter;
+        var y0 = HeightAt(origin.Y, dir.Y, tEnter);
         while (true)
         {
             var column = ((z - gridMinZ) * gridWidth) + (x - gridMinX);
             var leave = MathF.Min(nextX, nextZ);
 
             // Skip columns whose shapes all lie above or below the ray's stretch through them.
-            var y0 = HeightAt(origin.Y, dir.Y, enterColumn);
             var y1 = HeightAt(origin.Y, dir.Y, MathF.Min(leave, MathF.Min(best, tExit)));
             var low = MathF.Min(y0, y1);
             var high = MathF.Max(y0, y1);
-            for (var layers = columnLists.LayersAt(column) & mask.Value; layers != 0; layers &= layers - 1)
+            for (var layers = columnLists.LayersSpanning(column, low, high) & mask.Value; layers != 0; layers &= layers - 1)
             {
                 var layer = BitOperations.TrailingZeroCount(layers);
                 if (!columnLists.SpansHeight(column, layer, low, high))
@@ -248,7 +247,8 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            enterColumn = leave;
+            // The walk goes on only when the ray left this column at `leave`, where the next begins.
+            y0 = y1;
             if (leave >= best || leave >= tExit)
             {
                 return;
