@@ -12,12 +12,12 @@ namespace Brindlecote.Bench.Characters;
 /// <summary>
 /// 60 workers from the game's templates on a 120 × 120 clearing with 150 trees, 90 rocks and
 /// four warehouses, all gathering, walking paths and delivering; one iteration is one frame at 60 Hz,
-/// measured after ten seconds, when every worker is somewhere in its cycle.
+/// measured after ten seconds, when every worker is somewhere in its cycle. A larger
+/// <see cref="Scale"/> widens the clearing and multiplies its givers and warehouses by the gain in
+/// area, so more workers find as much to do as fewer on the smaller one.
 /// </summary>
 public class WorkersBenchmark : Benchmark
 {
-    private const float Half = 60f;
-
     private readonly Scene scene = new("Workers");
 
     public override string Name => "characters: 60 workers gathering and delivering";
@@ -28,6 +28,11 @@ public class WorkersBenchmark : Benchmark
 
     /// <summary>Loggers and as many miners.</summary>
     protected virtual int WorkersOfEachKind => 30;
+
+    /// <summary>Times the clearing's side is 120 units.</summary>
+    protected virtual int Scale => 1;
+
+    private float Half => 60f * Scale;
 
     public override int WarmupIterations => 600;
 
@@ -42,16 +47,19 @@ public class WorkersBenchmark : Benchmark
         scene.CreateObject("Navigation").AddComponent<NavMeshSurface>();
 
         var random = new Random(11);
-        for (var i = 0; i < 240; i++)
+        for (var i = 0; i < 240 * Scale * Scale; i++)
         {
             var at = new Vector3((random.NextSingle() * 2f - 1f) * (Half - 4f), 0f, (random.NextSingle() * 2f - 1f) * (Half - 4f));
-            GameObject giver = i < 150 ? WorldPrefabs.Tree(at, stock: 5).GameObject : WorldPrefabs.Rock(at, stock: 5, variant: i % 3).GameObject;
+            GameObject giver = i % 240 < 150 ? WorldPrefabs.Tree(at, stock: 5).GameObject : WorldPrefabs.Rock(at, stock: 5, variant: i % 3).GameObject;
             scene.Add(giver);
         }
 
-        foreach (var at in new[] { new Vector3(-30f, 0f, -30f), new Vector3(30f, 0f, -30f), new Vector3(-30f, 0f, 30f), new Vector3(30f, 0f, 30f) })
+        for (var x = -Half + 30f; x < Half; x += 60f)
         {
-            scene.Add(WorldPrefabs.Warehouse(at, [new(ResourceType.Wood, 0, 0, 1_000_000), new(ResourceType.Stone, 0, 0, 1_000_000)]).GameObject);
+            for (var z = -Half + 30f; z < Half; z += 60f)
+            {
+                scene.Add(WorldPrefabs.Warehouse(new Vector3(x, 0f, z), [new(ResourceType.Wood, 0, 0, 1_000_000), new(ResourceType.Stone, 0, 0, 1_000_000)]).GameObject);
+            }
         }
 
         var settings = CharacterPrefabs.CreateSettings();
@@ -82,7 +90,11 @@ public sealed class ThousandWorkersBenchmark : WorkersBenchmark
     protected override int WorkersOfEachKind => 500;
 }
 
-/// <summary>4,000 workers, held to four times the cost of 1,000 measured beside them: the cost must grow linearly.</summary>
+/// <summary>
+/// 4,000 workers on a clearing four times as large, with four times the givers and warehouses (as
+/// crowded as the 1,000 on theirs), held to four times the cost of the 1,000 measured beside them:
+/// the cost must grow linearly with the number of workers.
+/// </summary>
 public sealed class FourThousandWorkersBenchmark : WorkersBenchmark
 {
     public override string Name => "characters: 4,000 workers gathering and delivering";
@@ -100,4 +112,6 @@ public sealed class FourThousandWorkersBenchmark : WorkersBenchmark
     public override int MeasuredIterations => 300;
 
     protected override int WorkersOfEachKind => 2000;
+
+    protected override int Scale => 2;
 }

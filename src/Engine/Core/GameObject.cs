@@ -12,6 +12,7 @@ public sealed class GameObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private int layer;
     private bool activeInHierarchy = true;
 
     /// <summary>Creates a detached object with a transform.</summary>
@@ -39,7 +40,28 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The object's layer number (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value)
+            {
+                return;
+            }
+
+            layer = value;
+
+            // The broad phase lists shapes by layer.
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Physics.Collider collider)
+                {
+                    collider.World?.LayerChanged(collider);
+                }
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -30,9 +30,11 @@ public abstract class Collider : Component
     [NonSerialized]
     internal bool InLargeList;
     [NonSerialized]
-    internal int SyncedVersion = -1;
+    internal int PlacedLayer;
     [NonSerialized]
-    internal int QueryStamp;
+    internal int Slot = -1;
+    [NonSerialized]
+    internal int SyncedVersion = -1;
     [NonSerialized]
     internal Bounds WorldBounds;
 

@@ -1,51 +1,84 @@
 namespace Brindlecote.Engine.Physics;
 
 /// <summary>
-/// The shape lists of the broad phase's grid columns, as linked nodes in one shared array with a
-/// free list, so shapes moving from column to column allocate nothing once the array has grown to
-/// the largest number of entries seen. Each column also keeps the height range its shapes cover
-/// (widened on every addition, reset when the column empties) so rays can skip columns they pass
-/// above or below.
+/// The shape lists of the broad phase's grid columns, one list per column and layer, as linked
+/// nodes in one shared array with a free list, so shapes moving from column to column allocate
+/// nothing once the array has grown to the largest number of entries seen. A query walks only the
+/// lists of the layers it asks for: a crowd of characters in a column costs a query on another
+/// layer nothing. Each column keeps a mask of the layers it holds and the height range of all its shapes, and each list the height range
+/// its shapes cover (widened on every addition, reset when the list empties) so rays can skip
+/// columns they pass above or below.
 /// </summary>
 internal sealed class ColumnLists
 {
-    private int[] heads = [];
-    private float[] minY = [];
-    private float[] maxY = [];
+    // Per layer, made when the layer's first shape arrives: each column's list head and height
+    // range side by side, so a query reads one place per column and layer.
+    private readonly Column[]?[] lists = new Column[]?[Layers.Count];
+    // Per column: the layers it holds and the height range of all its shapes.
+    private Summary[] summaries = [];
     private Node[] nodes = new Node[256];
+    private int columns;
     private int used;
     private int free = -1;
 
-    public int Columns => heads.Length;
+    public int Columns => columns;
 
-    public void Reset(int columns)
+    public void Reset(int columnCount)
     {
-        if (heads.Length != columns)
+        columns = columnCount;
+        if (summaries.Length != columnCount)
         {
-            heads = new int[columns];
-            minY = new float[columns];
-            maxY = new float[columns];
+            summaries = new Summary[columnCount];
         }
 
-        Array.Fill(heads, -1);
-        Array.Fill(minY, float.PositiveInfinity);
-        Array.Fill(maxY, float.NegativeInfinity);
+        Array.Fill(summaries, Summary.Empty);
+
+        for (var layer = 0; layer < Layers.Count; layer++)
+        {
+            if (lists[layer] is not null)
+            {
+                Allocate(layer);
+            }
+        }
+
         Array.Clear(nodes, 0, used);
         used = 0;
         free = -1;
     }
 
-    public int First(int column) => heads[column];
+    /// <summary>
+    /// The layers (as mask bits) of the column whose shapes, taken together, can reach the heights
+    /// from <paramref name="low"/> to <paramref name="high"/>; none when all lie above or below.
+    /// </summary>
+    public int LayersSpanning(int column, float low, float high)
+    {
+        ref readonly var s = ref summaries[column];
+        return low <= s.MaxY && high >= s.MinY ? s.Layers : 0;
+    }
+
+    public int First(int column, int layer) => lists[layer]![column].Head;
 
     public int Next(int node) => nodes[node].Next;
 
     public Collider Item(int node) => nodes[node].Item!;
 
-    /// <summary>Whether the column's shapes can reach the heights from <paramref name="low"/> to <paramref name="high"/>.</summary>
-    public bool SpansHeight(int column, float low, float high) => low <= maxY[column] && high >= minY[column];
+    /// <summary>The world's slot of the node's shape, where its bounds and query stamp are kept side by side with the others'.</summary>
+    public int Slot(int node) => nodes[node].Slot;
 
-    public void Add(int column, Collider collider, float low, float high)
+    /// <summary>Whether the layer's shapes in the column can reach the heights from <paramref name="low"/> to <paramref name="high"/>.</summary>
+    public bool SpansHeight(int column, int layer, float low, float high)
     {
+        ref readonly var c = ref lists[layer]![column];
+        return low <= c.MaxY && high >= c.MinY;
+    }
+
+    public void Add(int column, int layer, Collider collider, int slot, float low, float high)
+    {
+        if (lists[layer] is null)
+        {
+            Allocate(layer);
+        }
+
         int node;
         if (free >= 0)
         {
@@ -62,23 +95,35 @@ internal sealed class ColumnLists
             node = used++;
         }
 
-        nodes[node] = new Node { Item = collider, Next = heads[column] };
-        heads[column] = node;
-        minY[column] = MathF.Min(minY[column], low);
-        maxY[column] = MathF.Max(maxY[column], high);
+        ref var c = ref lists[layer]![column];
+        nodes[node] = new Node { Item = collider, Next = c.Head, Slot = slot };
+        c.Head = node;
+        summaries[column].Layers |= 1 << layer;
+        Widen(column, layer, low, high);
     }
 
-    /// <summary>Widens the column's height range to take in a shape that moved within it.</summary>
-    public void Widen(int column, float low, float high)
+    /// <summary>Widens the list's height range to take in a shape that moved within its column.</summary>
+    public void Widen(int column, int layer, float low, float high)
     {
-        minY[column] = MathF.Min(minY[column], low);
-        maxY[column] = MathF.Max(maxY[column], high);
+        ref var c = ref lists[layer]![column];
+        c.MinY = MathF.Min(c.MinY, low);
+        c.MaxY = MathF.Max(c.MaxY, high);
+        ref var s = ref summaries[column];
+        s.MinY = MathF.Min(s.MinY, low);
+        s.MaxY = MathF.Max(s.MaxY, high);
     }
 
-    public void Remove(int column, Collider collider)
+    public void Remove(int column, int layer, Collider collider)
     {
+        var list = lists[layer];
+        if (list is null)
+        {
+            return;
+        }
+
+        ref var c = ref list[column];
         var previous = -1;
-        for (var node = heads[column]; node >= 0; node = nodes[node].Next)
+        for (var node = c.Head; node >= 0; node = nodes[node].Next)
         {
             if (nodes[node].Item != collider)
             {
@@ -88,7 +133,7 @@ internal sealed class ColumnLists
 
             if (previous < 0)
             {
-                heads[column] = nodes[node].Next;
+                c.Head = nodes[node].Next;
             }
             else
             {
@@ -100,16 +145,51 @@ internal sealed class ColumnLists
             break;
         }
 
-        if (heads[column] < 0)
+        if (c.Head < 0)
         {
-            minY[column] = float.PositiveInfinity;
-            maxY[column] = float.NegativeInfinity;
+            c = Column.Empty;
+            ref var s = ref summaries[column];
+            s.Layers &= ~(1 << layer);
+            if (s.Layers == 0)
+            {
+                s = Summary.Empty;
+            }
         }
+    }
+
+    private void Allocate(int layer)
+    {
+        var list = lists[layer];
+        if (list is null || list.Length != columns)
+        {
+            lists[layer] = list = new Column[columns];
+        }
+
+        Array.Fill(list, Column.Empty);
+    }
+
+    private struct Column
+    {
+        public static readonly Column Empty = new() { Head = -1, MinY = float.PositiveInfinity, MaxY = float.NegativeInfinity };
+
+        public int Head;
+        public float MinY;
+        public float MaxY;
+    }
+
+    private struct Summary
+    {
+        public static readonly Summary Empty = new() { MinY = float.PositiveInfinity, MaxY = float.NegativeInfinity };
+
+        public int Layers;
+        public float MinY;
+        public float MaxY;
     }
 
     private struct Node
     {
         public Collider? Item;
         public int Next;
+        public int Slot;
     }
 }

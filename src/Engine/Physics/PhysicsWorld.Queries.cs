@@ -12,13 +12,12 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (c.IsTrigger)
-        {
-            return triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
-        }
-
-        return true;
+        return AcceptsTrigger(c, triggers);
     }
+
+    // Shapes from the grid's lists of the asked layers need only the trigger rule.
+    private bool AcceptsTrigger(Collider c, QueryTriggerInteraction triggers) =>
+        !c.IsTrigger || triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
     /// <summary>
     /// Visits every shape whose bounds meet <paramref name="box"/> and that passes the mask and
@@ -31,7 +30,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < large.Count; i++)
         {
             var c = large[i];
-            c.QueryStamp = current;
             if (c.WorldBounds.Intersects(box) && Accepts(c, mask, triggers) && !visitor.Visit(c))
             {
                 return;
@@ -53,23 +51,33 @@ public sealed partial class PhysicsWorld
             for (var x = minX; x <= maxX; x++)
             {
                 var column = row + (x - gridMinX);
-                if (!columnLists.SpansHeight(column, box.Min.Y, box.Max.Y))
+                for (var layers = columnLists.LayersSpanning(column, box.Min.Y, box.Max.Y) & mask.Value; layers != 0; layers &= layers - 1)
                 {
-                    continue;
-                }
-
-                for (var node = columnLists.First(column); node >= 0; node = columnLists.Next(node))
-                {
-                    var c = columnLists.Item(node);
-                    if (c.QueryStamp == current)
+                    var layer = BitOperations.TrailingZeroCount(layers);
+                    if (!columnLists.SpansHeight(column, layer, box.Min.Y, box.Max.Y))
                     {
                         continue;
                     }
 
-                    c.QueryStamp = current;
-                    if (c.WorldBounds.Intersects(box) && Accepts(c, mask, triggers) && !visitor.Visit(c))
+                    for (var node = columnLists.First(column, layer); node >= 0; node = columnLists.Next(node))
                     {
-                        return;
+                        var slot = columnLists.Slot(node);
+                        if (slotStamps[slot] == current)
+                        {
+                            continue;
+                        }
+
+                        slotStamps[slot] = current;
+                        if (!slotBounds[slot].Intersects(box))
+                        {
+                            continue;
+                        }
+
+                        var c = columnLists.Item(node);
+                        if (AcceptsTrigger(c, triggers) && !visitor.Visit(c))
+                        {
+                            return;
+                        }
                     }
                 }
             }
@@ -145,8 +153,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < large.Count; i++)
         {
             var c = large[i];
-            c.QueryStamp = current;
-            TestRay(c, origin, dir, inverse, layerMask, triggers, ref best, ref bestCollider, ref bestNormal);
+            if (Accepts(c, layerMask, triggers))
+            {
+                TestRay(c, origin, dir, inverse, triggers, ref best, ref bestCollider, ref bestNormal);
+            }
         }
 
         if (gridWidth > 0)
@@ -163,9 +173,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void TestRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inverse, LayerMask mask, QueryTriggerInteraction triggers, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
+    private void TestRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inverse, QueryTriggerInteraction triggers, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)
     {
-        if (!c.WorldBounds.IntersectRay(origin, inverse, best, out _) || !Accepts(c, mask, triggers))
+        if (!c.WorldBounds.IntersectRay(origin, inverse, best, out _) || !AcceptsTrigger(c, triggers))
         {
             return;
         }
@@ -203,31 +213,42 @@ public sealed partial class PhysicsWorld
         var deltaX = stepX == 0 ? float.PositiveInfinity : cellSize * MathF.Abs(inverse.X);
         var deltaZ = stepZ == 0 ? float.PositiveInfinity : cellSize * MathF.Abs(inverse.Z);
 
-        var enterColumn = tEnter;
+        var y0 = HeightAt(origin.Y, dir.Y, tEnter);
         while (true)
         {
             var column = ((z - gridMinZ) * gridWidth) + (x - gridMinX);
             var leave = MathF.Min(nextX, nextZ);
 
             // Skip columns whose shapes all lie above or below the ray's stretch through them.
-            var y0 = HeightAt(origin.Y, dir.Y, enterColumn);
             var y1 = HeightAt(origin.Y, dir.Y, MathF.Min(leave, MathF.Min(best, tExit)));
-            if (columnLists.SpansHeight(column, MathF.Min(y0, y1), MathF.Max(y0, y1)))
+            var low = MathF.Min(y0, y1);
+            var high = MathF.Max(y0, y1);
+            for (var layers = columnLists.LayersSpanning(column, low, high) & mask.Value; layers != 0; layers &= layers - 1)
             {
-                for (var node = columnLists.First(column); node >= 0; node = columnLists.Next(node))
+                var layer = BitOperations.TrailingZeroCount(layers);
+                if (!columnLists.SpansHeight(column, layer, low, high))
                 {
-                    var c = columnLists.Item(node);
-                    if (c.QueryStamp == current)
+                    continue;
+                }
+
+                for (var node = columnLists.First(column, layer); node >= 0; node = columnLists.Next(node))
+                {
+                    var slot = columnLists.Slot(node);
+                    if (slotStamps[slot] == current)
                     {
                         continue;
                     }
 
-                    c.QueryStamp = current;
-                    TestRay(c, origin, dir, inverse, mask, triggers, ref best, ref bestCollider, ref bestNormal);
+                    slotStamps[slot] = current;
+                    if (slotBounds[slot].IntersectRay(origin, inverse, best, out _))
+                    {
+                        TestRay(columnLists.Item(node), origin, dir, inverse, triggers, ref best, ref bestCollider, ref bestNormal);
+                    }
                 }
             }
 
-            enterColumn = leave;
+            // The walk goes on only when the ray left this column at `leave`, where the next begins.
+            y0 = y1;
             if (leave >= best || leave >= tExit)
             {
                 return;

@@ -38,9 +38,16 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int gridMinZ;
     private int gridWidth;
     private int gridDepth;
-    private float inverseCellSize = 0.25f;
+    private float inverseCellSize = 0.5f;
     private int stamp;
     private Collider[] scratch = new Collider[64];
+
+    // Bounds and query stamps of the gridded shapes by slot, packed so a query that passes over a
+    // crowd reads one small array instead of every shape's object.
+    private Bounds[] slotBounds = new Bounds[64];
+    private int[] slotStamps = new int[64];
+    private readonly Stack<int> freeSlots = new();
+    private int slotsUsed;
 
     /// <summary>Layers a ray cast tests when no mask is given: every layer.</summary>
     public static readonly LayerMask DefaultRaycastLayers = LayerMask.Everything;
@@ -97,6 +104,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         collider.World = this;
         collider.WorldIndex = colliders.Count;
         colliders.Add(collider);
+        collider.Slot = TakeSlot();
         collider.SyncedVersion = -1;
         Place(collider);
     }
@@ -113,6 +121,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         colliders[collider.WorldIndex] = last;
         last.WorldIndex = collider.WorldIndex;
         colliders.RemoveAt(colliders.Count - 1);
+        slotStamps[collider.Slot] = 0;
+        freeSlots.Push(collider.Slot);
+        collider.Slot = -1;
         collider.World = null;
         collider.WorldIndex = -1;
     }
@@ -137,12 +148,24 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         collider.WorldBounds = bounds;
+        slotBounds[collider.Slot] = bounds;
         Reinsert(collider);
+    }
+
+    /// <summary>Moves a shape whose object changed layer to that layer's lists.</summary>
+    internal void LayerChanged(Collider collider)
+    {
+        if (collider.World == this && !collider.InLargeList && collider.CellMaxX >= collider.CellMinX)
+        {
+            Unplace(collider);
+            Reinsert(collider);
+        }
     }
 
     private void Place(Collider collider)
     {
         collider.WorldBounds = collider.UpdateWorldShape();
+        slotBounds[collider.Slot] = collider.WorldBounds;
         collider.SyncedVersion = collider.Transform.Version;
         Reinsert(collider);
     }
@@ -156,7 +179,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         var maxZ = CellOf(b.Max.Z);
         var columns = ((long)(maxX - minX) + 1) * ((long)(maxZ - minZ) + 1);
         var wantsLarge = columns > LargeShapeCellLimit || !float.IsFinite(b.Min.X + b.Max.X + b.Min.Z + b.Max.Z);
-        if (!wantsLarge && !collider.InLargeList && minX == collider.CellMinX && minZ == collider.CellMinZ && maxX == collider.CellMaxX && maxZ == collider.CellMaxZ)
+        var layer = collider.GameObject.Layer & (Layers.Count - 1);
+        if (!wantsLarge && !collider.InLargeList && layer == collider.PlacedLayer && minX == collider.CellMinX && minZ == collider.CellMinZ && maxX == collider.CellMaxX && maxZ == collider.CellMaxZ)
         {
             // Same columns: only their height ranges may need to widen.
             for (var z = minZ; z <= maxZ; z++)
@@ -164,7 +188,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = minX; x <= maxX; x++)
                 {
-                    columnLists.Widen(row + (x - gridMinX), b.Min.Y, b.Max.Y);
+                    columnLists.Widen(row + (x - gridMinX), layer, b.Min.Y, b.Max.Y);
                 }
             }
 
@@ -184,6 +208,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             return;
         }
 
+        collider.PlacedLayer = layer;
         collider.CellMinX = minX;
         collider.CellMinZ = minZ;
         collider.CellMaxX = maxX;
@@ -193,7 +218,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             var row = (z - gridMinZ) * gridWidth;
             for (var x = minX; x <= maxX; x++)
             {
-                columnLists.Add(row + (x - gridMinX), collider, b.Min.Y, b.Max.Y);
+                columnLists.Add(row + (x - gridMinX), layer, collider, collider.Slot, b.Min.Y, b.Max.Y);
             }
         }
     }
@@ -212,7 +237,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = collider.CellMinX; x <= collider.CellMaxX; x++)
                 {
-                    columnLists.Remove(row + (x - gridMinX), collider);
+                    columnLists.Remove(row + (x - gridMinX), collider.PlacedLayer, collider);
                 }
             }
         }
@@ -221,6 +246,22 @@ public sealed partial class PhysicsWorld : SceneSystem
         collider.CellMinZ = 0;
         collider.CellMaxX = -1;
         collider.CellMaxZ = -1;
+    }
+
+    private int TakeSlot()
+    {
+        if (freeSlots.TryPop(out var slot))
+        {
+            return slot;
+        }
+
+        if (slotsUsed == slotBounds.Length)
+        {
+            Array.Resize(ref slotBounds, slotBounds.Length * 2);
+            Array.Resize(ref slotStamps, slotStamps.Length * 2);
+        }
+
+        return slotsUsed++;
     }
 
     private int CellOf(float coordinate)
@@ -303,7 +344,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var row = (z - gridMinZ) * gridWidth;
                 for (var x = c.CellMinX; x <= c.CellMaxX; x++)
                 {
-                    columnLists.Add(row + (x - gridMinX), c, c.WorldBounds.Min.Y, c.WorldBounds.Max.Y);
+                    columnLists.Add(row + (x - gridMinX), c.PlacedLayer, c, c.Slot, c.WorldBounds.Min.Y, c.WorldBounds.Max.Y);
                 }
             }
         }

@@ -34,6 +34,12 @@ public static class GameplayScene
         ArgumentNullException.ThrowIfNull(preferences);
         var context = new SceneContext(scene);
 
+        // Synthesizing the sounds and painting the icons and screen art are a good share of the
+        // start-up and touch nothing of the scene: they run beside the level's building.
+        var music = Task.Run(GameSounds.BackgroundMusic);
+        var effects = Task.Run(GameAudio.Sounds);
+        var art = Task.Run(() => (ScreenArt.Shared, ResourceIcons.CreateSettings()));
+
         var rig = WorldPrefabs.CameraRig(System.Numerics.Vector3.Zero);
 
         // The view keeps its heading while the character turns to its work.
@@ -49,13 +55,13 @@ public static class GameplayScene
         var level = DefaultLevel.Build().Level;
         scene.Add(level.GameObject);
 
-        var audio = GameAudio.Build(scene);
+        var audio = GameAudio.Build(scene, sounds: effects.GetAwaiter().GetResult(), tune: music.GetAwaiter().GetResult());
         var game = scene.CreateObject("Game");
         var gameManager = game.AddComponent<GameManager>();
         game.AddComponent<GameplaySceneInstaller>().Author(gameManager, level, audio);
         game.AddComponent<PelloranSDK>();
 
-        var icons = ResourceIcons.CreateSettings();
+        var icons = art.GetAwaiter().GetResult().Item2;
         var screens = GameScreensBuilder.Build(scene, icons, rig.Camera);
         var guidance = GuidanceBuilder.Build(scene, GameScreensBuilder.ReferenceResolution);
 

@@ -92,6 +92,30 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void AShapeWhoseObjectChangesLayerIsFoundOnlyOnItsNewLayerAtOnce()
+    {
+        var sphere = Sphere(new Vector3(0f, 0f, 5f), 0.5f, "Character");
+        var action = LayerMask.GetMask("Action");
+        var character = LayerMask.GetMask("Character");
+        Assert.True(World.CheckSphere(new Vector3(0f, 0f, 5f), 1f, character));
+
+        // No step in between: the change must not wait for a transform sync.
+        sphere.GameObject.SetLayerByName("Action");
+
+        Assert.False(World.CheckSphere(new Vector3(0f, 0f, 5f), 1f, character));
+        Assert.True(World.CheckSphere(new Vector3(0f, 0f, 5f), 1f, action));
+        Assert.False(World.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10f, character));
+        Assert.True(World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f, action));
+        Assert.Same(sphere, hit.Collider);
+
+        // Moving it afterwards keeps it on the new layer only.
+        sphere.Transform.Position = new Vector3(20f, 0f, 0f);
+        World.SyncTransforms();
+        Assert.Equal(1, World.OverlapSphere(new Vector3(20f, 0f, 0f), 1f, new Collider[2], action));
+        Assert.False(World.CheckSphere(new Vector3(20f, 0f, 0f), 1f, character));
+    }
+
+    [Fact]
     public void QueriesSeeOnlyEnabledShapesOnActiveObjectsAtTheirCurrentPlace()
     {
         var sphere = Sphere(Vector3.Zero, 0.5f);

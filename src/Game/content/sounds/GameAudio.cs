@@ -7,8 +7,21 @@ namespace Brindlecote.Idler.Content;
 /// <summary>The game's sound: a pool of sources for the named sounds and, if wanted, the background tune.</summary>
 public static class GameAudio
 {
-    /// <summary>Builds the audio manager on a new object of <paramref name="scene"/> with <paramref name="sources"/> sources in its pool.</summary>
-    public static AudioManager Build(Scene scene, int sources = 8, bool music = true)
+    /// <summary>The game's named sounds, synthesized; safe to make on any thread.</summary>
+    public static AudioElement[] Sounds() =>
+    [
+        new AudioElement(CharacterMiningAction.MiningWood, GameSounds.MiningWood()),
+        new AudioElement(CharacterMiningAction.MiningStone, GameSounds.MiningStone()),
+        new AudioElement(CharacterGiveToTakerAction.BuildingHome, GameSounds.BuildingHome()),
+        new AudioElement(CharacterExchangeAction.ExchangeSound, GameSounds.Exchange()),
+        new AudioElement(UIUpgradesPopupView.DeniedSound, GameSounds.Denied()),
+    ];
+
+    /// <summary>
+    /// Builds the audio manager on a new object of <paramref name="scene"/> with <paramref name="sources"/>
+    /// sources in its pool; <paramref name="sounds"/> and <paramref name="tune"/> are made here when not given.
+    /// </summary>
+    public static AudioManager Build(Scene scene, int sources = 8, bool music = true, AudioElement[]? sounds = null, AudioClip? tune = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var go = scene.CreateObject("Audio");
@@ -18,26 +31,17 @@ public static class GameAudio
             pool[i] = go.AddComponent<AudioSource>();
         }
 
-        AudioSource? tune = null;
+        AudioSource? background = null;
         if (music)
         {
-            tune = go.AddComponent<AudioSource>();
-            tune.Clip = GameSounds.BackgroundMusic();
-            tune.Loop = true;
-            tune.Volume = 0.35f;
+            background = go.AddComponent<AudioSource>();
+            background.Clip = tune ?? GameSounds.BackgroundMusic();
+            background.Loop = true;
+            background.Volume = 0.35f;
         }
 
         var manager = go.AddComponent<AudioManager>();
-        manager.Author(
-            [
-                new AudioElement(CharacterMiningAction.MiningWood, GameSounds.MiningWood()),
-                new AudioElement(CharacterMiningAction.MiningStone, GameSounds.MiningStone()),
-                new AudioElement(CharacterGiveToTakerAction.BuildingHome, GameSounds.BuildingHome()),
-                new AudioElement(CharacterExchangeAction.ExchangeSound, GameSounds.Exchange()),
-                new AudioElement(UIUpgradesPopupView.DeniedSound, GameSounds.Denied()),
-            ],
-            pool,
-            tune);
+        manager.Author(sounds ?? Sounds(), pool, background);
         return manager;
     }
 }
