@@ -29,6 +29,9 @@ public sealed class GuidancePointer : Component
     // ...and the bottom one clear of the goal's caption.
     private const float BottomBand = 0.17f;
 
+    // Reference units kept between the caption and the panels above it.
+    private const float CaptionClearance = 8f;
+
     // A marker this far from the window's edges counts as seen, also when it is under the HUD.
     private const float SeenMargin = 0.04f;
 
@@ -170,7 +173,20 @@ public sealed class GuidancePointer : Component
         }
 
         captionBox?.SetActive(shown);
+        KeepPanelsOffTheCaption(shown);
         PlaceEdgeArrow(shown);
+    }
+
+    // World panels stay above the caption's strip along the bottom while it shows.
+    private void KeepPanelsOffTheCaption(bool shown)
+    {
+        if (captionBox?.GetComponent<RectTransform>() is not { } box || screenCanvas is null)
+        {
+            return;
+        }
+
+        var top = box.AnchoredPosition.Y + (box.SizeDelta.Y * 0.5f) + CaptionClearance;
+        UISystem.Of(Scene).WorldPanels.ReservedBottom = shown ? top * screenCanvas.ScaleFactor : 0f;
     }
 
     private void PlaceEdgeArrow(bool shown)
