@@ -1,17 +1,19 @@
 using System.Globalization;
+using Brindlecote.Engine.Diagnostics;
 
 namespace Brindlecote.Tools;
 
 /// <summary>Wall-clock timestamps and clock-face formatting of durations.</summary>
 public static class TimeHelper
 {
+    // Persisted timers count real days across sessions: the real date is the point, so these read
+    // the engine's one wall clock, never the scene's.
+
     /// <summary>Seconds from 1970-01-01 00:00:00 UTC to now, with fraction.</summary>
-#pragma warning disable RS0030 // persisted timers count real days across sessions; the real date is the point
-    public static double GetUnixTimestamp() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    public static double GetUnixTimestamp() => (WallClock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 
     /// <summary>Milliseconds from 1970-01-01 00:00:00 UTC to now, with fraction.</summary>
-    public static double GetMillisecondsTimestamp() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
-#pragma warning restore RS0030
+    public static double GetMillisecondsTimestamp() => (WallClock.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
 
     /// <summary>HH:MM:SS of <paramref name="seconds"/>, in single precision.</summary>
     public static string FormatTimeWithHours(float seconds)
