@@ -24,7 +24,10 @@ public sealed class UpgradesPopupTests
         Assert.True(popup.GameObject.ActiveSelf);
         var logger = s.Row(UpgradeType.Logger);
         Assert.Equal(["Logger", "Miner"], popup.UIUpgradesUnits.Select(r => r.Title!.Text));
-        Assert.Equal("Carries 0, next 10", logger.Description!.Text);
+        // The hiring row says what the worker will carry, in whatever language the texts are in.
+        var loggerSettings = GameUpgrades.CreateSettings().Units.Single(u => u.Type == UpgradeType.Logger);
+        Assert.Equal(UIUpgradeUnit.Describe(loggerSettings, 0), logger.Description!.Text);
+        Assert.Contains("10", logger.Description.Text, StringComparison.Ordinal);
         Assert.Equal("90", logger.Cost!.Text);
         Assert.Equal("120", s.Row(UpgradeType.Miner).Cost!.Text);
 
