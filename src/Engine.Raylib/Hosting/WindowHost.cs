@@ -134,16 +134,13 @@ public sealed class WindowHost : IDisposable
     private void Place(WindowPlacement? saved)
     {
         windowed = CurrentWindowed();
-
-        // A monitor unplugged or a smaller desktop since (or a first start on a screen smaller than
-        // the default window): the window still opens whole, where it can be seen.
-        var placement = saved ?? windowed;
-        var clamped = placement.ClampTo(Monitors(), MinWidth, MinHeight);
-        if (saved is null && clamped == placement)
+        if (saved is not { } placement)
         {
             return;
         }
 
+        // A monitor unplugged or a smaller desktop since: the window still opens where it can be seen.
+        var clamped = placement.ClampTo(Monitors(), MinWidth, MinHeight);
         Raylib_cs.Raylib.SetWindowSize(clamped.Width, clamped.Height);
         Raylib_cs.Raylib.SetWindowPosition(clamped.X, clamped.Y);
         windowed = clamped with { Fullscreen = false };
