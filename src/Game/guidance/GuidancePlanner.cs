@@ -99,6 +99,9 @@ public sealed class GuidancePlanner
 
     private static bool IsOpen(Component component) => component.GameObject.ActiveInHierarchy;
 
+    // A house on open land that still takes deliveries.
+    private static bool IsBuilding(House house) => house.Status != ConstructionStatus.Completed && IsOpen(house);
+
     private static bool HasRoom(BackpackStorer backpack, ResourceType type)
     {
         var slot = backpack.GetResource(type);
@@ -112,7 +115,7 @@ public sealed class GuidancePlanner
         for (var i = 0; i < houses.Count; i++)
         {
             var house = houses[i];
-            if (house.Status == ConstructionStatus.Completed || !IsOpen(house))
+            if (!IsBuilding(house))
             {
                 continue;
             }
@@ -185,7 +188,7 @@ public sealed class GuidancePlanner
         for (var i = 0; i < houses.Count; i++)
         {
             var house = houses[i];
-            if (house.Status == ConstructionStatus.Completed || !IsOpen(house))
+            if (!IsBuilding(house))
             {
                 continue;
             }
@@ -267,15 +270,26 @@ public sealed class GuidancePlanner
     {
         var coins = backpack.CoinsAmount;
         GroundBlock? cheapestBlock = null;
+        Transform? cheapestPad = null;
+        var padDistance = float.MaxValue;
         var blocks = level.GroundBlocks;
         for (var i = 0; i < blocks.Count; i++)
         {
             var block = blocks[i];
-            if (block.State == GroundState.Locked && block.CurrentUnlockCost <= coins && LandTarget(block, from) is not null
-                && (cheapestBlock is null || block.CurrentUnlockCost < cheapestBlock.CurrentUnlockCost
-                    || (block.CurrentUnlockCost == cheapestBlock.CurrentUnlockCost && Distance(from, block.Transform) < Distance(from, cheapestBlock.Transform))))
+            if (block.State != GroundState.Locked || block.CurrentUnlockCost > coins
+                || (cheapestBlock is not null && block.CurrentUnlockCost > cheapestBlock.CurrentUnlockCost)
+                || LandTarget(block, from) is not { } pad)
+            {
+                continue;
+            }
+
+            // The cheapest; between equals, the one whose pad is nearest.
+            var d = Distance(from, pad);
+            if (cheapestBlock is null || block.CurrentUnlockCost < cheapestBlock.CurrentUnlockCost || d < padDistance)
             {
                 cheapestBlock = block;
+                cheapestPad = pad;
+                padDistance = d;
             }
         }
 
@@ -298,7 +312,7 @@ public sealed class GuidancePlanner
             }
         }
 
-        return cheapestBlock is null ? GuidanceGoal.None : new GuidanceGoal(GuidanceGoalKind.BuyLand, LandTarget(cheapestBlock, from), ResourceType.Coins);
+        return cheapestPad is null ? GuidanceGoal.None : new GuidanceGoal(GuidanceGoalKind.BuyLand, cheapestPad, ResourceType.Coins);
     }
 
     // The price of the cheapest worker not yet hired that the coins cover, or -1.

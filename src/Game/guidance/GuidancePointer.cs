@@ -47,6 +47,7 @@ public sealed class GuidancePointer : Component
     private RectTransform? edgeBadge;
     private Image? edgeIcon;
     private GameObject? captionBox;
+    private RectTransform? captionRect;
     private TextLabel? caption;
     private ResourceIconsSettings? icons;
     private PlayerOptions? options;
@@ -87,6 +88,7 @@ public sealed class GuidancePointer : Component
         edgeBadge = badge;
         edgeIcon = badgeIcon;
         captionBox = goalCaptionBox;
+        captionRect = goalCaptionBox.GetComponent<RectTransform>();
         caption = goalCaption;
     }
 
@@ -180,7 +182,7 @@ public sealed class GuidancePointer : Component
     // World panels stay above the caption's strip along the bottom while it shows.
     private void KeepPanelsOffTheCaption(bool shown)
     {
-        if (captionBox?.GetComponent<RectTransform>() is not { } box || screenCanvas is null)
+        if (captionRect is not { } box || screenCanvas is null)
         {
             return;
         }
