@@ -155,7 +155,9 @@ public class UIWorldPanelsBenchmark : Benchmark
         }
 
         ui = UISystem.Of(host.Scene);
-        host.Step();
+
+        // A second of frames, as in play: the panels have faded in by the time they are measured.
+        host.RunFor(1f);
         var drawn = 0;
         foreach (var canvas in ui.Canvases)
         {

@@ -68,7 +68,7 @@ public sealed partial class UISystem
 
     private void LayoutElement(Canvas canvas, RectTransform element, in Matrix3x2 toSpace, float parentAlpha, bool blocks, bool isCanvasRoot)
     {
-        canvas.AddElement(element);
+        canvas.AddElement();
         var go = element.GameObject;
         var alpha = parentAlpha;
         var components = go.Components;

@@ -11,11 +11,12 @@ namespace Brindlecote.Engine.UI;
 /// <see cref="Canvas.SortingOrder"/> (equal orders by when they were enabled); world canvases are
 /// drawn by the 3D pass, skipped while the main camera cannot see them, and take no pointer.
 /// <para>A canvas is laid out again only when something in it changed: a property of one of its
-/// elements, an element's transform, an element or component becoming active or inactive, the
-/// window size or the font; or always, while it holds a graphic that builds itself each frame
-/// (interface particles). Otherwise it costs one look at each element's transform version and
-/// child count. After changes the interface cannot see (reordering siblings, editing a sprite's
-/// borders) call <see cref="Canvas.MarkDirty"/>. Nothing is allocated per
+/// elements, an element's own transform or its children, an element or component becoming active
+/// or inactive, the window size or the font; or always, while it holds a graphic that builds
+/// itself each frame (interface particles). Each change marks its canvas as it happens, so an
+/// unchanged canvas costs a look at its mark, however many elements it holds, and moving the
+/// object a world canvas hangs from lays nothing out. After changes the interface cannot see
+/// (editing a sprite's borders) call <see cref="Canvas.MarkDirty"/>. Nothing is allocated per
 /// frame once the buffers have grown to the interface's size.</para>
 /// </summary>
 public sealed partial class UISystem : SceneSystem
