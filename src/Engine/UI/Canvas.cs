@@ -34,12 +34,11 @@ public sealed class Canvas : Component
     private int laidOutHeight;
     [NonSerialized]
     private int laidOutFont = -1;
+    // Whether a canvas lies above, and the hierarchy and canvas versions (high and low half) it was worked out at.
     [NonSerialized]
     private bool nested;
     [NonSerialized]
-    private int nestedAtHierarchy = -1;
-    [NonSerialized]
-    private int nestedAtCanvases = -1;
+    private long nestedAt = -1;
 
     // Bumped when a canvas comes or goes anywhere, so cached nesting is worked out again.
     private static int canvasesVersion;
@@ -161,13 +160,11 @@ public sealed class Canvas : Component
         get
         {
             // Asked of every canvas every frame: worked out again only after a reparenting or a canvas came or went.
-            var hierarchy = Transform.HierarchyVersion;
-            var canvasesNow = Volatile.Read(ref canvasesVersion);
-            if (hierarchy != nestedAtHierarchy || canvasesNow != nestedAtCanvases)
+            var now = ((long)Transform.HierarchyVersion << 32) | (uint)Volatile.Read(ref canvasesVersion);
+            if (now != nestedAt)
             {
                 nested = HasCanvasAbove();
-                nestedAtHierarchy = hierarchy;
-                nestedAtCanvases = canvasesNow;
+                nestedAt = now;
             }
 
             return nested;
