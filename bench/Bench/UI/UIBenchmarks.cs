@@ -19,6 +19,8 @@ public class UIScreenBenchmark : Benchmark
 
     public override string Name => "ui: 500-element screen (100 labels), nothing changes: refresh + hit test";
 
+    public override bool MustNotAllocate => !ChangeEveryFrame;
+
     /// <summary>When set, one label's text changes every frame, so the whole screen is laid out and its draw list rebuilt.</summary>
     protected virtual bool ChangeEveryFrame => false;
 
@@ -119,6 +121,8 @@ public class UIWorldPanelsBenchmark : Benchmark
     private int frame;
 
     public override string Name => "ui: 330 world panels in view (5 elements each), nothing changes: refresh";
+
+    public override bool MustNotAllocate => !ChangeEveryFrame;
 
     /// <summary>When set, every panel's bar moves every frame: all 330 are laid out each frame.</summary>
     protected virtual bool ChangeEveryFrame => false;
