@@ -39,15 +39,15 @@ public class ProgramTests
         }
     }
 
-    [Fact]
-    public void EveryDemoBuildsASceneWithACamera()
+    public static TheoryData<string> DemoNames => [.. DemoCatalog.Names];
+
+    [Theory]
+    [MemberData(nameof(DemoNames))]
+    public void EveryDemoBuildsASceneWithACamera(string name)
     {
-        foreach (var name in DemoCatalog.Names)
-        {
-            var scene = new Engine.Scene(name);
-            DemoCatalog.Create(name).Build(scene);
-            Assert.NotNull(Engine.Rendering.Camera.FindMain(scene));
-        }
+        var scene = new Engine.Scene(name);
+        DemoCatalog.Create(name).Build(scene);
+        Assert.NotNull(Engine.Rendering.Camera.FindMain(scene));
     }
 
     [Fact]

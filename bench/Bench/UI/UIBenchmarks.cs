@@ -19,6 +19,8 @@ public class UIScreenBenchmark : Benchmark
 
     public override string Name => "ui: 500-element screen (100 labels), nothing changes: refresh + hit test";
 
+    public override bool MustNotAllocate => !ChangeEveryFrame;
+
     /// <summary>When set, one label's text changes every frame, so the whole screen is laid out and its draw list rebuilt.</summary>
     protected virtual bool ChangeEveryFrame => false;
 
@@ -114,13 +116,19 @@ public sealed class UIScreenChangingBenchmark : UIScreenBenchmark
 public class UIWorldPanelsBenchmark : Benchmark
 {
     private readonly List<Image> fills = [];
+    private readonly List<Transform> things = [];
     private UISystem ui = null!;
     private int frame;
 
     public override string Name => "ui: 330 world panels in view (5 elements each), nothing changes: refresh";
 
+    public override bool MustNotAllocate => !ChangeEveryFrame;
+
     /// <summary>When set, every panel's bar moves every frame: all 330 are laid out each frame.</summary>
     protected virtual bool ChangeEveryFrame => false;
+
+    /// <summary>When set, each panel hangs from a thing of its own that sways every frame (a tree in the wind, a house being built).</summary>
+    protected virtual bool OnMovingThings => false;
 
     public override string Unit => "frame";
 
@@ -140,8 +148,22 @@ public class UIWorldPanelsBenchmark : Benchmark
         var sprite = new Sprite(new Texture(32, 32, "panel")) { Border = new Vector4(12f) };
         for (var i = 0; i < 330; i++)
         {
-            var panel = UIFactory.CreateWorldCanvas($"Panel {i}", new Vector2(200f, 70f), 0.01f, scene: host.Scene);
-            panel.Transform.Position = new Vector3((i % 22) - 11f, 1.5f, (i / 22) - 4f);
+            var at = new Vector3((i % 22) - 11f, 1.5f, (i / 22) - 4f);
+            Canvas panel;
+            if (OnMovingThings)
+            {
+                var thing = host.Scene.CreateObject($"Thing {i}");
+                thing.Transform.Position = at - Vector3.UnitY;
+                things.Add(thing.Transform);
+                panel = UIFactory.CreateWorldCanvas($"Panel {i}", new Vector2(200f, 70f), 0.01f, thing.Transform);
+                panel.Transform.LocalPosition = Vector3.UnitY;
+            }
+            else
+            {
+                panel = UIFactory.CreateWorldCanvas($"Panel {i}", new Vector2(200f, 70f), 0.01f, scene: host.Scene);
+                panel.Transform.Position = at;
+            }
+
             panel.Transform.EulerAngles = new Vector3(55f, 0f, 0f);
             UIFactory.CreateStretched("Backdrop", panel.Transform).AddImage(Color32.White, sprite);
             UIFactory.CreateElement("Icon", panel.Transform, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(36f, 0f)).AddImage(Color32.White);
@@ -155,7 +177,9 @@ public class UIWorldPanelsBenchmark : Benchmark
         }
 
         ui = UISystem.Of(host.Scene);
-        host.Step();
+
+        // A second of frames, as in play: the panels have faded in by the time they are measured.
+        host.RunFor(1f);
         var drawn = 0;
         foreach (var canvas in ui.Canvases)
         {
@@ -179,8 +203,21 @@ public class UIWorldPanelsBenchmark : Benchmark
             }
         }
 
+        foreach (var thing in things)
+        {
+            thing.LocalEulerAngles = new Vector3(0f, 0f, (frame & 1) == 0 ? 1f : -1f);
+        }
+
         ui.Refresh();
     }
+}
+
+/// <summary>The same panels, each hanging from a thing that sways every frame: what they show does not change, where they stand does.</summary>
+public sealed class UIWorldPanelsOnMovingThingsBenchmark : UIWorldPanelsBenchmark
+{
+    public override string Name => "ui: 330 world panels in view on things that sway each frame: refresh";
+
+    protected override bool OnMovingThings => true;
 }
 
 /// <summary>The same panels, each of them changing every frame: a worst case no level reaches, measured without a budget.</summary>

@@ -4,6 +4,7 @@ using Brindlecote.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Brindlecote.Engine.Rendering.Color;
 using EngineMaterial = Brindlecote.Engine.Rendering.Material;
+using EngineMesh = Brindlecote.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -30,12 +31,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader instancedShader = new(instanced: true);
     private readonly LitShader cutInstancedShader = new(instanced: true, cut: true);
     private readonly SilhouettePass silhouettes = new();
-    private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineColor Color, Texture? Texture, bool Lit), CutGroup> cutGroups = [];
-    private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineColor Color, Texture? Texture, bool Lit)> staleCutGroups = [];
-    private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material), InstanceGroup> groups = [];
-    private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, EngineMaterial Material)> staleGroups = [];
-    private readonly Dictionary<(Brindlecote.Engine.Rendering.Mesh Mesh, int Version, int Step), CutMesh> cutMeshes = [];
-    private readonly List<(Brindlecote.Engine.Rendering.Mesh Mesh, int Version, int Step)> staleCuts = [];
+    private readonly InstanceGroups<CutGroupKey> cutGroups = new();
+    private readonly InstanceGroups<DrawGroupKey> groups = new();
+    private readonly Dictionary<CutMeshKey, CutMesh> cutMeshes = [];
+    private readonly List<CutMeshKey> staleCuts = [];
     private int frameNumber;
     private readonly List<IRenderOverlay> overlays = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
@@ -288,14 +287,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws one renderer alone; with a "CutoffHeight" nothing above that height over the renderer's origin shows.</summary>
-    private void DrawRenderer(MeshRenderer r, Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat)
+    private void DrawRenderer(MeshRenderer r, EngineMesh mesh, EngineMaterial mat)
     {
         var (drawn, model, cutoffY) = Placement(r, mesh, mat);
         Draw(drawn, mat, model, cutoffY);
     }
 
     /// <summary>What to draw for a renderer, where (raylib's model matrix), and its world cut-off height (none: the largest float).</summary>
-    private (Brindlecote.Engine.Rendering.Mesh Mesh, Matrix4x4 Model, float CutoffY) Placement(MeshRenderer r, Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat)
+    private (EngineMesh Mesh, Matrix4x4 Model, float CutoffY) Placement(MeshRenderer r, EngineMesh mesh, EngineMaterial mat)
     {
         var transform = r.Transform;
         var localToWorld = transform.LocalToWorld;
@@ -327,31 +326,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var mat = r.SharedMaterial!;
             var (mesh, model, cutoffY) = Placement(r, r.Mesh!, mat);
-            var key = (mesh, mat.Color, mat.MainTexture, mat.Shader != ShaderKind.Unlit);
-            if (!cutGroups.TryGetValue(key, out var group))
-            {
-                group = new CutGroup();
-                cutGroups.Add(key, group);
-            }
 
             // The bottom row of raylib's column-major model matrix is M41..M44 here.
             model.M41 = cutoffY;
-            group.Add(model, frameNumber);
-            group.Material = mat;
+            cutGroups.Add(CutGroupKey.Of(mesh, mat), mat, model);
         }
 
-        foreach (var (key, group) in cutGroups)
+        foreach (var group in cutGroups.Drawn)
         {
-            if (group.Frame != frameNumber)
-            {
-                if (frameNumber - group.Frame > 600)
-                {
-                    staleCutGroups.Add(key);
-                }
-
-                continue;
-            }
-
+            var key = group.Key;
             if (group.Count == 1)
             {
                 var model = group.Models[0];
@@ -373,30 +356,22 @@ public sealed unsafe class SceneRenderer : IDisposable
                 instancedDraws++;
                 vertices += gpu.VertexCount * group.Count;
             }
-
-            group.Count = 0;
-            group.Material = null;
         }
 
-        foreach (var key in staleCutGroups)
-        {
-            cutGroups.Remove(key);
-        }
-
-        staleCutGroups.Clear();
+        cutGroups.EndFrame();
     }
 
     /// <summary>
     /// <paramref name="mesh"/> without its triangles above <paramref name="height"/>, rounded up to
     /// a step so that a cut being tweened makes a new copy every few frames rather than every frame.
     /// </summary>
-    private Brindlecote.Engine.Rendering.Mesh BelowCut(Brindlecote.Engine.Rendering.Mesh mesh, float height)
+    private EngineMesh BelowCut(EngineMesh mesh, float height)
     {
         const float Step = 0.25f;
-        var key = (mesh, mesh.Version, (int)MathF.Ceiling(height / Step));
+        var key = new CutMeshKey(mesh, mesh.Version, (int)MathF.Ceiling(height / Step));
         if (!cutMeshes.TryGetValue(key, out var entry))
         {
-            entry = new CutMesh(mesh.Below(key.Item3 * Step));
+            entry = new CutMesh(mesh.Below(key.Step * Step));
             cutMeshes.Add(key, entry);
         }
 
@@ -428,7 +403,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         staleCuts.Clear();
     }
 
-    private void Draw(Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat, Matrix4x4 model, float cutoffY)
+    private void Draw(EngineMesh mesh, EngineMaterial mat, Matrix4x4 model, float cutoffY)
     {
         if (!meshes.TryGet(mesh, out RlMesh gpu))
         {
@@ -448,32 +423,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Queues one opaque, uncut copy of a mesh for <see cref="DrawGroups"/>.</summary>
-    private void Collect(Brindlecote.Engine.Rendering.Mesh mesh, EngineMaterial mat, Matrix4x4 model)
-    {
-        if (!groups.TryGetValue((mesh, mat), out var group))
-        {
-            group = new InstanceGroup();
-            groups.Add((mesh, mat), group);
-        }
-
-        group.Add(model, frameNumber);
-    }
+    private void Collect(EngineMesh mesh, EngineMaterial mat, Matrix4x4 model) => groups.Add(new DrawGroupKey(mesh, mat), mat, model);
 
     /// <summary>Draws the queued copies: many of one kind in one instanced call, the rest one by one.</summary>
     private void DrawGroups()
     {
-        foreach (var ((mesh, mat), group) in groups)
+        foreach (var group in groups.Drawn)
         {
-            if (group.Frame != frameNumber)
-            {
-                if (frameNumber - group.Frame > 600)
-                {
-                    staleGroups.Add((mesh, mat));
-                }
-
-                continue;
-            }
-
+            var (mesh, mat) = group.Key;
             if (group.Count < InstancingThreshold)
             {
                 for (var i = 0; i < group.Count; i++)
@@ -495,16 +452,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 instancedDraws++;
                 vertices += gpu.VertexCount * group.Count;
             }
-
-            group.Count = 0;
         }
 
-        foreach (var key in staleGroups)
-        {
-            groups.Remove(key);
-        }
-
-        staleGroups.Clear();
+        groups.EndFrame();
     }
 
     private static void DrawDebugLines(Scene scene)
@@ -528,40 +478,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private sealed class CutMesh(Brindlecote.Engine.Rendering.Mesh mesh)
+    private sealed class CutMesh(EngineMesh mesh)
     {
-        public Brindlecote.Engine.Rendering.Mesh Mesh { get; } = mesh;
+        public EngineMesh Mesh { get; } = mesh;
 
         public int LastUsed { get; set; }
-    }
-
-    /// <summary>This frame's cut copies of one mesh and look, and a material that has that look.</summary>
-    private sealed class CutGroup : InstanceGroup
-    {
-        public EngineMaterial? Material;
-    }
-
-    /// <summary>This frame's model matrices (raylib layout) of one mesh and material.</summary>
-    private class InstanceGroup
-    {
-        public Matrix4x4[] Models = new Matrix4x4[8];
-        public int Count;
-        public int Frame = -1;
-
-        public void Add(in Matrix4x4 model, int frame)
-        {
-            if (Frame != frame)
-            {
-                Frame = frame;
-                Count = 0;
-            }
-
-            if (Count == Models.Length)
-            {
-                Array.Resize(ref Models, Models.Length * 2);
-            }
-
-            Models[Count++] = model;
-        }
     }
 }

@@ -20,8 +20,15 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
     private int ownVersion;
+    private static int hierarchyVersion;
 
     public Transform? Parent => parent;
+
+    /// <summary>Told of changes to this transform's placement and children (the interface element on its object).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
+    /// <summary>Changes whenever any transform gets another parent: caches of what lies above an object compare it.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref hierarchyVersion);
 
     public int ChildCount => children.Count;
 
@@ -64,6 +71,7 @@ public sealed class Transform : Component
 
         parent.children.Remove(this);
         parent.children.Insert(System.Math.Clamp(index, 0, parent.children.Count), this);
+        parent.Watcher?.ChildrenChanged();
     }
 
     public Vector3 LocalPosition
@@ -240,6 +248,7 @@ public sealed class Transform : Component
         if (parent is not null)
         {
             parent.children.Remove(this);
+            parent.Watcher?.ChildrenChanged();
         }
         else
         {
@@ -251,6 +260,7 @@ public sealed class Transform : Component
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            newParent.Watcher?.ChildrenChanged();
         }
         else
         {
@@ -276,6 +286,7 @@ public sealed class Transform : Component
     {
         ownVersion = unchecked(ownVersion + 1);
         InvalidateWorld();
+        Watcher?.PlacementChanged();
     }
 
     // Under a new parent the chain's sum could land on a value a reader saw before; the own
@@ -286,6 +297,8 @@ public sealed class Transform : Component
         ownVersion = System.Math.Max(unchecked(ownVersion + 1), unchecked(versionBefore - parentVersion + 1));
         worldDirty = false;
         InvalidateWorld();
+        Interlocked.Increment(ref hierarchyVersion);
+        Watcher?.PlacementChanged();
     }
 
     private void InvalidateWorld()
@@ -344,6 +357,7 @@ public sealed class Transform : Component
         var versionBefore = child.Version;
         child.parent = this;
         children.Add(child);
+        Watcher?.ChildrenChanged();
         child.MarkReparented(versionBefore);
     }
 
@@ -351,6 +365,7 @@ public sealed class Transform : Component
     {
         var versionBefore = Version;
         parent?.children.Remove(this);
+        parent?.Watcher?.ChildrenChanged();
         parent = null;
         MarkReparented(versionBefore);
     }

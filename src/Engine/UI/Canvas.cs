@@ -21,12 +21,6 @@ public sealed class Canvas : Component
     private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     // Layout state: a copy made by instantiation starts afresh.
     [NonSerialized]
-    private RectTransform[] elements = new RectTransform[16];
-    [NonSerialized]
-    private int[] versions = new int[16];
-    [NonSerialized]
-    private int[] childCounts = new int[16];
-    [NonSerialized]
     private int elementCount;
     [NonSerialized]
     private RectTransform[] hits = new RectTransform[8];
@@ -40,6 +34,14 @@ public sealed class Canvas : Component
     private int laidOutHeight;
     [NonSerialized]
     private int laidOutFont = -1;
+    // Whether a canvas lies above, and the hierarchy and canvas versions (high and low half) it was worked out at.
+    [NonSerialized]
+    private bool nested;
+    [NonSerialized]
+    private long nestedAt = -1;
+
+    // Bumped when a canvas comes or goes anywhere, so cached nesting is worked out again.
+    private static int canvasesVersion;
 
     /// <summary>Over the window (laid out by the scaler) or as a panel in the 3D world.</summary>
     public CanvasRenderMode RenderMode
@@ -157,16 +159,29 @@ public sealed class Canvas : Component
     {
         get
         {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            // Asked of every canvas every frame: worked out again only after a reparenting or a canvas came or went.
+            var now = ((long)Transform.HierarchyVersion << 32) | (uint)Volatile.Read(ref canvasesVersion);
+            if (now != nestedAt)
             {
-                if (t.GameObject.GetComponent<Canvas>() is not null)
-                {
-                    return true;
-                }
+                nested = HasCanvasAbove();
+                nestedAt = now;
             }
 
-            return false;
+            return nested;
         }
+    }
+
+    private bool HasCanvasAbove()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { IsDestroyed: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Makes the next refresh lay this canvas out again (the root canvas when this one is nested).</summary>
@@ -207,27 +222,13 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Whether something changed since the last layout (a transform version or child count moved, a mark, the window or the font).</summary>
-    internal bool NeedsLayout(int width, int height, int fontVersion)
-    {
-        if (dirty || RebuildEveryFrame || fontVersion != laidOutFont
-            || (renderMode == CanvasRenderMode.ScreenSpaceOverlay && (width != laidOutWidth || height != laidOutHeight)))
-        {
-            return true;
-        }
-
-        for (var i = 0; i < elementCount; i++)
-        {
-            var element = elements[i];
-            // A child count that moved means an object was parented in or out.
-            if (element.IsDestroyed || element.Transform.Version != versions[i] || element.Transform.ChildCount != childCounts[i])
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>
+    /// Whether something changed since the last layout: a mark (the elements mark their canvas when
+    /// they, their transforms or their children change), the window or the font.
+    /// </summary>
+    internal bool NeedsLayout(int width, int height, int fontVersion) =>
+        dirty || RebuildEveryFrame || fontVersion != laidOutFont
+        || (renderMode == CanvasRenderMode.ScreenSpaceOverlay && (width != laidOutWidth || height != laidOutHeight));
 
     internal void BeginLayout(int width, int height, int fontVersion)
     {
@@ -239,17 +240,7 @@ public sealed class Canvas : Component
         RebuildEveryFrame = false;
     }
 
-    internal void AddElement(RectTransform element)
-    {
-        if (elementCount == elements.Length)
-        {
-            Array.Resize(ref elements, elements.Length * 2);
-            Array.Resize(ref versions, versions.Length * 2);
-            Array.Resize(ref childCounts, childCounts.Length * 2);
-        }
-
-        elements[elementCount++] = element;
-    }
+    internal void AddElement() => elementCount++;
 
     internal void AddHit(RectTransform element)
     {
@@ -261,15 +252,9 @@ public sealed class Canvas : Component
         hits[hitCount++] = element;
     }
 
-    /// <summary>Remembers the transform versions the layout left behind (its own writes included).</summary>
+    /// <summary>Ends a layout; the marks its own writes (element positions) left are cleared with the others.</summary>
     internal void EndLayout()
     {
-        for (var i = 0; i < elementCount; i++)
-        {
-            versions[i] = elements[i].Transform.Version;
-            childCounts[i] = elements[i].Transform.ChildCount;
-        }
-
         dirty = false;
         LayoutCount++;
     }
@@ -277,10 +262,14 @@ public sealed class Canvas : Component
     protected internal override void Awake()
     {
         RectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        Interlocked.Increment(ref canvasesVersion);
     }
+
+    protected internal override void OnDestroy() => Interlocked.Increment(ref canvasesVersion);
 
     protected internal override void OnEnable()
     {
+        Interlocked.Increment(ref canvasesVersion);
         dirty = true;
         Scene.GetSystem<UISystem>().Register(this);
         if (IsNested)
@@ -291,6 +280,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnDisable()
     {
+        Interlocked.Increment(ref canvasesVersion);
         GameObject.Scene?.FindSystem<UISystem>()?.Unregister(this);
         if (GameObject.Scene is not null && IsNested)
         {

@@ -12,7 +12,7 @@ namespace Brindlecote.Engine.UI;
 /// tween animates them). The layout writes the pivot's place into the transform's local position;
 /// move an element through this component, not through its transform.</para>
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, ITransformWatcher
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -201,9 +201,36 @@ public sealed class RectTransform : Component
     /// <summary>Makes the next refresh lay this element's canvas out again.</summary>
     public void MarkDirty() => Changed();
 
-    protected internal override void OnEnable() => Changed();
+    protected internal override void Awake() => Transform.Watcher = this;
+
+    protected internal override void OnEnable()
+    {
+        Transform.Watcher = this;
+        Changed();
+    }
 
     protected internal override void OnDisable() => Changed();
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(Transform.Watcher, this))
+        {
+            Transform.Watcher = null;
+        }
+    }
+
+    void ITransformWatcher.PlacementChanged()
+    {
+        // A world canvas's own placement is read where it is drawn, not by its layout.
+        if (Canvas is { RenderMode: CanvasRenderMode.WorldSpace } canvas && ReferenceEquals(canvas.RectTransform, this))
+        {
+            return;
+        }
+
+        Changed();
+    }
+
+    void ITransformWatcher.ChildrenChanged() => Changed();
 
     private void Changed() => UI.Canvas.MarkDirtyAt(this, this);
 

@@ -24,11 +24,20 @@ public sealed class WorldPanelLayout
     private Canvas[] panels = new Canvas[32];
     private float[] keys = new float[32];
     private float[] distances = new float[32];
+    private PanelStamp[] stamps = new PanelStamp[32];
     private UIRect[] placed = new UIRect[32];
     private int count;
     private int placedCount;
     private int lastFrame = -1;
     private bool keptOut;
+
+    // What the last full pass was worked out from: while none of it changes and no panel is still
+    // fading, that pass's placements stand and the panels are not placed again.
+    private Canvas?[] lastPanels = new Canvas?[32];
+    private PanelStamp[] lastStamps = new PanelStamp[32];
+    private int lastCount = -1;
+    private PassInputs lastInputs;
+    private bool settled;
     private Matrix4x4 viewProjection;
     private float viewWidth;
     private float viewHeight;
@@ -78,6 +87,9 @@ public sealed class WorldPanelLayout
     /// <summary>How fast a panel's opacity moves to where it should be, per second of real time.</summary>
     public float FadeSpeed { get; set; } = 5f;
 
+    /// <summary>How many passes placed the panels afresh rather than keeping the last placements (for diagnostics and tests).</summary>
+    public int PlacingCount { get; private set; }
+
     /// <summary>True when the last pass placed the panels (enabled, with a camera); the drawer then draws them in the window.</summary>
     public bool Active { get; private set; }
 
@@ -105,6 +117,7 @@ public sealed class WorldPanelLayout
         Active = Enabled && camera is not null && width > 0 && height > 0;
         if (!Active)
         {
+            lastCount = -1;
             return;
         }
 
@@ -116,6 +129,15 @@ public sealed class WorldPanelLayout
         viewHeight = height;
         Collect(canvases, camera);
         Sort();
+        var inputs = new PassInputs(
+            viewProjection, camera.FieldOfView, camera.NearClipPlane, width, height, Focus is not null, Focus?.Position ?? default, FocusHeight,
+            new Vector4(ReservedTop, ReservedBottom, Margin, Gap), KeepOut, new Vector4(UnitScale, MinScale, MaxScale, CompactDistance), new Vector2(MaxNudge, CoverAlpha));
+        if (settled && inputs == lastInputs && SamePanelsAsLastPass())
+        {
+            return;
+        }
+
+        PlacingCount++;
         Bounds = new UIRect(Margin, ReservedTop + Margin, MathF.Max(0f, width - (2f * Margin)), MathF.Max(0f, height - ReservedTop - ReservedBottom - (2f * Margin)));
         FocusRect = FocusArea(camera);
 
@@ -127,10 +149,46 @@ public sealed class WorldPanelLayout
         }
 
         var focal = height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        settled = true;
         for (var i = 0; i < count; i++)
         {
             Place(panels[i], distances[i], camera, focal, width, height, fadeStep);
         }
+
+        Remember(inputs);
+    }
+
+    private bool SamePanelsAsLastPass()
+    {
+        if (count != lastCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(panels[i], lastPanels[i]) || stamps[i] != lastStamps[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Remember(in PassInputs inputs)
+    {
+        if (lastPanels.Length < count)
+        {
+            Array.Resize(ref lastPanels, panels.Length);
+            Array.Resize(ref lastStamps, panels.Length);
+        }
+
+        Array.Copy(panels, lastPanels, count);
+        Array.Copy(stamps, lastStamps, count);
+        Array.Clear(lastPanels, count, lastPanels.Length - count);
+        lastCount = count;
+        lastInputs = inputs;
     }
 
     private void Collect(List<Canvas> canvases, Camera camera)
@@ -156,6 +214,7 @@ public sealed class WorldPanelLayout
                 Array.Resize(ref panels, count * 2);
                 Array.Resize(ref keys, count * 2);
                 Array.Resize(ref distances, count * 2);
+                Array.Resize(ref stamps, count * 2);
                 Array.Resize(ref placed, count * 2);
             }
 
@@ -164,6 +223,7 @@ public sealed class WorldPanelLayout
             var distance = MathF.Sqrt(Focus is null ? offset.LengthSquared() : (offset.X * offset.X) + (offset.Z * offset.Z));
             panels[count] = canvas;
             distances[count] = distance;
+            stamps[count] = new PanelStamp(canvas.Transform.Version, canvas.LayoutCount, canvas.Pinned, canvas.LayoutPriority, canvas.CompactScale);
             keys[count++] = (canvas.Pinned ? 0f : PinnedFirst) + MathF.Max(0f, distance - canvas.LayoutPriority);
         }
     }
@@ -176,18 +236,21 @@ public sealed class WorldPanelLayout
             var key = keys[i];
             var distance = distances[i];
             var panel = panels[i];
+            var stamp = stamps[i];
             var j = i - 1;
             while (j >= 0 && keys[j] > key)
             {
                 keys[j + 1] = keys[j];
                 distances[j + 1] = distances[j];
                 panels[j + 1] = panels[j];
+                stamps[j + 1] = stamps[j];
                 j--;
             }
 
             keys[j + 1] = key;
             distances[j + 1] = distance;
             panels[j + 1] = panel;
+            stamps[j + 1] = stamp;
         }
     }
 
@@ -264,6 +327,7 @@ public sealed class WorldPanelLayout
         var target = Overlaps(box, FocusRect, 0f) ? CoverAlpha : 1f;
         var alpha = canvas.Placement.Shown ? MoveTowards(canvas.Placement.Alpha, target, fadeStep) : MathF.Min(target, fadeStep);
         canvas.Placement = new WorldPanelPlacement(box, scale, alpha, true);
+        settled &= alpha == target;
     }
 
     /// <summary>
@@ -372,4 +436,12 @@ public sealed class WorldPanelLayout
         canvas.Placement = default;
         canvas.LastNudge = Vector2.Zero;
     }
+
+    /// <summary>What of a panel its placement depends on besides the camera: where it stands (its transform), its size and look (its layout) and its ranking.</summary>
+    private readonly record struct PanelStamp(int TransformVersion, int LayoutCount, bool Pinned, float LayoutPriority, float CompactScale);
+
+    /// <summary>What a pass's placements depend on besides the panels: the view, the focus and the settings.</summary>
+    private readonly record struct PassInputs(
+        Matrix4x4 ViewProjection, float FieldOfView, float NearClip, int Width, int Height, bool HasFocus, Vector3 Focus, float FocusHeight,
+        Vector4 Bands, UIRect KeepOut, Vector4 Scales, Vector2 NudgeAndCover);
 }

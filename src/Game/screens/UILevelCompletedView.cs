@@ -10,16 +10,10 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 /// The level-completed panel: the level title, what the player achieved (time played, coins
 /// earned, houses built) and a button to keep playing. It shows itself when the level is finished.
 /// </summary>
-public sealed class UILevelCompletedView : UIPanelView
+public sealed class UILevelCompletedView : UITitleView
 {
-    private TextLabel? levelTitle;
-    private UIManager? uiManager;
     private (TextLabel Name, TextLabel Value)[] summary = [];
     private Level? level;
-
-    public TextLabel? LevelTitle => levelTitle;
-
-    public UIManager? UIManager => uiManager;
 
     /// <summary>The values of the summary lines, in order: time played, coins earned, houses built.</summary>
     public IEnumerable<string> SummaryValues => summary.Select(s => s.Value.Text);
@@ -40,9 +34,6 @@ public sealed class UILevelCompletedView : UIPanelView
     [Inject(Optional = true)]
     internal DataStorer? DataStorer { get; set; }
 
-    /// <summary>Sets the authored title label; used by the screen builders.</summary>
-    internal void Author(TextLabel? title) => levelTitle = title;
-
     /// <summary>Sets the authored summary lines (time, coins, houses); used by the screen builders.</summary>
     internal void AuthorSummary((TextLabel Name, TextLabel Value)[] lines) => summary = lines;
 
@@ -55,12 +46,6 @@ public sealed class UILevelCompletedView : UIPanelView
             : string.Create(CultureInfo.InvariantCulture, $"{time.Minutes}:{time.Seconds:00}");
     }
 
-    public override void Initialize(UIBaseCanvas uiCanvas)
-    {
-        base.Initialize(uiCanvas);
-        uiManager = BaseManager as UIManager;
-    }
-
     /// <summary>Keep playing: the button hides the panel and the open level goes on.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button of this view calls it; the button hides the view itself.")]
     public void ClickContinueButtonHandler()
@@ -69,7 +54,7 @@ public sealed class UILevelCompletedView : UIPanelView
 
     protected override void OnEnable()
     {
-        HyperCasual.LevelTitle.Write(levelTitle);
+        base.OnEnable();
         WriteSummary();
     }
 

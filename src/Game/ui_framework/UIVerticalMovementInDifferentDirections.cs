@@ -9,7 +9,7 @@ namespace Brindlecote.FrameworkUI;
 /// Moves a top and a bottom part of a view apart to hide it and back together to show it,
 /// fading an optional background.
 /// </summary>
-public class UIVerticalMovementInDifferentDirections : UIViewTransition
+public class UIVerticalMovementInDifferentDirections : UIPosedTransition
 {
     [SerializeField]
     private float movementDuration = 0.6f;
@@ -139,28 +139,16 @@ public class UIVerticalMovementInDifferentDirections : UIViewTransition
         base.Initialize(view, endShowingCallback, endHidingCallback);
     }
 
-    public override void InitialShowState() => Pose(shown: false);
-
-    public override void EndHideState() => Pose(shown: false);
-
-    public override void EndShowState() => Pose(shown: true);
-
-    public override void InitialHideState() => Pose(shown: true);
-
-    public override void Show() => RunShow(s => AddTweens(s, shown: true));
-
-    public override void Hide() => RunHide(s => AddTweens(s, shown: false));
-
-    /// <summary>Puts the parts where they rest when the view is shown or hidden.</summary>
-    protected virtual void Pose(bool shown)
+    /// <inheritdoc />
+    protected override void Pose(bool shown)
     {
         topContent?.AnchoredPosition = shown ? topContentShownPosition : topContentHidenPosition;
         bottomContent?.AnchoredPosition = shown ? bottomContentShownPosition : bottomContentHidenPosition;
         background?.Alpha = shown ? shownBackgroundAlpha : hidenBackgroundAlpha;
     }
 
-    /// <summary>Adds the tweens that carry the parts to where they rest when shown or hidden.</summary>
-    protected virtual void AddTweens(Sequence sequence, bool shown)
+    /// <inheritdoc />
+    protected override void AddTweens(Sequence sequence, bool shown)
     {
         var ease = shown ? movementInEase : movementOutEase;
         sequence.Insert(0f, topContent?.TweenAnchorPos(shown ? topContentShownPosition : topContentHidenPosition, movementDuration).SetEase(ease) ?? default);

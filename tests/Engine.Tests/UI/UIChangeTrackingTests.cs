@@ -29,7 +29,8 @@ public sealed class UIChangeTrackingTests
 
     public static TheoryData<string> Changes =>
     [
-        "text", "colour", "fill", "anchored position", "scale", "child deactivated", "graphic disabled", "element added", "element moved in", "group alpha", "window size",
+        "text", "colour", "fill", "anchored position", "scale", "rotation", "child deactivated", "graphic disabled", "element added", "element moved in",
+        "element moved out", "element destroyed", "sibling order", "group alpha", "window size",
     ];
 
     private void Change(string change)
@@ -51,6 +52,10 @@ public sealed class UIChangeTrackingTests
                 host.Step();
                 outside.Transform.SetParent(panel.Transform, false);
                 break;
+            case "rotation": child.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f); break;
+            case "element moved out": child.Transform.SetParent(host.Scene.CreateObject("Elsewhere").Transform, false); break;
+            case "element destroyed": child.GameObject.Destroy(); break;
+            case "sibling order": child.Transform.SetSiblingIndex(0); break;
             case "group alpha": panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
             case "window size": Screen.Of(host.Scene).SetSize(800, 1000); break;
         }
@@ -75,13 +80,67 @@ public sealed class UIChangeTrackingTests
     {
         var count = canvas.LayoutCount;
         var before = canvas.DrawList.Vertices.ToArray();
+        var kindsBefore = Kinds();
 
         Change(change);
         host.Step(3);
 
         Assert.Equal(count + 1, canvas.LayoutCount);
         var after = canvas.DrawList.Vertices.ToArray();
-        Assert.True(change is "text" || !before.SequenceEqual(after), $"'{change}' did not change what is drawn.");
+        Assert.True(change is "text" || !before.SequenceEqual(after) || Kinds() != kindsBefore, $"'{change}' did not change what is drawn.");
+
+        string Kinds()
+        {
+            var kinds = "";
+            foreach (var command in canvas.DrawList.Commands)
+            {
+                kinds += command.Kind + " ";
+            }
+
+            return kinds;
+        }
+    }
+
+    [Fact]
+    public void MovingWhatAWorldPanelHangsFromLaysNothingOutButThePanelFollows()
+    {
+        var post = host.Scene.CreateObject("Post");
+        var world = UIFactory.CreateWorldCanvas("Sign", new Vector2(200f, 80f), 0.01f, post.Transform);
+        UIFactory.CreateStretched("Value", world.Transform).AddLabel("3/5", 30f, Color32.White);
+        host.Step();
+        var count = world.LayoutCount;
+
+        for (var i = 1; i <= 5; i++)
+        {
+            post.Transform.Position = new Vector3(i, 0f, 0f);
+            world.Transform.LocalEulerAngles = new Vector3(0f, i * 10f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(count, world.LayoutCount);
+        Assert.Equal(5f, world.Transform.Position.X, 4);
+        Assert.Equal(1, world.DrawList.CommandCount);
+    }
+
+    [Fact]
+    public void ACanvasMovedIntoAnotherIsDrawnAsPartOfItAndAloneAgainWhenMovedOut()
+    {
+        var inner = UIFactory.CreateScreenCanvas(host.Scene, "Inner", new Vector2(1000f, 1000f));
+        UIFactory.CreateElement("Badge", inner.Transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 50f)).AddImage(Color32.White);
+        host.Step();
+        Assert.False(inner.IsNested);
+        var alone = canvas.DrawList.VertexCount;
+
+        inner.Transform.SetParent(panel.Transform, false);
+        host.Step();
+        Assert.True(inner.IsNested);
+        Assert.Equal(alone + 4, canvas.DrawList.VertexCount);
+
+        inner.Transform.SetParent(null, false);
+        host.Step();
+        Assert.False(inner.IsNested);
+        Assert.Equal(alone, canvas.DrawList.VertexCount);
+        Assert.Equal(4, inner.DrawList.VertexCount);
     }
 
     [Fact]

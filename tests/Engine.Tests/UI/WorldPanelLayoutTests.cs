@@ -232,6 +232,50 @@ public sealed class WorldPanelLayoutTests
         Assert.Equal(0, Layout.Count);
     }
 
+    [Theory]
+    [InlineData("camera moves")]
+    [InlineData("panel moves")]
+    [InlineData("panel resized")]
+    [InlineData("panel hidden")]
+    [InlineData("panel added")]
+    [InlineData("panel pinned")]
+    [InlineData("focus walks away")]
+    [InlineData("band grows")]
+    [InlineData("sheet opens")]
+    [InlineData("window resized")]
+    public void AStillViewKeepsItsPlacementsUntilSomethingTheyDependOnChanges(string change)
+    {
+        Screen.Of(host.Scene).SetSize(1280, 720);
+        var near = Panel(new Vector3(0f, 3f, 1f), new Vector2(250f, 140f));
+        var far = Panel(new Vector3(0.2f, 3f, 1.4f), new Vector2(250f, 140f));
+
+        // Once the panels have faded in, nothing moves: the placements stand as they are.
+        host.RunFor(1f);
+        var passes = Layout.PlacingCount;
+        var before = (near.Placement, far.Placement);
+        host.Step(5);
+        Assert.Equal(passes, Layout.PlacingCount);
+        Assert.Equal(before, (near.Placement, far.Placement));
+
+        switch (change)
+        {
+            case "camera moves": Camera.FindMain(host.Scene)!.Transform.Position += new Vector3(0.5f, 0f, 0f); break;
+            case "panel moves": far.Transform.Position += new Vector3(1f, 0f, 0f); break;
+            case "panel resized": far.RectTransform.SizeDelta = new Vector2(150f, 46f); break;
+            case "panel hidden": near.GameObject.SetActive(false); break;
+            case "panel added": Panel(new Vector3(0f, 3f, 0.8f), new Vector2(250f, 140f)); break;
+            case "panel pinned": far.Pinned = true; break;
+            case "focus walks away": focus.Position = new Vector3(0f, 0f, -20f); break;
+            case "band grows": Layout.ReservedTop = 400f; break;
+            case "sheet opens": Layout.KeepOut = near.Placement.Rect; break;
+            case "window resized": Screen.Of(host.Scene).SetSize(1000, 720); break;
+        }
+
+        host.Step();
+        Assert.Equal(passes + 1, Layout.PlacingCount);
+        Assert.NotEqual(before, (near.Placement, far.Placement));
+    }
+
     private Canvas Panel(Vector3 at, Vector2 size)
     {
         var canvas = UIFactory.CreateWorldCanvas("Panel", size, 0.02f, null, host.Scene);

@@ -71,19 +71,20 @@ public sealed class PadsTests
         }
     }
 
-    [Fact]
-    public void AShortPressOfAnyDirectionFromTheStartSpendsNothing()
+    [Theory]
+    [InlineData(Key.S)]
+    [InlineData(Key.W)]
+    [InlineData(Key.A)]
+    [InlineData(Key.D)]
+    public void AShortPressOfAnyDirectionFromTheStartSpendsNothing(Key key)
     {
-        foreach (var key in new[] { Key.S, Key.W, Key.A, Key.D })
-        {
-            var level = new LevelScene();
-            level.Input.SetKey(key, true);
-            level.Host.RunFor(0.45f);
-            level.Input.SetKey(key, false);
-            level.Host.RunFor(2f);
+        var level = new LevelScene();
+        level.Input.SetKey(key, true);
+        level.Host.RunFor(0.45f);
+        level.Input.SetKey(key, false);
+        level.Host.RunFor(2f);
 
-            Assert.True(10 == level.DataStorer.BackpackStorer.CoinsAmount, $"{key} spent coins, the player stands at {level.Player.Transform.Position}");
-        }
+        Assert.True(10 == level.DataStorer.BackpackStorer.CoinsAmount, $"{key} spent coins, the player stands at {level.Player.Transform.Position}");
     }
 
     [Fact]

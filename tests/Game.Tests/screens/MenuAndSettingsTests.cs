@@ -1,5 +1,4 @@
 using Brindlecote.Engine.Storage;
-using Brindlecote.FrameworkUI;
 using Brindlecote.FrameworkUI.HyperCasual;
 
 namespace Brindlecote.Idler.Tests.screens;
@@ -53,21 +52,32 @@ public sealed class MenuAndSettingsTests
         Assert.Same(off, settings.SoundImage.Sprite);
     }
 
-    [Fact]
-    public void TheTitleViewsWriteTheFixedLevelTitleWhenShown()
+    [Theory]
+    [InlineData("main menu")]
+    [InlineData("level completed")]
+    [InlineData("level failed")]
+    public void ATitleViewWritesTheFixedLevelTitleEachTimeItIsShown(string name)
     {
         var s = new ScreensScene();
-        UIBaseView[] views = [s.Screens.MainMenu, s.Screens.LevelCompleted, s.Screens.LevelFailed];
-        foreach (var view in views)
+        UITitleView view = name switch
         {
-            view.Show();
-            s.Host.RunFor(1f);
-        }
+            "main menu" => s.Screens.MainMenu,
+            "level completed" => s.Screens.LevelCompleted,
+            _ => s.Screens.LevelFailed,
+        };
 
+        view.Show();
+        s.Host.RunFor(1f);
         Assert.True(s.Screens.Menu.GameObject.ActiveSelf);
-        Assert.Equal("LEVEL  01", s.Screens.MainMenu.LevelTitle!.Text);
-        Assert.Equal("LEVEL  01", s.Screens.LevelCompleted.LevelTitle!.Text);
-        Assert.Equal("LEVEL  01", s.Screens.LevelFailed.LevelTitle!.Text);
+        Assert.Equal("LEVEL  01", view.LevelTitle!.Text);
+        Assert.Same(s.Screens.Manager, view.UIManager);
+
+        view.LevelTitle.Text = "";
+        view.Hide();
+        s.Host.RunFor(1f);
+        view.Show();
+        s.Host.RunFor(1f);
+        Assert.Equal("LEVEL  01", view.LevelTitle.Text);
     }
 
     [Fact]

@@ -138,6 +138,59 @@ public sealed class TransitionTests
         Assert.False(moving.IsActiveHidingAnim);
     }
 
+    /// <summary>Each panel and popup transition between its own hidden and shown values, with the fades of its kind.</summary>
+    public static TheoryData<string, Vector3, Vector3> PanelAndPopupTransitions => new()
+    {
+        { nameof(UIPanelSimpleMoving), new Vector3(0f, 2048f, 0f), Vector3.Zero },
+        { nameof(UIPanelSimpleScaling), new Vector3(0.3f), Vector3.One },
+        { nameof(UIPopupSimpleMoving), Vector3.Zero, new Vector3(0f, 1200f, 0f) },
+        { nameof(UIPopupSimpleScaling), new Vector3(0.3f), Vector3.One },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelAndPopupTransitions))]
+    public void PanelAndPopupTransitionsTakeTheContentBetweenTheirHiddenAndShownValues(string name, Vector3 hidden, Vector3 shown)
+    {
+        var fixture = new UIFixture();
+        var screen = UIFixture.Screen("Game", fixture.ManagerObject.Transform);
+        var onPopup = name.StartsWith("UIPopup", StringComparison.Ordinal);
+        UIBaseView view = onPopup ? UIFixture.Popup("View", screen, scaling: false) : UIFixture.View<UIPanelView>("View", screen);
+        UIViewTransition transition = name switch
+        {
+            nameof(UIPanelSimpleMoving) => view.GameObject.AddComponent<UIPanelSimpleMoving>(),
+            nameof(UIPanelSimpleScaling) => view.GameObject.AddComponent<UIPanelSimpleScaling>(),
+            nameof(UIPopupSimpleMoving) => view.GameObject.AddComponent<UIPopupSimpleMoving>(),
+            _ => view.GameObject.AddComponent<UIPopupSimpleScaling>(),
+        };
+        fixture.Start();
+        var content = onPopup ? ((UIPopupView)view).Content! : ((UIPanelView)view).Content!;
+        var moves = name.Contains("Moving", StringComparison.Ordinal);
+        Vector3 Value() => moves ? new Vector3(content.AnchoredPosition, 0f) : content.Transform.LocalScale;
+        var group = content.GetComponent<CanvasGroup>() ?? view.GetComponent<CanvasGroup>();
+        var background = onPopup ? ((UIPopupView)view).Background!.GetComponent<CanvasGroup>() : null;
+
+        // Only the scaling panel fades as a whole; popups fade their content and background.
+        Assert.Equal(name != nameof(UIPanelSimpleMoving), group is not null);
+        view.Show();
+        Assert.Equal(hidden, Value());
+        Assert.Equal(onPopup ? 0f : 1f, group?.Alpha ?? 1f);
+        Assert.Equal(0f, background?.Alpha ?? 0f);
+
+        fixture.Host.RunFor(0.65f);
+        Assert.Equal(shown, Value());
+        Assert.Equal(1f, group?.Alpha ?? 1f, 3);
+        Assert.Equal(onPopup ? 0.6f : 0f, background?.Alpha ?? 0f, 3);
+
+        view.Hide();
+        fixture.Host.RunFor(0.25f);
+        Assert.Equal(onPopup ? 1f : 0.58f, group?.Alpha ?? 0.58f, 2);
+        fixture.Host.RunFor(0.4f);
+        Assert.Equal(hidden, Value());
+        Assert.Equal(0f, group?.Alpha ?? 0f, 3);
+        Assert.False(view.GameObject.ActiveSelf);
+        Assert.False(transition.IsActiveHidingAnim);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -48,8 +48,8 @@ internal sealed class UIFixture
         return view;
     }
 
-    /// <summary>A popup with "Background" and "Content" children (either can be left out) and the scaling transition.</summary>
-    public static UIPopupView Popup(string name, UIBaseCanvas screen, bool background = true, bool content = true)
+    /// <summary>A popup with "Background" and "Content" children (either can be left out) and the scaling transition (unless left out).</summary>
+    public static UIPopupView Popup(string name, UIBaseCanvas screen, bool background = true, bool content = true, bool scaling = true)
     {
         var popup = View<UIPopupView>(name, screen);
         if (background)
@@ -62,7 +62,11 @@ internal sealed class UIFixture
             UIFactory.CreateElement("Content", popup.Transform, new Vector2(0.5f, 0.5f), new Vector2(600f, 400f)).AddImage(Color32.White);
         }
 
-        popup.GameObject.AddComponent<BCSDK.FrameworkUI.UIPopupSimpleScaling>();
+        if (scaling)
+        {
+            popup.GameObject.AddComponent<BCSDK.FrameworkUI.UIPopupSimpleScaling>();
+        }
+
         return popup;
     }
 

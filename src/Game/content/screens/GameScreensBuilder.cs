@@ -244,7 +244,7 @@ public static partial class GameScreensBuilder
     }
 
     private static T BuildResult<T>(Transform parent, string name, string bannerKey, Color32 bannerColor, string captionKey, Color32 color, Color32 shade, ScreenArt art, Action<T, UIButton> bind)
-        where T : UIPanelView, new()
+        where T : UITitleView, new()
     {
         var holder = UIFactory.CreateStretched(name, parent);
         holder.AddImage(new Color32(8, 10, 20, 150));
@@ -274,7 +274,7 @@ public static partial class GameScreensBuilder
         button.GameObject.AddComponent<UIButtonScaleTransition>().ScaleRectTr = button.GetComponent<RectTransform>();
         bind(view, button);
         button.OnClick.AddListener(view.Hide);
-        SetTitle(view, title);
+        view.Author(title);
         holder.GameObject.AddComponent<UIPanelSimpleScaling>();
         holder.GameObject.SetActive(false);
         return view;
@@ -287,19 +287,6 @@ public static partial class GameScreensBuilder
         var name = Text(UIFactory.CreateStretched("Name", line.Transform), "", 44f, Ink, TextAlignment.Left);
         var value = Text(UIFactory.CreateStretched("Value", line.Transform), "", 44f, Ink, TextAlignment.Right, bold: true);
         return (name, value);
-    }
-
-    private static void SetTitle(UIPanelView view, TextLabel title)
-    {
-        switch (view)
-        {
-            case UILevelCompletedView completed:
-                completed.Author(title);
-                break;
-            case UILevelFailedView failed:
-                failed.Author(title);
-                break;
-        }
     }
 
     /// <summary>A button whose face sits above a darker shadow; the face is pushed down while pressed.</summary>
