@@ -3,6 +3,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Math;
 using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
+using Brindlecote.FrameworkUI.HyperCasual;
 using Brindlecote.Lang;
 using Brindlecote.Tools;
 
@@ -51,6 +52,7 @@ public sealed class GuidancePointer : Component
     private TextLabel? caption;
     private ResourceIconsSettings? icons;
     private PlayerOptions? options;
+    private UIEscapeStack? escapeStack;
     private GuidanceGoal goal;
     private bool guidanceEnabled = true;
     private float untilPlan;
@@ -92,7 +94,7 @@ public sealed class GuidancePointer : Component
         caption = goalCaption;
     }
 
-    public void Construct(Level level, Player player, DataStorer dataStorer, UpgradesSettings upgradesSettings, MoveToTargetCamera cameraMover, ResourceIconsSettings resourceIconsSettings, [Inject(Optional = true)] PlayerOptions? playerOptions = null)
+    public void Construct(Level level, Player player, DataStorer dataStorer, UpgradesSettings upgradesSettings, MoveToTargetCamera cameraMover, ResourceIconsSettings resourceIconsSettings, [Inject(Optional = true)] PlayerOptions? playerOptions = null, [Inject(Optional = true)] UIEscapeStack? openViews = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(dataStorer);
@@ -102,6 +104,7 @@ public sealed class GuidancePointer : Component
         icons = resourceIconsSettings;
         planner = new GuidancePlanner(GameObject.Scene ?? level.GameObject.Scene!, level, dataStorer.UpgradesStorer, upgradesSettings);
         options = playerOptions;
+        escapeStack = openViews;
         guidanceEnabled = options?.GuidanceEnabled ?? true;
     }
 
@@ -174,9 +177,11 @@ public sealed class GuidancePointer : Component
             }
         }
 
-        captionBox?.SetActive(shown);
-        KeepPanelsOffTheCaption(shown);
-        PlaceEdgeArrow(shown);
+        // The caption and arrow sit above the gameplay popups; while one is open they would cover it.
+        var onScreen = shown && escapeStack is not { Count: > 0 };
+        captionBox?.SetActive(onScreen);
+        KeepPanelsOffTheCaption(onScreen);
+        PlaceEdgeArrow(onScreen);
     }
 
     // World panels stay above the caption's strip along the bottom while it shows.

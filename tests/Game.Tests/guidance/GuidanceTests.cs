@@ -127,6 +127,28 @@ public sealed class GuidanceTests
     }
 
     [Fact]
+    public void TheCaptionAndEdgeArrowStandAsideWhileAPopupIsOpen()
+    {
+        var game = new Game();
+        game.Walk(new Vector3(0f, 0f, 40f));
+        game.Seconds(2f);
+        var caption = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Goal");
+        Assert.True(caption.GameObject.ActiveSelf);
+        Assert.True(game.Pointer.IsPointingFromEdge);
+
+        game.Parts.Screens.Gameplay.ShowUpgradesPopup();
+        game.Seconds(0.5f);
+        Assert.False(caption.GameObject.ActiveSelf, "the caption would be drawn over the popup");
+        Assert.False(game.Pointer.IsPointingFromEdge);
+        Assert.NotEqual(GuidanceGoal.None, game.Pointer.Goal);
+
+        game.Parts.Screens.UpgradesPopup.Close();
+        game.Seconds(0.5f);
+        Assert.True(caption.GameObject.ActiveSelf);
+        Assert.True(game.Pointer.IsPointingFromEdge);
+    }
+
+    [Fact]
     public void SwitchedOffInTheSettingsItShowsNothingAndStaysOffForTheNextStart()
     {
         var game = new Game();
