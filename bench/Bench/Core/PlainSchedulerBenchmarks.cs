@@ -87,6 +87,11 @@ public abstract class PlainSchedulerBenchmark : Benchmark
                 scheduler.Step(1.0 / 60.0);
             }
         }
+
+        for (var i = 0; i < RoutineCases.SettleFrames; i++)
+        {
+            scheduler.Step(1.0 / 60.0);
+        }
     }
 
     public override void Iterate() => scheduler.Step(1.0 / 60.0);

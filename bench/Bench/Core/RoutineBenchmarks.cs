@@ -21,6 +21,10 @@ public abstract class SceneRoutinesBenchmark : Benchmark
 
     public override bool MustNotAllocate => true;
 
+    // CI runs each case in a process of its own (.ci/run): measured after other cases, one side's
+    // compiled code and heap carry what ran before and the other's do not, and the ratio drifts.
+    public override bool RunInCi => false;
+
     /// <summary>How many components own the routines, and after how many starts to step a frame (0: never).</summary>
     protected abstract (int Owners, int StepEvery) Shape { get; }
 
@@ -44,6 +48,11 @@ public abstract class SceneRoutinesBenchmark : Benchmark
             {
                 scene.Step(1.0 / 60.0);
             }
+        }
+
+        for (var i = 0; i < RoutineCases.SettleFrames; i++)
+        {
+            scene.Step(1.0 / 60.0);
         }
     }
 

@@ -18,6 +18,13 @@ internal static class RoutineCases
 
     public const int Count = 100_000;
 
+    /// <summary>
+    /// Frames each side runs once its routines are started, before any warm-up: every routine has
+    /// gone round its wait a few times and the code on both sides has had the time to be compiled
+    /// in full, which the short warm-up of a CI run is too brief for.
+    /// </summary>
+    public const int SettleFrames = 500;
+
     /// <summary>Parked on long waits, half on each clock: a frame should cost next to nothing.</summary>
     public static IEnumerator Waiting(int index) => Repeat<WaitingCase>(index % 2 == 0 ? LongScaled : LongReal);
 
