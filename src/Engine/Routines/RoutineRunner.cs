@@ -17,9 +17,11 @@ namespace Brindlecote.Engine.Routines;
 public sealed class RoutineRunner
 {
     // Slots live in fixed blocks that never move, so a reference to one stays good while a
-    // routine's step starts others and more blocks are added. A block is big enough to go to the
-    // large-object heap, so the runner's own storage never lands between the iterators callers
-    // allocate one after another: walked in a frame, they then lie packed together.
+    // routine's step starts others and more blocks are added. The first block is small, for the
+    // scenes that never run many; the others are big enough to go to the large-object heap, so
+    // the runner's own storage never lands between the iterators callers allocate one after
+    // another: walked in a frame, they then lie packed together.
+    private const int FirstBlockSize = 256;
     private const int BlockBits = 11;
     private const int BlockSize = 1 << BlockBits;
     private const int BlockMask = BlockSize - 1;
@@ -29,7 +31,8 @@ public sealed class RoutineRunner
     private readonly WakeUpQueue real;
     private readonly RoutineList polled;
     private readonly RoutineList endOfFrame;
-    private RoutineSlot[][] blocks = new RoutineSlot[4][];
+    private readonly RoutineSlot[] firstBlock = new RoutineSlot[FirstBlockSize];
+    private RoutineSlot[]?[] blocks = new RoutineSlot[4][];
     private int slotCount;
     private int[] free = new int[16];
     private int freeCount;
@@ -53,7 +56,16 @@ public sealed class RoutineRunner
     /// <summary>Routines started and not yet ended.</summary>
     public int Count { get; private set; }
 
-    internal ref RoutineSlot SlotAt(int slot) => ref blocks[slot >> BlockBits][slot & BlockMask];
+    internal ref RoutineSlot SlotAt(int slot)
+    {
+        if (slot < FirstBlockSize)
+        {
+            return ref firstBlock[slot];
+        }
+
+        var index = slot - FirstBlockSize;
+        return ref blocks[index >> BlockBits]![index & BlockMask];
+    }
 
     /// <summary>True while the routine that had this slot at this generation runs.</summary>
     internal bool IsLive(int slot, int generation) => SlotAt(slot).Generation == generation && SlotAt(slot).IsRunning;
@@ -155,13 +167,17 @@ public sealed class RoutineRunner
         }
 
         var slot = slotCount++;
-        var block = slot >> BlockBits;
-        if (block == blocks.Length)
+        if (slot >= FirstBlockSize)
         {
-            Array.Resize(ref blocks, blocks.Length * 2);
+            var block = (slot - FirstBlockSize) >> BlockBits;
+            if (block == blocks.Length)
+            {
+                Array.Resize(ref blocks, blocks.Length * 2);
+            }
+
+            blocks[block] ??= new RoutineSlot[BlockSize];
         }
 
-        blocks[block] ??= new RoutineSlot[BlockSize];
         return slot;
     }
 
