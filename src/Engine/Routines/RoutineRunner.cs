@@ -416,11 +416,22 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Resumes a routine whose timed wait is over and files it under its next wait.</summary>
-    internal void Wake(int slot)
+    internal void Wake(int slot, ref RoutineSlot routine)
     {
-        SlotAt(slot).Place = RoutinePlace.Held;
-        Step(slot);
-        Settle(slot);
+        routine.Place = RoutinePlace.Held;
+        Step(slot, ref routine);
+        if (!routine.IsRunning)
+        {
+            Free(slot);
+        }
+        else if (routine.Wait == RoutineWait.ScaledTime)
+        {
+            scaled.Add(slot, ref routine); // the common case, mining and delivery cycles, without the switch
+        }
+        else
+        {
+            Enqueue(slot, routine.Wait);
+        }
     }
 
     /// <summary>Files a routine that has just been stepped, or frees it when it ended.</summary>
@@ -463,10 +474,11 @@ public sealed class RoutineRunner
         }
     }
 
-    private void Step(int slot)
+    private void Step(int slot) => Step(slot, ref SlotAt(slot));
+
+    // The slot's block never moves, so the reference holds across the routine's own code.
+    private void Step(int slot, ref RoutineSlot routine)
     {
-        // The slot's block never moves, so this reference holds across the routine's own code.
-        ref var routine = ref SlotAt(slot);
         routine.WaitingFor = null;
         while (routine.Top is { } enumerator)
         {

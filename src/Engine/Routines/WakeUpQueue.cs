@@ -35,9 +35,10 @@ internal sealed class WakeUpQueue
 
     private static long SlotOf(double time) => (long)System.Math.Floor(time * SlotsPerSecond);
 
-    public void Add(int routine)
+    public void Add(int routine) => Add(routine, ref runner.SlotAt(routine));
+
+    public void Add(int routine, ref RoutineSlot state)
     {
-        ref var state = ref runner.SlotAt(routine);
         state.Place = RoutinePlace.Timed;
         var slot = SlotOf(state.ResumeAt);
         if (slot < earliest)
@@ -87,7 +88,7 @@ internal sealed class WakeUpQueue
                 }
                 else if (state.ResumeAt <= now && state.ResumeFrame <= frame)
                 {
-                    runner.Wake(routine);
+                    runner.Wake(routine, ref state);
                 }
                 else
                 {
