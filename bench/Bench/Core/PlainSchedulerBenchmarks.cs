@@ -62,7 +62,7 @@ internal sealed class PlainScheduler
     }
 }
 
-/// <summary>A plain scheduler running given routines, started as the engine's counterpart starts them.</summary>
+/// <summary>A plain scheduler running one of the <see cref="RoutineCases"/>, started as the engine's counterpart starts them.</summary>
 public abstract class PlainSchedulerBenchmark : Benchmark
 {
     private readonly PlainScheduler scheduler = new();
@@ -71,30 +71,26 @@ public abstract class PlainSchedulerBenchmark : Benchmark
 
     public override int WarmupIterations => 200;
 
-    /// <summary>How many routines to start, and after how many to step a frame (0: never).</summary>
-    protected abstract (int Count, int StepEvery) Shape { get; }
+    /// <summary>After how many starts to step a frame (0: never).</summary>
+    protected virtual int StepEvery => 0;
 
     protected abstract IEnumerator Create(int index);
 
-    /// <summary>A routine that waits on the same thing over and over.</summary>
-    protected static IEnumerator Repeat(object? wait)
-    {
-        while (true)
-        {
-            yield return wait;
-        }
-    }
-
     public override void Setup()
     {
-        var (count, stepEvery) = Shape;
-        for (var i = 0; i < count; i++)
+        var stepEvery = StepEvery;
+        for (var i = 0; i < RoutineCases.Count; i++)
         {
             scheduler.Start(Create(i));
             if (stepEvery > 0 && i % stepEvery == stepEvery - 1)
             {
                 scheduler.Step(1.0 / 60.0);
             }
+        }
+
+        for (var i = 0; i < RoutineCases.SettleFrames; i++)
+        {
+            scheduler.Step(1.0 / 60.0);
         }
     }
 
@@ -103,33 +99,23 @@ public abstract class PlainSchedulerBenchmark : Benchmark
 
 public sealed class PlainWaitingRoutinesBenchmark : PlainSchedulerBenchmark
 {
-    private static readonly WaitForSeconds Scaled = new(1_000f);
-    private static readonly WaitForSecondsRealtime Real = new(1_000f);
-
     public override string Name => "core: 100,000 waiting routines, plain scheduler (baseline)";
 
-    protected override (int Count, int StepEvery) Shape => (100_000, 0);
-
-    protected override IEnumerator Create(int index) => Repeat(index % 2 == 0 ? Scaled : Real);
+    protected override IEnumerator Create(int index) => RoutineCases.Waiting(index);
 }
 
 public sealed class PlainResumingRoutinesBenchmark : PlainSchedulerBenchmark
 {
     public override string Name => "core: 100,000 routines resuming every frame, plain scheduler (baseline)";
 
-    protected override (int Count, int StepEvery) Shape => (100_000, 0);
-
-    protected override IEnumerator Create(int index) => Repeat(null);
+    protected override IEnumerator Create(int index) => RoutineCases.Resuming();
 }
 
 public sealed class PlainCyclingRoutinesBenchmark : PlainSchedulerBenchmark
 {
-    private static readonly WaitForSeconds Scaled = new(0.1f);
-    private static readonly WaitForSecondsRealtime Real = new(0.15f);
-
     public override string Name => "core: 100,000 routines on short waits, plain scheduler (baseline)";
 
-    protected override (int Count, int StepEvery) Shape => (100_000, 10_000);
+    protected override int StepEvery => 10_000;
 
-    protected override IEnumerator Create(int index) => Repeat(index % 2 == 0 ? Scaled : Real);
+    protected override IEnumerator Create(int index) => RoutineCases.Cycling(index);
 }

@@ -24,7 +24,8 @@ public abstract class Component
     internal int FixedSlot = -1;
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
-    internal Routine? FirstRoutine;
+    internal int FirstRoutine = -1; // slot in RoutineRunner, -1 while it runs no routine
+    internal RoutineRunner? RoutineRunner;
 
     // Set by the injection container so that a component is injected once, however it is reached.
     internal bool Injected;
@@ -110,9 +111,9 @@ public abstract class Component
     /// <summary>Stops a routine started by this component; finished or foreign routines are ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && routine.Owner == this)
+        if (routine is { } running && running.Owner == this)
         {
-            GameObject.Scene?.Routines.Stop(routine);
+            running.Stop();
         }
     }
 

@@ -1,90 +1,57 @@
-using System.Collections;
-
 namespace Brindlecote.Engine.Routines;
 
 /// <summary>
-/// A running timed routine: a C# iterator resumed by the frame loop. Yield <c>null</c> for the
+/// A handle to a timed routine: a C# iterator resumed by the frame loop. Yield <c>null</c> for the
 /// next frame, <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another iterator (run nested, at
-/// once) or another <see cref="Routine"/> (wait for it to finish).
+/// once) or another <see cref="Routine"/> (wait for it to finish; yielding a handle boxes it).
+/// The runner reuses the state behind a handle once its routine has ended, so a handle kept past
+/// the end reads as ended and stopping it does nothing, whatever runs in that state since.
 /// </summary>
-public sealed class Routine
+public readonly struct Routine : IEquatable<Routine>
 {
+    private readonly RoutineRunner? runner;
+    private readonly int slot;
+    private readonly int generation;
+
+    internal Routine(RoutineRunner runner, int slot, int generation)
+    {
+        this.runner = runner;
+        this.slot = slot;
+        this.generation = generation;
+    }
+
     /// <summary>A routine that has already ended (returned when one cannot be started).</summary>
-    public static readonly Routine Finished = new();
+    public static Routine Finished => default;
 
-    // The innermost iterator; the ones it was nested in wait below it (kept apart so that the
-    // common, un-nested routine resumes without a trip through an array).
-    internal IEnumerator? Top;
-    internal IEnumerator?[]? Outer;
-    internal RoutineWait Wait;
-    internal double ResumeAt;
-    internal int ResumeFrame;
-    internal Routine? WaitingOn;
-    internal Func<bool>? Condition;
-    internal Routine? OwnerPrev;
-    internal Routine? OwnerNext;
+    /// <summary>True from the start until the routine ends or is stopped.</summary>
+    public bool IsRunning => runner is not null && runner.IsLive(slot, generation);
 
-    /// <summary>The next routine in the same wake-up slot.</summary>
-    internal Routine? NextInSlot;
+    /// <summary>The component that started the routine, while it runs; null once it has ended.</summary>
+    public Component? Owner => IsRunning ? runner!.OwnerOf(slot) : null;
 
-    /// <summary>The runner whose queues hold this routine.</summary>
-    internal RoutineRunner? Runner;
+    internal RoutineRunner? Runner => runner;
 
-    /// <summary>The component that started the routine.</summary>
-    public Component? Owner { get; internal set; }
+    internal int Slot => slot;
 
-    public bool IsRunning { get; internal set; }
+    internal int Generation => generation;
 
-    private int outerCount;
-
-    internal void Push(IEnumerator enumerator)
+    /// <summary>Stops the routine; a stale or finished handle does nothing.</summary>
+    internal void Stop()
     {
-        if (Top is not null)
+        if (IsRunning)
         {
-            Outer ??= new IEnumerator?[2];
-            if (outerCount == Outer.Length)
-            {
-                Array.Resize(ref Outer, outerCount * 2);
-            }
-
-            Outer[outerCount++] = Top;
+            runner!.Stop(slot);
         }
-
-        Top = enumerator;
     }
 
-    /// <summary>Ends the innermost iterator; the one it was nested in goes on.</summary>
-    internal void Pop()
-    {
-        if (outerCount == 0)
-        {
-            Top = null;
-            return;
-        }
+    public static bool operator ==(Routine left, Routine right) => left.Equals(right);
 
-        Top = Outer![--outerCount];
-        Outer[outerCount] = null;
-    }
+    public static bool operator !=(Routine left, Routine right) => !left.Equals(right);
 
-    internal void Clear()
-    {
-        Top = null;
-        if (Outer is not null)
-        {
-            Array.Clear(Outer);
-        }
+    public bool Equals(Routine other) => ReferenceEquals(runner, other.runner) && slot == other.slot && generation == other.generation;
 
-        outerCount = 0;
-    }
-}
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
 
-internal enum RoutineWait : byte
-{
-    NextFrame,
-    ScaledTime,
-    RealTime,
-    EndOfFrame,
-    Routine,
-    Condition,
+    public override int GetHashCode() => HashCode.Combine(runner, slot, generation);
 }

@@ -2,10 +2,11 @@ namespace Brindlecote.Engine.Routines;
 
 /// <summary>
 /// Routines waiting on one clock, filed by wake-up time in a wheel of short slots, so filing one
-/// and waking the due ones cost the same however many wait. Each slot is a chain through the
-/// routines themselves, so filing allocates nothing. Waits beyond the wheel's reach sit in a list
-/// looked at only when the wheel comes round to them. Within a slot routines wake in the order
-/// they were filed. Stopped routines are dropped when their slot comes up.
+/// and waking the due ones cost the same however many wait. Each wheel slot is a chain through
+/// the routines' own states, so filing allocates nothing. Waits beyond the wheel's reach sit in a
+/// list looked at only when the wheel comes round to them. Within a wheel slot routines wake in
+/// the order they were filed. Stopped routines are dropped, and handed back to the runner, when
+/// their wheel slot comes up.
 /// </summary>
 internal sealed class WakeUpQueue
 {
@@ -13,22 +14,33 @@ internal sealed class WakeUpQueue
     private const int SlotCount = 4096; // 16 s of slots
     private const int Mask = SlotCount - 1;
 
-    private readonly Routine?[] heads = new Routine?[SlotCount];
-    private readonly Routine?[] tails = new Routine?[SlotCount];
-    private readonly List<Routine> far = [];
+    private readonly RoutineRunner runner;
+    private readonly int[] heads = new int[SlotCount];
+    private readonly int[] tails = new int[SlotCount];
+    private readonly List<int> far = [];
     private long farFirst = long.MaxValue;
 
-    // Every slot before this one has been emptied of due routines.
+    // Every wheel slot before this one has been emptied of due routines.
     private long cursor;
 
-    // No routine is filed before this slot: while slots are being emptied, it is the last of them.
+    // No routine is filed before this wheel slot: while slots are being emptied, it is the last of them.
     private long earliest;
+
+    public WakeUpQueue(RoutineRunner runner)
+    {
+        this.runner = runner;
+        Array.Fill(heads, -1);
+        Array.Fill(tails, -1);
+    }
 
     private static long SlotOf(double time) => (long)System.Math.Floor(time * SlotsPerSecond);
 
-    public void Add(Routine routine)
+    public void Add(int routine) => Add(routine, ref runner.SlotAt(routine));
+
+    public void Add(int routine, ref RoutineSlot state)
     {
-        var slot = SlotOf(routine.ResumeAt);
+        state.Place = RoutinePlace.Timed;
+        var slot = SlotOf(state.ResumeAt);
         if (slot < earliest)
         {
             slot = earliest;
@@ -40,7 +52,7 @@ internal sealed class WakeUpQueue
             return;
         }
 
-        Append((int)(slot & Mask), routine);
+        Append((int)(slot & Mask), routine, ref state);
     }
 
     /// <summary>
@@ -48,7 +60,7 @@ internal sealed class WakeUpQueue
     /// under its next wait. Routines filed this frame (resume frame after <paramref name="frame"/>)
     /// wait for the next one.
     /// </summary>
-    public void WakeDue(double now, int frame, RoutineRunner runner)
+    public void WakeDue(double now, int frame)
     {
         var last = System.Math.Max(SlotOf(now), cursor);
         earliest = last; // routines woken here and filed again never land in an emptied slot
@@ -57,29 +69,31 @@ internal sealed class WakeUpQueue
             cursor = slot;
             var index = (int)(slot & Mask);
             var routine = heads[index];
-            if (routine is null)
+            if (routine < 0)
             {
                 continue;
             }
 
-            heads[index] = null;
-            tails[index] = null;
+            heads[index] = -1;
+            tails[index] = -1;
             var lastIndex = (int)(last & Mask);
-            while (routine is not null)
+            while (routine >= 0)
             {
-                var next = routine.NextInSlot;
-                routine.NextInSlot = null;
-                if (routine.IsRunning)
+                ref var state = ref runner.SlotAt(routine);
+                var next = state.NextInSlot;
+                state.NextInSlot = -1;
+                if (!state.IsRunning)
                 {
-                    if (routine.ResumeAt <= now && routine.ResumeFrame <= frame)
-                    {
-                        runner.Wake(routine);
-                    }
-                    else
-                    {
-                        // Not due yet, or filed this frame: wait in the last slot reached.
-                        Append(lastIndex, routine);
-                    }
+                    runner.Free(routine);
+                }
+                else if (state.ResumeAt <= now && state.ResumeFrame <= frame)
+                {
+                    runner.Wake(routine, ref state);
+                }
+                else
+                {
+                    // Not due yet, or filed this frame: wait in the last slot reached.
+                    Append(lastIndex, routine, ref state);
                 }
 
                 routine = next;
@@ -99,15 +113,17 @@ internal sealed class WakeUpQueue
         for (var i = 0; i < far.Count; i++)
         {
             var routine = far[i];
-            if (!routine.IsRunning)
+            ref var state = ref runner.SlotAt(routine);
+            if (!state.IsRunning)
             {
+                runner.Free(routine);
                 continue;
             }
 
-            var slot = SlotOf(routine.ResumeAt);
+            var slot = SlotOf(state.ResumeAt);
             if (slot - cursor < SlotCount)
             {
-                Append((int)(System.Math.Max(slot, cursor) & Mask), routine);
+                Append((int)(System.Math.Max(slot, cursor) & Mask), routine, ref state);
             }
             else
             {
@@ -119,11 +135,12 @@ internal sealed class WakeUpQueue
         far.RemoveRange(write, far.Count - write);
     }
 
-    private void Append(int index, Routine routine)
+    private void Append(int index, int routine, ref RoutineSlot state)
     {
-        if (tails[index] is { } tail)
+        state.NextInSlot = -1;
+        if (tails[index] is var tail and >= 0)
         {
-            tail.NextInSlot = routine;
+            runner.SlotAt(tail).NextInSlot = routine;
         }
         else
         {

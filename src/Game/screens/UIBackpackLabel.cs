@@ -160,7 +160,7 @@ public sealed class UIBackpackLabel : Component
         row.endAmount = unit.Amount;
         row.duration = CountDuration;
         row.fillingCoroutine = StartRoutine(RouletteTextFillingCoroutine(row, ScaleDuration, 0f));
-        if (!row.fillingCoroutine.IsRunning)
+        if (row.fillingCoroutine is not { IsRunning: true })
         {
             // The label is inactive and the roll could not start: show the amount as it is.
             row.fillingCoroutine = null;

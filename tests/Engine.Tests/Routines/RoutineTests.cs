@@ -265,4 +265,177 @@ public sealed class RoutineTests
         Assert.Equal(["start", "scaled", "end-of-frame", "condition", "real", "next"], log);
         Assert.False(routine.IsRunning);
     }
+
+    /// <summary>An iterator that can be wound back, so a test can start routines without making new ones.</summary>
+    private sealed class Rewindable(object? wait, int yields) : IEnumerator
+    {
+        private int left;
+
+        public object? Current => wait;
+
+        public bool MoveNext() => left-- > 0;
+
+        public void Reset() => left = yields;
+    }
+
+    [Fact]
+    public void AHandleKeptPastItsRoutineStaysEndedWhenTheStateIsReused()
+    {
+        var (host, owner) = Fixture();
+        var log = new List<string>();
+        var first = owner.StartRoutine(Record(log, "a", null, 1));
+        host.Step();
+        Assert.False(first.IsRunning);
+        Assert.Null(first.Owner);
+
+        // The next start takes the state the first one left; the old handle must not reach it.
+        var second = owner.StartRoutine(Record(log, "b", null, 5));
+        owner.StopRoutine(first);
+        host.Step();
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        Assert.Same(owner, second.Owner);
+        Assert.NotEqual(first, second);
+        Assert.Equal(["a0", "a-end", "b0", "b1"], log);
+        Assert.Equal(1, host.Scene.Routines.Count);
+
+        // A routine waiting on an ended handle goes on at once, even after its state was reused.
+        var waiter = owner.StartRoutine(WaitOn(first, log));
+        Assert.False(waiter.IsRunning);
+        Assert.Equal("waited", log[^1]);
+        Assert.False(Routine.Finished.IsRunning);
+    }
+
+    private static IEnumerator WaitOn(Routine other, List<string> log)
+    {
+        yield return other;
+        log.Add("waited");
+    }
+
+    [Fact]
+    public void StartingRunningAndStoppingRoutinesAllocatesNothingOnceWarm()
+    {
+        var (host, owner) = Fixture(0.05f);
+        object?[] waits = [null, new WaitForSeconds(0.1f), new WaitForSecondsRealtime(0.1f), Wait.EndOfFrame];
+        var routines = Enumerable.Range(0, 64).Select(i => new Rewindable(waits[i % waits.Length], 1 + (i % 5))).ToArray();
+        var handles = new Routine[routines.Length];
+
+        void Round()
+        {
+            for (var i = 0; i < routines.Length; i++)
+            {
+                routines[i].Reset();
+                handles[i] = owner.StartRoutine(routines[i]);
+            }
+
+            host.Step(2);
+            for (var i = 0; i < handles.Length; i += 3)
+            {
+                owner.StopRoutine(handles[i]);
+            }
+
+            host.Step(6); // every routine has ended, its state free again
+        }
+
+        Round();
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.Scene.Routines.Count);
+    }
+
+    [Fact]
+    public void AFailureEndsOnlyItsOwnRoutineAndTheFrameGoesOnWithTheRest()
+    {
+        var (host, owner) = Fixture();
+        var log = new List<string>();
+        var failing = false;
+
+        IEnumerator ThrowsOnResume()
+        {
+            yield return null;
+            throw new InvalidOperationException("resume");
+        }
+
+        IEnumerator ConditionThrows()
+        {
+            yield return new WaitUntil(() => failing ? throw new InvalidOperationException("condition") : false);
+            log.Add("never");
+        }
+
+        var routines = new List<Routine>
+        {
+            owner.StartRoutine(Record(log, "a", null, 3)),
+            owner.StartRoutine(ThrowsOnResume()),
+            owner.StartRoutine(Record(log, "b", null, 3)),
+            owner.StartRoutine(ConditionThrows()),
+            owner.StartRoutine(Record(log, "c", null, 3)),
+        };
+
+        using var capture = Engine.Diagnostics.Log.Capture();
+        host.Step();
+        failing = true;
+        host.Step();
+        Assert.Equal(["a0", "b0", "c0", "a1", "b1", "c1", "a2", "b2", "c2"], log);
+        Assert.Equal([true, false, true, false, true], routines.Select(r => r.IsRunning));
+        var errors = capture.Messages(Engine.Diagnostics.LogLevel.Error);
+        Assert.Contains(errors, m => m.Contains("resume", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("condition", StringComparison.Ordinal));
+        host.Step();
+        Assert.Equal(0, host.Scene.Routines.Count);
+    }
+
+    [Fact]
+    public void RoutinesStoppedOrStartedByAnotherDuringTheFrameKeepTheOrderOfTurns()
+    {
+        var (host, owner) = Fixture();
+        var log = new List<string>();
+        Routine early = default, late = default;
+        var started = new List<Routine>();
+
+        IEnumerator Meddler()
+        {
+            log.Add("m0");
+            yield return null;
+            log.Add("m1");
+            owner.StopRoutine(early);
+            owner.StopRoutine(late);
+
+            // Enough new routines to make the frame's lists grow under the walk.
+            for (var i = 0; i < 40; i++)
+            {
+                started.Add(owner.StartRoutine(Record(log, $"n{i}-", null, 1)));
+            }
+
+            yield return null;
+            log.Add("m2");
+        }
+
+        early = owner.StartRoutine(Record(log, "e", null, 5));
+        owner.StartRoutine(Meddler());
+        late = owner.StartRoutine(Record(log, "l", null, 5));
+        var after = owner.StartRoutine(Record(log, "z", null, 2));
+        log.Clear();
+
+        host.Step();
+        Assert.Equal(["e1", "m1"], log.Take(2));
+        Assert.Equal(40, log.Count(m => m.EndsWith("-0", StringComparison.Ordinal)));
+        Assert.Equal(["z1"], log.Skip(42));
+        Assert.False(early.IsRunning);
+        Assert.False(late.IsRunning);
+
+        log.Clear();
+        host.Step();
+        Assert.Equal("m2", log[0]);
+        Assert.Equal("z-end", log[1]);
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => $"n{i}--end"), log.Skip(2));
+        Assert.False(after.IsRunning);
+        Assert.All(started, r => Assert.False(r.IsRunning));
+        Assert.Equal(0, host.Scene.Routines.Count);
+    }
 }
