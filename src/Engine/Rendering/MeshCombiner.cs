@@ -24,18 +24,20 @@ public static class MeshCombiner
     [ThreadStatic]
     private static Dictionary<TriangleKey, (int Part, int Triangle, Vector3 Face)>? openFaces;
 
+    // The vertex lists being filled, kept between merges like the lookup above: a batch merged
+    // again grows none of them, and only the finished meshes' arrays are new.
+    [ThreadStatic]
+    private static Buffers? buffers;
+
     /// <summary>The merged meshes (none for no parts), each at most <paramref name="maxVertices"/> vertices.</summary>
     public static List<Mesh> Combine(IReadOnlyList<MeshPart> parts, string name = "Combined", int maxVertices = Mesh.MaxVertices)
     {
         var hidden = FindTouchingTriangles(parts);
 
         var result = new List<Mesh>();
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = new List<Color>();
-        var indices = new List<int>();
-        var remap = new List<int>();
+        var b = buffers ??= new Buffers();
+        b.Clear();
+        var (positions, normals, uvs, colors, indices, remap) = (b.Positions, b.Normals, b.Uvs, b.Colors, b.Indices, b.Remap);
 
         void Flush()
         {
@@ -165,6 +167,26 @@ public static class MeshCombiner
         }
 
         return hidden;
+    }
+
+    private sealed class Buffers
+    {
+        public readonly List<Vector3> Positions = [];
+        public readonly List<Vector3> Normals = [];
+        public readonly List<Vector2> Uvs = [];
+        public readonly List<Color> Colors = [];
+        public readonly List<int> Indices = [];
+        public readonly List<int> Remap = [];
+
+        public void Clear()
+        {
+            Positions.Clear();
+            Normals.Clear();
+            Uvs.Clear();
+            Colors.Clear();
+            Indices.Clear();
+            Remap.Clear();
+        }
     }
 
     private static bool OnSide(Vector3 a, Vector3 b, Vector3 c, Bounds box)

@@ -103,7 +103,7 @@ public sealed class StaticBatch
             var r = members[i];
             var material = r.SharedMaterial!;
             parts.Add(new MeshPart(r.Mesh!, r.Transform.LocalToWorld, material.Color));
-            if (!sources.Exists(s => ReferenceEquals(s.Material, material)))
+            if (!HasSource(material))
             {
                 sources.Add((material, material.Version));
             }
@@ -128,6 +128,19 @@ public sealed class StaticBatch
         }
 
         meshes.RemoveRange(merged.Count, meshes.Count - merged.Count);
+    }
+
+    private bool HasSource(Material material)
+    {
+        foreach (var (known, _) in sources)
+        {
+            if (ReferenceEquals(known, material))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public override string ToString() => $"{Material.Name} ({members.Count} renderers, {meshes.Count} meshes)";

@@ -17,6 +17,7 @@ namespace Brindlecote.Idler;
 /// adds the decisions: once a second it picks a target with a sphere query and asks the
 /// navigation mesh for a path, then steers along the path's corners by feeding move and look
 /// vectors to its controller every frame. The actions' notices move it from state to state.
+/// A decision reuses the worker's own buffers and starts nothing, so a working crew makes no garbage.
 /// </summary>
 public sealed class AICharacter : Component
 {
@@ -60,8 +61,18 @@ public sealed class AICharacter : Component
     private CharacterMiningAction? characterMiningAction;
     [NonSerialized]
     private CharacterInteractsWithWarehouseAction? characterInteractsWithWarehouseAction;
+
+    // The walk under way: its corners (copied from the path, which the next search overwrites),
+    // how many, and the one steered for. Paths are found in the routines' pass, after Update, so
+    // the first steering comes in the next frame's Update.
     [NonSerialized]
-    private Routine? aiMoverCoroutine;
+    private Vector3[] walkCorners = new Vector3[16];
+    [NonSerialized]
+    private int walkCornerCount;
+    [NonSerialized]
+    private int walkIndex;
+    [NonSerialized]
+    private bool walking;
 
     [NonSerialized]
     private readonly NavMeshPath path = new();
@@ -170,6 +181,7 @@ public sealed class AICharacter : Component
     protected override void OnDisable()
     {
         Unsubscribe();
+        walking = false;
         characterInputs = default;
     }
 
@@ -189,6 +201,9 @@ public sealed class AICharacter : Component
         }
 
         character.SetInputs(characterInputs);
+
+        // Steered after the inputs are handed over: this frame's steering moves the next frame.
+        Walk();
     }
 
     /// <summary>
@@ -211,7 +226,7 @@ public sealed class AICharacter : Component
                 case AIState.CalculatePathToWarehouse:
                     aiState = FindAndGoToWarehouse() ? AIState.MoveToWarehouse : AIState.Wait;
                     break;
-                case AIState.MoveToWarehouse when aiMoverCoroutine is not { IsRunning: true } && characterMiningAction is not { IsMining: true }:
+                case AIState.MoveToWarehouse when !walking && characterMiningAction is not { IsMining: true }:
                     // A giver passed on the way stopped the walk, and its kind did not fit the
                     // backpack, so no notice came to move on. Decide afresh once the run is over.
                     aiState = AIState.Wait;
@@ -311,8 +326,21 @@ public sealed class AICharacter : Component
             return false;
         }
 
-        StopRoutine(aiMoverCoroutine);
-        aiMoverCoroutine = StartRoutine(Co_AIMover(path.GetCorners()));
+        var corners = path.Corners;
+        if (corners.Length > walkCorners.Length)
+        {
+            walkCorners = new Vector3[Math.Max(corners.Length, walkCorners.Length * 2)];
+        }
+
+        corners.CopyTo(walkCorners);
+        walkCornerCount = corners.Length;
+        walkIndex = 0;
+        walking = true;
+        if (walkCornerCount == 0)
+        {
+            EndWalk();
+        }
+
         return true;
     }
 
@@ -321,31 +349,27 @@ public sealed class AICharacter : Component
     /// three dimensions. The input is the three-dimensional direction laid flat, so it shrinks
     /// where the corner lies above or below.
     /// </summary>
-    private IEnumerator Co_AIMover(Vector3[] pathCorners)
+    private void Walk()
     {
-        var index = 0;
-        if (index < pathCorners.Length)
+        if (!walking)
         {
-            yield return null;
+            return;
         }
 
-        while (index < pathCorners.Length)
+        var position = Transform.Position;
+        var corner = walkCorners[walkIndex];
+        var direction = Math3D.Normalize(corner - position);
+        characterInputs.MoveVector = new Vector3(direction.X, 0f, direction.Z);
+        characterInputs.LookVector = characterInputs.MoveVector;
+        if (Vector3.Distance(position, corner) < CornerReach && ++walkIndex == walkCornerCount)
         {
-            var position = Transform.Position;
-            var direction = Math3D.Normalize(pathCorners[index] - position);
-            characterInputs.MoveVector = new Vector3(direction.X, 0f, direction.Z);
-            characterInputs.LookVector = characterInputs.MoveVector;
-            if (Vector3.Distance(position, pathCorners[index]) < CornerReach)
-            {
-                index++;
-            }
-
-            if (index < pathCorners.Length)
-            {
-                yield return null;
-            }
+            EndWalk();
         }
+    }
 
+    private void EndWalk()
+    {
+        walking = false;
         characterInputs = default;
         if (characterMiningAction is null || characterMiningAction.NearbyResources.Count == 0)
         {
@@ -355,8 +379,7 @@ public sealed class AICharacter : Component
 
     private void StopMove()
     {
-        StopRoutine(aiMoverCoroutine);
-        aiMoverCoroutine = null;
+        walking = false;
         characterInputs = default;
     }
 

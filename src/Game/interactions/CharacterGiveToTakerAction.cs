@@ -1,8 +1,6 @@
-using System.Collections;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Animation;
 using Brindlecote.Engine.Math;
-using Brindlecote.Engine.Routines;
 
 namespace Brindlecote.Idler;
 
@@ -20,10 +18,27 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     [NonSerialized]
     private bool isProcess;
 
-    // A delivery ended by leaving still hands over its unit at its next frame; a new one waits for
-    // that, or two would deliver side by side.
+    // The delivery under way, stepped from Update rather than by a routine started per delivery,
+    // so building makes no garbage. A delivery ended by leaving still hands over its unit at its
+    // next frame; a new one waits for that, or two would deliver side by side.
     [NonSerialized]
-    private Routine? deliveryRoutine;
+    private bool delivering;
+    [NonSerialized]
+    private ResourceTaker? deliveryTaker;
+    [NonSerialized]
+    private ResourceUnit[] snapshot = [];
+    [NonSerialized]
+    private int recorded;
+    [NonSerialized]
+    private int part;
+    [NonSerialized]
+    private int unitOfPart;
+    [NonSerialized]
+    private bool waiting;
+    [NonSerialized]
+    private float elapsed;
+    [NonSerialized]
+    private int waitBegan;
 
     /// <summary>True from the start of a delivery until it ends or the character leaves every taker.</summary>
     public bool IsProcess => isProcess;
@@ -38,7 +53,15 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
 
     protected override void OnEnable() => House.OnConstructionCompleted += Building_OnConstructionCompleted;
 
-    protected override void OnDisable() => House.OnConstructionCompleted -= Building_OnConstructionCompleted;
+    protected override void OnDisable()
+    {
+        House.OnConstructionCompleted -= Building_OnConstructionCompleted;
+
+        // Switched off, a delivery stops where it is, as a routine of the character would.
+        delivering = false;
+        waiting = false;
+        deliveryTaker = null;
+    }
 
     protected override void Start() => hammerTool?.SetActive(false);
 
@@ -59,7 +82,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     {
         if (nearbyTakers.Count > 0)
         {
-            if (isProcess || deliveryRoutine is { IsRunning: true })
+            if (isProcess || delivering)
             {
                 return;
             }
@@ -68,7 +91,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
             if (taker is not null && !taker.IsDestroyed)
             {
                 isProcess = true;
-                deliveryRoutine = StartRoutine(Co_Processing(taker));
+                BeginDelivery(taker);
             }
         }
         else if (isProcess)
@@ -84,11 +107,16 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
         hammerTool?.SetActive(false);
     }
 
-    private IEnumerator Co_Processing(ResourceTaker taker)
+    /// <summary>What the backpack holds of the taker's kinds, in the taker's order, then the first unit's wait.</summary>
+    private void BeginDelivery(ResourceTaker taker)
     {
         var required = taker.RequiredResources;
-        var snapshot = new ResourceUnit[required.Length];
-        var recorded = 0;
+        if (snapshot.Length < required.Length)
+        {
+            snapshot = new ResourceUnit[required.Length];
+        }
+
+        recorded = 0;
         foreach (var need in required)
         {
             var n = backpackStorer?.GetResourceAmount(need.Type) ?? 0;
@@ -101,7 +129,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
         // Nothing to give: stay blocked (isProcess set) until the character has left every taker.
         if (recorded == 0)
         {
-            yield break;
+            return;
         }
 
         character?.SetRotation(Math3D.LookRotation(taker.Transform.Position - (character?.Transform ?? Transform).Position, Math3D.Up));
@@ -111,47 +139,89 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
             animator?.SetBool(BuildingWall, true);
         }
 
-        for (var p = 0; p < recorded; p++)
+        delivering = true;
+        deliveryTaker = taker;
+        part = 0;
+        unitOfPart = 0;
+        waiting = false;
+        Deliver();
+    }
+
+    protected override void Update()
+    {
+        // A unit's wait counts from the frame after it began, one frame's time at a time.
+        if (!delivering || !waiting || Time.FrameCount == waitBegan)
         {
-            if (!isProcess)
-            {
-                break;
-            }
-
-            var (kind, count) = (snapshot[p].Type, snapshot[p].Amount);
-            for (var i = 0; i < count && isProcess; i++)
-            {
-                var unit = new ResourceUnit(kind, 1);
-                if (!taker.CanTake(unit) || !Holds(kind))
-                {
-                    continue;
-                }
-
-                var elapsed = 0f;
-                while (elapsed < taker.TakeDelay && isProcess)
-                {
-                    yield return null;
-                    elapsed += Time.DeltaTime;
-                }
-
-                // The snapshot may promise more than is left (a warehouse took some meanwhile):
-                // never hand over a unit the backpack no longer holds.
-                if (!Holds(kind))
-                {
-                    continue;
-                }
-
-                taker.Take(unit);
-                if (backpackStorer is not null)
-                {
-                    backpackStorer.SetResourceAmount(kind, backpackStorer.GetResourceAmount(kind) - 1);
-                }
-
-                audioManager?.PlayAudioClip(BuildingHome);
-            }
+            return;
         }
 
+        elapsed += Time.DeltaTime;
+        if (elapsed < deliveryTaker!.TakeDelay && isProcess)
+        {
+            return;
+        }
+
+        HandOver();
+        Deliver();
+    }
+
+    /// <summary>Goes through the snapshot's units until one has to wait its delay, or ends the delivery.</summary>
+    private void Deliver()
+    {
+        var taker = deliveryTaker!;
+        while (part < recorded && isProcess)
+        {
+            var (kind, count) = (snapshot[part].Type, snapshot[part].Amount);
+            if (unitOfPart >= count)
+            {
+                part++;
+                unitOfPart = 0;
+                continue;
+            }
+
+            if (!taker.CanTake(new ResourceUnit(kind, 1)) || !Holds(kind))
+            {
+                unitOfPart++;
+                continue;
+            }
+
+            elapsed = 0f;
+            if (elapsed < taker.TakeDelay)
+            {
+                waiting = true;
+                waitBegan = Time.FrameCount;
+                return;
+            }
+
+            HandOver();
+        }
+
+        delivering = false;
+        deliveryTaker = null;
         EndProcess();
+    }
+
+    /// <summary>Hands the unit waited for to the taker, if the backpack still holds one.</summary>
+    private void HandOver()
+    {
+        waiting = false;
+        var kind = snapshot[part].Type;
+        unitOfPart++;
+
+        // The snapshot may promise more than is left (a warehouse took some meanwhile):
+        // never hand over a unit the backpack no longer holds.
+        if (!Holds(kind))
+        {
+            return;
+        }
+
+        deliveryTaker!.Take(new ResourceUnit(kind, 1));
+        if (backpackStorer is not null)
+        {
+            backpackStorer.SetResourceAmount(kind, backpackStorer.GetResourceAmount(kind) - 1);
+        }
+
+        audioManager?.PlayAudioClip(BuildingHome);
     }
 
     private bool Holds(ResourceType kind) => backpackStorer?.GetResourceAmount(kind) >= 1;

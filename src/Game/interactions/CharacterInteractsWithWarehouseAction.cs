@@ -20,7 +20,8 @@ public sealed class CharacterInteractsWithWarehouseAction : CharacterAction
 
     // Refilled at every step at a warehouse, so standing there allocates nothing.
     [NonSerialized]
-    private readonly List<ResourceUnit> units = [];
+    // Room for every kind from the start, so the first visits do not grow it.
+    private readonly List<ResourceUnit> units = new(Enum.GetValues<ResourceType>().Length);
 
     private InteractType interactType;
 

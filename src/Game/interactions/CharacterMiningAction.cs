@@ -44,12 +44,9 @@ public sealed class CharacterMiningAction : CharacterAction
     [NonSerialized]
     private ResourceGiver? miningResource;
     [NonSerialized]
-    private readonly List<ResourceGiver> nearbyGivers = new(CharacterOverlapHandler.BufferSize);
-
-    // A run whose contact ended finishes at its next frame; until then no other run may start,
-    // or two would mine side by side.
+    private double watchBeat;
     [NonSerialized]
-    private Routine? miningRoutine;
+    private readonly List<ResourceGiver> nearbyGivers = new(CharacterOverlapHandler.BufferSize);
 
     public event EventHandler<ResourceGiver>? OnContactStarted;
 
@@ -131,69 +128,103 @@ public sealed class CharacterMiningAction : CharacterAction
         StartRoutine(Co_Update());
     }
 
-    /// <summary>Every 0.2 s of real time: when idle and allowed, mine the first giver in contact that can give.</summary>
+    /// <summary>
+    /// Every 0.2 s of real time: when idle and allowed, mine the first giver in contact that can
+    /// give. The run goes on inside this one routine, so mining starts nothing per run; a run whose
+    /// contact ended finishes at its next frame, and only then may the next one start. The watch
+    /// keeps its beat through a run, so the next run starts at the beat after, as it would if
+    /// the watch had gone on looking meanwhile.
+    /// </summary>
     private IEnumerator Co_Update()
     {
+        var afterRun = false;
         while (true)
         {
-            yield return WatchWait;
-            if (isMining || !canMine || miningRoutine is { IsRunning: true })
+            if (afterRun)
+            {
+                afterRun = false;
+                do
+                {
+                    yield return null;
+                }
+                while (Time.RealtimeSinceStartup < watchBeat + WatchInterval);
+            }
+            else
+            {
+                yield return WatchWait;
+            }
+
+            watchBeat = Time.RealtimeSinceStartup;
+            if (isMining || !canMine || FirstGiverThatCanGive() is not { } giver)
             {
                 continue;
             }
 
-            foreach (var giver in nearbyGivers)
+            isMining = true;
+            miningResource = giver;
+            OnMiningStarted?.Invoke(this, giver);
+            yield return null;
+            KeepBeat();
+
+            var (parameter, cycleLength, tool) = KindOf(giver.Type);
+            if (giver.CanGive(1))
             {
-                if (giver.CanGive(1))
-                {
-                    miningRoutine = StartRoutine(Co_MiningResource(giver));
-                    break;
-                }
+                animator?.SetBool(parameter, true);
+                tool?.SetActive(true);
             }
+
+            while (isMining && giver.CanGive(1))
+            {
+                Face(giver.Transform.Position);
+                OnBeforeMiningIteration?.Invoke(this, giver);
+                var t = 0f;
+                var got = false;
+
+                // At least one frame per cycle, so a missing clip (length 0) cannot spin the frame forever.
+                do
+                {
+                    yield return null;
+                    KeepBeat();
+                    t += Time.DeltaTime;
+                    if (!got && (cycleLength <= 0f || t / cycleLength > 0.5f))
+                    {
+                        TakeUnit(giver, parameter);
+                        got = true;
+                    }
+                }
+                while (t < cycleLength && isMining);
+            }
+
+            animator?.SetBool(parameter, false);
+            tool?.SetActive(false);
+            isMining = false;
+            miningResource = null;
+
+            OnMiningEnded?.Invoke(this, giver);
+            afterRun = true;
         }
     }
 
-    private IEnumerator Co_MiningResource(ResourceGiver giver)
+    /// <summary>Moves the watch's beat on where a look would have fallen in this frame.</summary>
+    private void KeepBeat()
     {
-        isMining = true;
-        miningResource = giver;
-        OnMiningStarted?.Invoke(this, giver);
-        yield return null;
-
-        var (parameter, cycleLength, tool) = KindOf(giver.Type);
-        if (giver.CanGive(1))
+        if (Time.RealtimeSinceStartup >= watchBeat + WatchInterval)
         {
-            animator?.SetBool(parameter, true);
-            tool?.SetActive(true);
+            watchBeat = Time.RealtimeSinceStartup;
         }
+    }
 
-        while (isMining && giver.CanGive(1))
+    private ResourceGiver? FirstGiverThatCanGive()
+    {
+        foreach (var giver in nearbyGivers)
         {
-            Face(giver.Transform.Position);
-            OnBeforeMiningIteration?.Invoke(this, giver);
-            var t = 0f;
-            var got = false;
-
-            // At least one frame per cycle, so a missing clip (length 0) cannot spin the frame forever.
-            do
+            if (giver.CanGive(1))
             {
-                yield return null;
-                t += Time.DeltaTime;
-                if (!got && (cycleLength <= 0f || t / cycleLength > 0.5f))
-                {
-                    TakeUnit(giver, parameter);
-                    got = true;
-                }
+                return giver;
             }
-            while (t < cycleLength && isMining);
         }
 
-        animator?.SetBool(parameter, false);
-        tool?.SetActive(false);
-        isMining = false;
-        miningResource = null;
-
-        OnMiningEnded?.Invoke(this, giver);
+        return null;
     }
 
     private (string Parameter, float CycleLength, GameObject? Tool) KindOf(ResourceType type) => type switch

@@ -1,18 +1,19 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Math;
 using Brindlecote.Engine.Routines;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
+using Brindlecote.Tools;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
 
 /// <summary>
 /// What the player carries: one row per resource kind, visible while its amount is above zero.
 /// A change counts the number up or down to the new amount with a short punch of its scale;
-/// changes during a roll lengthen it and move its target.
+/// changes during a roll lengthen it and move its target. The rows roll from <see cref="Update"/>,
+/// not by a routine started per change, so gathering makes no garbage in the interface.
 /// </summary>
 public sealed class UIBackpackLabel : Component
 {
@@ -55,49 +56,28 @@ public sealed class UIBackpackLabel : Component
         }
     }
 
-    /// <summary>The roll of one row: count over the row's (growing) duration while punching the scale up, then shrink back.</summary>
+    /// <summary>The roll of one row as a routine: count over the row's (growing) duration while punching the scale up, then shrink back.</summary>
     public IEnumerator RouletteTextFillingCoroutine(Item item, float scaleDuration, float delay)
     {
+        ArgumentNullException.ThrowIfNull(item);
         yield return delay > 0f ? new WaitForSeconds(delay) : null;
-        var number = item.amountView?.Transform;
-        var defaultScale = number?.LocalScale ?? Vector3.One;
-        var increased = defaultScale + new Vector3(ScaleIncrease);
-        item.defaultScale = defaultScale;
-        item.SetText(item.startAmount);
-
-        var t = 0f;
-        while (t < item.duration)
+        item.BeginRoll(scaleDuration, -1, byLabel: false);
+        while (!item.StepRoll(Time.DeltaTime))
         {
             yield return null;
-            if (number is not null && t < scaleDuration)
-            {
-                number.LocalScale = defaultScale + ((increased - defaultScale) * Math3D.Clamp01(t / scaleDuration));
-            }
-
-            item.SetText((int)MathF.Floor(Math3D.Lerp(item.startAmount, item.endAmount, t / item.duration)));
-            t += Time.DeltaTime;
         }
+    }
 
-        t = 0f;
-        while (t < scaleDuration)
+    protected override void Update()
+    {
+        foreach (var row in resources)
         {
-            yield return null;
-            if (number is not null)
+            // A roll takes its first step in the frame after the change, as a routine would.
+            if (row.rolling && row.rolledByLabel && row.rollBegan != Time.FrameCount)
             {
-                number.LocalScale = increased + ((defaultScale - increased) * Math3D.Clamp01(t / scaleDuration));
+                row.StepRoll(Time.DeltaTime);
             }
-
-            t += Time.DeltaTime;
         }
-
-        item.SetText(item.endAmount);
-        if (number is not null)
-        {
-            number.LocalScale = defaultScale;
-        }
-
-        item.startAmount = item.endAmount;
-        item.fillingCoroutine = null;
     }
 
     protected override void OnEnable()
@@ -118,16 +98,16 @@ public sealed class UIBackpackLabel : Component
             dataStorer.BackpackStorer.OnAmountChanged -= BackpackStorer_OnAmountChanged;
         }
 
-        // The engine ends our routines with the object; forget them and undo a half-done punch,
-        // so the rows roll again once the label is back (activation re-reads every row).
+        // Switched off, the rolls stop; undo a half-done punch, so the rows roll again once the
+        // label is back (activation re-reads every row).
         foreach (var row in resources)
         {
-            if (row.fillingCoroutine is null)
+            if (!row.rolling)
             {
                 continue;
             }
 
-            row.fillingCoroutine = null;
+            row.rolling = false;
             if (row.amountView is not null)
             {
                 row.amountView.Transform.LocalScale = row.defaultScale;
@@ -150,7 +130,7 @@ public sealed class UIBackpackLabel : Component
             return;
         }
 
-        if (row.fillingCoroutine is not null)
+        if (row.rolling)
         {
             row.duration += CountDuration;
             row.endAmount = unit.Amount;
@@ -159,14 +139,15 @@ public sealed class UIBackpackLabel : Component
 
         row.endAmount = unit.Amount;
         row.duration = CountDuration;
-        row.fillingCoroutine = StartRoutine(RouletteTextFillingCoroutine(row, ScaleDuration, 0f));
-        if (row.fillingCoroutine is not { IsRunning: true })
+        if (!IsActiveAndEnabled)
         {
             // The label is inactive and the roll could not start: show the amount as it is.
-            row.fillingCoroutine = null;
             row.startAmount = row.endAmount;
             row.SetText(row.endAmount);
+            return;
         }
+
+        row.BeginRoll(ScaleDuration, Time.FrameCount, byLabel: true);
     }
 
     private Item? Find(ResourceType type)
@@ -191,9 +172,15 @@ public sealed class UIBackpackLabel : Component
         internal readonly Image? icon;
         internal int startAmount;
         internal int endAmount;
-        internal Routine? fillingCoroutine;
+        internal bool rolling;
+        internal bool rolledByLabel;
+        internal int rollBegan;
         internal float duration;
         internal Vector3 defaultScale = Vector3.One;
+        private RollPhase phase;
+        private float scaleDuration;
+        private float t;
+        private Vector3 increased;
 
         public Item(GameObject? root, ResourceType type, TextLabel? amountView, Image? icon)
         {
@@ -212,13 +199,82 @@ public sealed class UIBackpackLabel : Component
         public Image? Icon => icon;
 
         /// <summary>True while a roll of this row runs.</summary>
-        public bool IsRolling => fillingCoroutine is not null;
+        public bool IsRolling => rolling;
+
+        private enum RollPhase
+        {
+            Starting,
+            Counting,
+            Shrinking,
+        }
+
+        /// <summary>Starts a roll, stepped by the label's Update (<paramref name="byLabel"/>) or by a routine.</summary>
+        internal void BeginRoll(float punchDuration, int frame, bool byLabel)
+        {
+            rolling = true;
+            rolledByLabel = byLabel;
+            rollBegan = frame;
+            phase = RollPhase.Starting;
+            scaleDuration = punchDuration;
+        }
+
+        /// <summary>One frame of the roll; true once it has ended.</summary>
+        internal bool StepRoll(float deltaTime)
+        {
+            var number = amountView?.Transform;
+            switch (phase)
+            {
+                case RollPhase.Starting:
+                    defaultScale = number?.LocalScale ?? Vector3.One;
+                    increased = defaultScale + new Vector3(ScaleIncrease);
+                    SetText(startAmount);
+                    t = 0f;
+                    phase = RollPhase.Counting;
+                    return false;
+                case RollPhase.Counting:
+                    if (number is not null && t < scaleDuration)
+                    {
+                        number.LocalScale = defaultScale + ((increased - defaultScale) * Math3D.Clamp01(t / scaleDuration));
+                    }
+
+                    SetText((int)MathF.Floor(Math3D.Lerp(startAmount, endAmount, t / duration)));
+                    t += deltaTime;
+                    if (t >= duration)
+                    {
+                        t = 0f;
+                        phase = RollPhase.Shrinking;
+                    }
+
+                    return false;
+                default:
+                    if (number is not null)
+                    {
+                        number.LocalScale = increased + ((defaultScale - increased) * Math3D.Clamp01(t / scaleDuration));
+                    }
+
+                    t += deltaTime;
+                    if (t < scaleDuration)
+                    {
+                        return false;
+                    }
+
+                    SetText(endAmount);
+                    if (number is not null)
+                    {
+                        number.LocalScale = defaultScale;
+                    }
+
+                    startAmount = endAmount;
+                    rolling = false;
+                    return true;
+            }
+        }
 
         internal void SetText(int amount)
         {
             if (amountView is not null)
             {
-                amountView.Text = amount.ToString(CultureInfo.InvariantCulture);
+                amountView.Text = CountText.Of(amount);
             }
         }
     }

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Particles;
 using Brindlecote.Engine.Physics;
-using Brindlecote.Engine.Routines;
 using Brindlecote.Engine.UI;
 using Brindlecote.Tools;
 
@@ -13,13 +11,14 @@ namespace Brindlecote.Idler;
 /// A tree or rock: a small stock of one raw kind handed out a unit at a time to a miner. When the
 /// last unit is taken it vanishes; after its cooldown, once no character stands within one unit
 /// of it, it refills completely and comes back. The stock is never saved.
+/// The refill is timed in <see cref="Update"/> against real time rather than by a routine
+/// started per spent stock, so givers emptied by working crews make no garbage.
 /// </summary>
 public abstract class ResourceGiver : Component
 {
     private const float FreeSpotPollSeconds = 0.2f;
     private const float FreeSpotRadius = 1f;
 
-    private static readonly WaitForSecondsRealtime FreeSpotPoll = new(FreeSpotPollSeconds);
     private static LayerMask characterMask;
 
     /// <summary>The kind handed out.</summary>
@@ -49,8 +48,13 @@ public abstract class ResourceGiver : Component
     private TextLabel? stepAwayText;
     private protected Transform? model;
     private int availableResourcesAmount;
-    private WaitForSecondsRealtime? cooldownWait;
-    private Routine? recovery;
+    private Action? hideModel;
+    private Action? restoreShape;
+
+    // While recovering: the real time of the next look, and whether the cooldown is still running.
+    private bool recovering;
+    private bool coolingDown;
+    private double nextRecoveryAt;
 
     /// <summary>The stock now, from 0 to <see cref="MaxResourcesAmount"/>.</summary>
     public int AvailableResourcesAmount => availableResourcesAmount;
@@ -77,7 +81,7 @@ public abstract class ResourceGiver : Component
     internal GameObject? StepAwaySign => stepAwaySign;
 
     /// <summary>True while the refill routine runs.</summary>
-    internal bool IsRecovering => recovery is { IsRunning: true };
+    internal bool IsRecovering => recovering;
 
     /// <summary>Sets the authored values; used by the content builders before the giver joins a scene.</summary>
     internal void Author(ResourceType type, int fullStock, float cooldown, Collider? shape, Transform? visibleModel)
@@ -161,8 +165,9 @@ public abstract class ResourceGiver : Component
         {
             availableResourcesAmount = 0;
             ActionAfterSpentAllResources();
-            StopRoutine(recovery);
-            recovery = StartRoutine(Co_RecoveryAll());
+            recovering = true;
+            coolingDown = true;
+            nextRecoveryAt = Time.RealtimeSinceStartup + recoveryCooldown;
             result = held;
         }
         else
@@ -196,9 +201,22 @@ public abstract class ResourceGiver : Component
 
     protected override void Awake()
     {
+        // Made with the giver, not at its first fall: a crew's first round makes no garbage either.
+        hideModel ??= HideModelNow;
+        restoreShape ??= RestoreShapeNow;
         InitialState();
         UpdateFillerUI();
     }
+
+    /// <summary>Hides the model; made once, for the end of a fall or a sink.</summary>
+    private protected Action HideModel => hideModel ??= HideModelNow;
+
+    /// <summary>Switches the shape back on; made once, for the end of a regrowth.</summary>
+    private protected Action RestoreShape => restoreShape ??= RestoreShapeNow;
+
+    private void HideModelNow() => model?.GameObject.SetActive(false);
+
+    private void RestoreShapeNow() => SetShape(true);
 
     private protected void SetShape(bool on)
     {
@@ -208,14 +226,22 @@ public abstract class ResourceGiver : Component
         }
     }
 
-    // Real-time waits, so a slowed game does not slow refilling.
-    private IEnumerator Co_RecoveryAll()
+    // Real time, so a slowed game does not slow refilling: the cooldown, then a look every
+    // 0.2 s until nobody stands on the spot.
+    protected override void Update()
     {
-        cooldownWait ??= new WaitForSecondsRealtime(recoveryCooldown);
-        yield return cooldownWait;
-        while (availableResourcesAmount < maxResourcesAmount)
+        if (!recovering || Time.RealtimeSinceStartup < nextRecoveryAt)
         {
-            yield return FreeSpotPoll;
+            return;
+        }
+
+        nextRecoveryAt = Time.RealtimeSinceStartup + FreeSpotPollSeconds;
+        if (coolingDown)
+        {
+            coolingDown = false;
+        }
+        else
+        {
             var free = IsSpotFree();
             ShowStepAway(!free);
             if (free)
@@ -226,6 +252,8 @@ public abstract class ResourceGiver : Component
                 ActionAfterRecoveryAmount();
             }
         }
+
+        recovering = availableResourcesAmount < maxResourcesAmount;
     }
 
     // Ready to regrow but someone stands on the spot: say so, or the player waits beside it forever.

@@ -15,8 +15,7 @@ public sealed class StoneGiver : ResourceGiver
             return;
         }
 
-        var target = model;
-        sink = target.TweenLocalMoveY(-2f, 0.5f).OnComplete(() => target.GameObject.SetActive(false));
+        sink = model.TweenLocalMoveY(-2f, 0.5f).OnComplete(HideModel);
     }
 
     public override void ActionAfterRecoveryAmount()
@@ -29,6 +28,6 @@ public sealed class StoneGiver : ResourceGiver
         // A sink still under way would hide the rock that has just come back.
         sink.Kill();
         model.GameObject.SetActive(true);
-        model.TweenLocalMoveY(0f, 0.5f).OnComplete(() => SetShape(true));
+        model.TweenLocalMoveY(0f, 0.5f).OnComplete(RestoreShape);
     }
 }

@@ -62,7 +62,7 @@ public sealed class WoodGiver : ResourceGiver
         fall = runner.CreateSequence()
             .Insert(0f, target.TweenRotate(new Vector3(e.X + (90f * f.X), e.Y, e.Z + (90f * f.Z)), 0.4f))
             .Insert(0.5f, target.TweenLocalMoveY(-2f, 1f))
-            .OnComplete(() => target.GameObject.SetActive(false));
+            .OnComplete(HideModel);
     }
 
     /// <summary>Once full again, the tree grows up out of the ground; its shape returns when it stands.</summary>
@@ -78,7 +78,7 @@ public sealed class WoodGiver : ResourceGiver
         model.GameObject.SetActive(true);
         model.LocalPosition = new Vector3(0f, -3f, 0f);
         model.LocalRotation = Quaternion.Identity;
-        model.TweenLocalMove(Vector3.Zero, 0.3f).OnComplete(() => SetShape(true));
+        model.TweenLocalMove(Vector3.Zero, 0.3f).OnComplete(RestoreShape);
     }
 
     private static Vector3 FacingOf(CharacterMiningAction? character) => character is null ? Vector3.Zero : character.Transform.Forward;

@@ -6,24 +6,7 @@ namespace Brindlecote.Game.Tests.game;
 public sealed class LevelCompletionTests
 {
     /// <summary>Opens every block and completes every house, as a player finishing the level would.</summary>
-    internal static void Finish(Level level)
-    {
-        foreach (var block in level.GroundBlocks)
-        {
-            if (block.State != GroundState.Displayed)
-            {
-                block.PayToUnlock(Math.Max(1, block.CurrentUnlockCost));
-            }
-        }
-
-        foreach (var house in level.Houses)
-        {
-            foreach (var need in house.Serialize().currentRequiredResources.ToList())
-            {
-                house.Take(need);
-            }
-        }
-    }
+    internal static void Finish(Level level) => WholeLevel.Open(level);
 
     [Fact]
     public void TheLastHouseRaisesTheCompletedNoticeOnceAndARestoredFinishedGameNeverDoes()

@@ -25,6 +25,66 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// Both workers hired, on the fresh level and on the whole level open: once the pools of
+    /// effects and the stock texts have grown to what the crew needs, gathering, walking, unloading
+    /// and the flights of gathered units allocate nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDefaultLevelWithBothWorkersAtWorkAllocatesNothingPerFrame(bool wholeLevelOpen)
+    {
+        var scene = new Scene(GameplayScene.Name);
+        scene.SetSeed(7);
+        var parts = GameplayScene.Build(scene, new MemoryPreferenceStore());
+        var host = new HeadlessHost(scene);
+        host.Step();
+        if (wholeLevelOpen)
+        {
+            WholeLevel.Open(parts.Level);
+        }
+
+        parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Logger)!.Level = 1;
+        parts.DataStorer.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level = 1;
+        host.Step();
+        var workers = scene.FindComponents<AICharacter>();
+        Assert.Equal(2, workers.Count);
+        var mined = 0;
+        var unloaded = 0;
+        foreach (var worker in workers)
+        {
+            worker.GetComponent<CharacterMiningAction>()!.OnAfterMiningIteration += (_, _) => mined++;
+            worker.GetComponent<CharacterInteractsWithWarehouseAction>()!.OnResourceGiven += (_, _) => unloaded++;
+        }
+
+        // Two simulated minutes: every effect's pool has reached the most copies in flight at once.
+        host.Step(7_200);
+        mined = unloaded = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(900);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(mined > 0 && unloaded > 0, $"the crew mined {mined} units and unloaded {unloaded} times");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheWholeLevelOpenAtRestAllocatesNothingPerFrame()
+    {
+        var scene = new Scene(GameplayScene.Name);
+        scene.SetSeed(7);
+        var parts = GameplayScene.Build(scene, new MemoryPreferenceStore());
+        var host = new HeadlessHost(scene);
+        host.Step();
+        WholeLevel.Open(parts.Level);
+        host.Step(300);
+        Assert.True(parts.Level.IsFinished);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void FlightsFlownAgainOnAPooledEmitterAllocateNothing()
     {
