@@ -7,8 +7,10 @@ namespace Brindlecote.Engine.Motor;
 // Probing the ground below the capsule, snapping to it, and judging edges.
 public sealed partial class CharacterMotor
 {
-    private CharacterGroundingReport ProbeGround(ref Vector3 position, float distance, List<Collider> nearby)
+    /// <summary>Probes and snaps to the ground; <paramref name="readVelocity"/> tells whether the answer depended on the velocity.</summary>
+    private CharacterGroundingReport ProbeGround(ref Vector3 position, float distance, List<Collider> nearby, out bool readVelocity)
     {
+        readVelocity = false;
         var up = CharacterUp;
         var report = NoGround(up);
         Segment(position, out var bottom, out _);
@@ -102,9 +104,10 @@ public sealed partial class CharacterMotor
         }
 
         report.IsStableOnGround = stable && StableGroundLayers.Contains(best.Layer);
-        if (report.IsStableOnGround && ledge && !IsStableNormal(report.OuterGroundNormal) && Vector3.Dot(Velocity, outward) > 0f)
+        if (report.IsStableOnGround && ledge && !IsStableNormal(report.OuterGroundNormal))
         {
-            report.SnappingPrevented = true;
+            readVelocity = true;
+            report.SnappingPrevented = Vector3.Dot(Velocity, outward) > 0f;
         }
 
         if (report.IsStableOnGround && !report.SnappingPrevented && bestTravel > 0f)

@@ -18,10 +18,20 @@ internal sealed class ColumnLists
     private Summary[] summaries = [];
     private Node[] nodes = new Node[256];
     private int columns;
+    private long revision;
     private int used;
     private int free = -1;
 
     public int Columns => columns;
+
+    /// <summary>Counts every change to the lists; each column keeps the count of its latest change.</summary>
+    public long Revision => revision;
+
+    /// <summary>Counts a change that no single column records (a grid reset, a large shape).</summary>
+    public long Bump() => ++revision;
+
+    /// <summary>The <see cref="Revision"/> of the column's latest change.</summary>
+    public long ChangedAt(int column) => summaries[column].Revision;
 
     public void Reset(int columnCount)
     {
@@ -111,7 +121,11 @@ internal sealed class ColumnLists
         ref var s = ref summaries[column];
         s.MinY = MathF.Min(s.MinY, low);
         s.MaxY = MathF.Max(s.MaxY, high);
+        s.Revision = ++revision;
     }
+
+    /// <summary>Records a change to a shape listed in the column that moves none of its lists (a trigger flag).</summary>
+    public void Touch(int column) => summaries[column].Revision = ++revision;
 
     public void Remove(int column, int layer, Collider collider)
     {
@@ -145,16 +159,18 @@ internal sealed class ColumnLists
             break;
         }
 
+        ref var s = ref summaries[column];
         if (c.Head < 0)
         {
             c = Column.Empty;
-            ref var s = ref summaries[column];
             s.Layers &= ~(1 << layer);
             if (s.Layers == 0)
             {
                 s = Summary.Empty;
             }
         }
+
+        s.Revision = ++revision;
     }
 
     private void Allocate(int layer)
@@ -184,6 +200,7 @@ internal sealed class ColumnLists
         public int Layers;
         public float MinY;
         public float MaxY;
+        public long Revision;
     }
 
     private struct Node
