@@ -330,8 +330,14 @@ public sealed partial class CharacterMotor : Component
             return;
         }
 
-        Transform.SetPositionAndRotation(position, rotation);
-        writtenVersion = Transform.Version;
+        var t = Transform;
+        if (t.Parent is not null || t.LocalPosition != position || t.LocalRotation != rotation)
+        {
+            // Writing the pose the transform already has would only mark its hierarchy moved.
+            t.SetPositionAndRotation(position, rotation);
+        }
+
+        writtenVersion = t.Version;
     }
 
     private void Segment(Vector3 position, out Vector3 bottom, out Vector3 top)

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
         where TVisitor : struct, IShapeVisitor
     {
         var current = ++stamp;
+        var withTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         for (var i = 0; i < large.Count; i++)
         {
             var c = large[i];
@@ -65,13 +66,14 @@ public sealed partial class PhysicsWorld
                         }
 
                         slotStamps[slot] = current;
-                        if (!slotBounds[slot].Intersects(box))
+
+                        // Bounds and trigger flag sit in the world's packed arrays: a shape left out costs no look at its object.
+                        if (!slotBounds[slot].Intersects(box) || (slotTriggers[slot] && !withTriggers))
                         {
                             continue;
                         }
 
-                        var c = columnLists.Item(node);
-                        if (AcceptsTrigger(c, triggers) && !visitor.Visit(c))
+                        if (!visitor.Visit(columnLists.Item(node)))
                         {
                             return;
                         }

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     // crowd reads one small array instead of every shape's object.
     private Bounds[] slotBounds = new Bounds[64];
     private int[] slotStamps = new int[64];
+    private bool[] slotTriggers = new bool[64];
     private readonly Stack<int> freeSlots = new();
     private int slotsUsed;
 
@@ -213,6 +214,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             return;
         }
 
+        slotTriggers[collider.Slot] = collider.IsTrigger;
         if (collider.InLargeList || collider.CellMaxX < collider.CellMinX)
         {
             largeRevision = columnLists.Bump();
@@ -233,6 +235,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         collider.WorldBounds = collider.UpdateWorldShape();
         slotBounds[collider.Slot] = collider.WorldBounds;
+        slotTriggers[collider.Slot] = collider.IsTrigger;
         collider.SyncedVersion = collider.Transform.Version;
         Reinsert(collider);
     }
@@ -328,6 +331,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             Array.Resize(ref slotBounds, slotBounds.Length * 2);
             Array.Resize(ref slotStamps, slotStamps.Length * 2);
+            Array.Resize(ref slotTriggers, slotTriggers.Length * 2);
         }
 
         return slotsUsed++;
