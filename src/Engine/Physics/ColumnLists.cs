@@ -16,6 +16,8 @@ internal sealed class ColumnLists
     private readonly Column[]?[] lists = new Column[]?[Layers.Count];
     // Per column: the layers it holds and the height range of all its shapes.
     private Summary[] summaries = [];
+    // Per column: the revision of its latest change, apart from the summaries that queries read.
+    private long[] changedAt = [];
     private Node[] nodes = new Node[256];
     private int columns;
     private long revision;
@@ -31,7 +33,7 @@ internal sealed class ColumnLists
     public long Bump() => ++revision;
 
     /// <summary>The <see cref="Revision"/> of the column's latest change.</summary>
-    public long ChangedAt(int column) => summaries[column].Revision;
+    public long ChangedAt(int column) => changedAt[column];
 
     public void Reset(int columnCount)
     {
@@ -39,6 +41,7 @@ internal sealed class ColumnLists
         if (summaries.Length != columnCount)
         {
             summaries = new Summary[columnCount];
+            changedAt = new long[columnCount];
         }
 
         Array.Fill(summaries, Summary.Empty);
@@ -121,11 +124,11 @@ internal sealed class ColumnLists
         ref var s = ref summaries[column];
         s.MinY = MathF.Min(s.MinY, low);
         s.MaxY = MathF.Max(s.MaxY, high);
-        s.Revision = ++revision;
+        changedAt[column] = ++revision;
     }
 
     /// <summary>Records a change to a shape listed in the column that moves none of its lists (a trigger flag).</summary>
-    public void Touch(int column) => summaries[column].Revision = ++revision;
+    public void Touch(int column) => changedAt[column] = ++revision;
 
     public void Remove(int column, int layer, Collider collider)
     {
@@ -170,7 +173,7 @@ internal sealed class ColumnLists
             }
         }
 
-        s.Revision = ++revision;
+        changedAt[column] = ++revision;
     }
 
     private void Allocate(int layer)
@@ -200,7 +203,6 @@ internal sealed class ColumnLists
         public int Layers;
         public float MinY;
         public float MaxY;
-        public long Revision;
     }
 
     private struct Node
