@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Injection;
@@ -101,44 +102,39 @@ public sealed class ThousandWorkersBenchmark : WorkersBenchmark
 }
 
 /// <summary>
-/// 2,000 workers on a clearing twice the area, with twice the givers and warehouses, held to twice
-/// the cost of the 1,000 measured beside them.
+/// <see cref="Multiple"/> times the 1,000 workers on a clearing as many times the area, with as many
+/// times the givers and warehouses (as crowded as the 1,000 on theirs), held to that multiple of the
+/// cost of the 1,000 measured beside them: the cost must grow linearly with the number of workers.
 /// </summary>
-public sealed class TwoThousandWorkersBenchmark : WorkersBenchmark
+public abstract class ManyWorkersBenchmark : WorkersBenchmark
 {
-    public override string Name => "characters: 2,000 workers gathering and delivering";
+    /// <summary>Workers, area, givers and warehouses as multiples of the 1,000 case's.</summary>
+    protected abstract int Multiple { get; }
+
+    public override string Name => string.Create(CultureInfo.InvariantCulture, $"characters: {Multiple * 1000:N0} workers gathering and delivering");
 
     public override string Baseline => ThousandWorkersBenchmark.Title;
 
-    public override double MaxRatioToBaseline => 2;
+    public override double MaxRatioToBaseline => Multiple;
 
     public override double BudgetMicroseconds => double.PositiveInfinity;
 
     public override int MeasuredIterations => 300;
 
-    protected override int WorkersOfEachKind => 1000;
+    protected override int WorkersOfEachKind => 500 * Multiple;
 
-    protected override float Scale => MathF.Sqrt(2f);
+    protected override float Scale => MathF.Sqrt(Multiple);
 }
 
-/// <summary>
-/// 4,000 workers on a clearing four times as large, with four times the givers and warehouses (as
-/// crowded as the 1,000 on theirs), held to four times the cost of the 1,000 measured beside them:
-/// the cost must grow linearly with the number of workers.
-/// </summary>
-public sealed class FourThousandWorkersBenchmark : WorkersBenchmark
+/// <summary>A point between the two for the figures; only the 4,000 case's ratio is a rule in short runs.</summary>
+public sealed class TwoThousandWorkersBenchmark : ManyWorkersBenchmark
 {
-    public override string Name => "characters: 4,000 workers gathering and delivering";
+    public override bool RunInCi => false;
 
-    public override string Baseline => ThousandWorkersBenchmark.Title;
+    protected override int Multiple => 2;
+}
 
-    public override double MaxRatioToBaseline => 4;
-
-    public override double BudgetMicroseconds => double.PositiveInfinity;
-
-    public override int MeasuredIterations => 300;
-
-    protected override int WorkersOfEachKind => 2000;
-
-    protected override float Scale => 2f;
+public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
+{
+    protected override int Multiple => 4;
 }
