@@ -39,7 +39,9 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int gridMinZ;
     private int gridWidth;
     private int gridDepth;
-    private float inverseCellSize = 0.5f;
+    // Four-unit columns: a character's gather box (about 1.5 units across) meets one or two of
+    // them instead of three or four, and the grid stays small enough to sit in the cache.
+    private float inverseCellSize = 0.25f;
     private int stamp;
     private long largeRevision;
     private Collider[] scratch = new Collider[64];
