@@ -18,10 +18,16 @@ public sealed partial class CharacterMotor
         Collider? best = null;
         var bestPoint = Vector3.Zero;
         var bestNormal = up;
+
+        // The lower sphere's path down, widened by how near a touch counts: a shape whose box
+        // misses it cannot be found below, whatever its form.
+        var lowest = bottom - (up * (distance + ContactOffset));
+        var reach = new Vector3(capsuleRadius + (ContactOffset * 2f) + 1e-4f);
+        var path = new Bounds(Vector3.Min(bottom, lowest) - reach, Vector3.Max(bottom, lowest) + reach);
         for (var i = 0; i < nearby.Count; i++)
         {
             var c = nearby[i];
-            if (!StableGroundLayers.Contains(c.Layer) && !CollidableLayers.Contains(c.Layer))
+            if (!c.WorldBounds.Intersects(path) || (!StableGroundLayers.Contains(c.Layer) && !CollidableLayers.Contains(c.Layer)))
             {
                 continue;
             }
