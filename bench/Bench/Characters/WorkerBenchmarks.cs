@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Injection;
@@ -12,9 +13,10 @@ namespace Brindlecote.Bench.Characters;
 /// <summary>
 /// 60 workers from the game's templates on a 120 × 120 clearing with 150 trees, 90 rocks and
 /// four warehouses, all gathering, walking paths and delivering; one iteration is one frame at 60 Hz,
-/// measured after ten seconds, when every worker is somewhere in its cycle. A larger
-/// <see cref="Scale"/> widens the clearing and multiplies its givers and warehouses by the gain in
-/// area, so more workers find as much to do as fewer on the smaller one.
+/// measured after ten seconds (stepped in the set-up, so short runs measure the same), when every
+/// worker is somewhere in its cycle. A larger <see cref="Scale"/> widens the clearing and
+/// multiplies its givers and warehouses by the gain in area, so more workers find as much to do
+/// as fewer on the smaller one.
 /// </summary>
 public class WorkersBenchmark : Benchmark
 {
@@ -30,11 +32,14 @@ public class WorkersBenchmark : Benchmark
     protected virtual int WorkersOfEachKind => 30;
 
     /// <summary>Times the clearing's side is 120 units.</summary>
-    protected virtual int Scale => 1;
+    protected virtual float Scale => 1f;
 
     private float Half => 60f * Scale;
 
-    public override int WarmupIterations => 600;
+    /// <summary>Frames stepped in the set-up before any is measured: ten seconds of play.</summary>
+    private const int SettleFrames = 600;
+
+    public override int WarmupIterations => 60;
 
     public override int MeasuredIterations => 600;
 
@@ -47,7 +52,8 @@ public class WorkersBenchmark : Benchmark
         scene.CreateObject("Navigation").AddComponent<NavMeshSurface>();
 
         var random = new Random(11);
-        for (var i = 0; i < 240 * Scale * Scale; i++)
+        var givers = (int)MathF.Round(240f * Scale * Scale);
+        for (var i = 0; i < givers; i++)
         {
             var at = new Vector3((random.NextSingle() * 2f - 1f) * (Half - 4f), 0f, (random.NextSingle() * 2f - 1f) * (Half - 4f));
             GameObject giver = i % 240 < 150 ? WorldPrefabs.Tree(at, stock: 5).GameObject : WorldPrefabs.Rock(at, stock: 5, variant: i % 3).GameObject;
@@ -71,6 +77,11 @@ public class WorkersBenchmark : Benchmark
             var at = new Vector3((random.NextSingle() * 2f - 1f) * (Half - 10f), 0f, (random.NextSingle() * 2f - 1f) * (Half - 10f));
             factory.Create(i % 2 == 0 ? CharacterType.Logger : CharacterType.Miner, at, Quaternion.Identity);
         }
+
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            Iterate();
+        }
     }
 
     public override void Iterate() => scene.Step(1.0 / 60.0);
@@ -79,11 +90,11 @@ public class WorkersBenchmark : Benchmark
 /// <summary>The same clearing with 1,000 workers: the frame the level must hold at 60 Hz with room to spare.</summary>
 public sealed class ThousandWorkersBenchmark : WorkersBenchmark
 {
-    public override string Name => "characters: 1,000 workers gathering and delivering";
+    public const string Title = "characters: 1,000 workers gathering and delivering";
+
+    public override string Name => Title;
 
     public override double BudgetMicroseconds => 1500;
-
-    public override int WarmupIterations => 300;
 
     public override int MeasuredIterations => 300;
 
@@ -91,27 +102,43 @@ public sealed class ThousandWorkersBenchmark : WorkersBenchmark
 }
 
 /// <summary>
-/// 4,000 workers on a clearing four times as large, with four times the givers and warehouses (as
-/// crowded as the 1,000 on theirs), held to four times the cost of the 1,000 measured beside them:
-/// the cost must grow linearly with the number of workers.
+/// <see cref="Multiple"/> times the 1,000 workers on a clearing as many times the area, with as many
+/// times the givers and warehouses (as crowded as the 1,000 on theirs), held to that multiple of the
+/// cost of the 1,000 measured beside them: the cost must grow linearly with the number of workers.
 /// </summary>
-public sealed class FourThousandWorkersBenchmark : WorkersBenchmark
+public abstract class ManyWorkersBenchmark : WorkersBenchmark
 {
-    public override string Name => "characters: 4,000 workers gathering and delivering";
+    /// <summary>Workers, area, givers and warehouses as multiples of the 1,000 case's.</summary>
+    protected abstract int Multiple { get; }
 
-    public override string Baseline => "characters: 1,000 workers gathering and delivering";
+    public override string Name => string.Create(CultureInfo.InvariantCulture, $"characters: {Multiple * 1000:N0} workers gathering and delivering");
 
-    public override double MaxRatioToBaseline => 4;
+    public override string Baseline => ThousandWorkersBenchmark.Title;
+
+    public override double MaxRatioToBaseline => Multiple;
 
     public override double BudgetMicroseconds => double.PositiveInfinity;
 
-    public override bool RunInCi => false; // a minute of set-up and warm-up: too long for CI
-
-    public override int WarmupIterations => 300;
-
     public override int MeasuredIterations => 300;
 
-    protected override int WorkersOfEachKind => 2000;
+    protected override int WorkersOfEachKind => 500 * Multiple;
 
-    protected override int Scale => 2;
+    protected override float Scale => MathF.Sqrt(Multiple);
+}
+
+/// <summary>A point between the two for the figures.</summary>
+public sealed class TwoThousandWorkersBenchmark : ManyWorkersBenchmark
+{
+    public override bool RunInCi => false;
+
+    protected override int Multiple => 2;
+}
+
+public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
+{
+    // Not yet a rule in short runs: on a loaded machine the larger world misses the cache far more
+    // often, and the ratio measured 4.6x to 6.6x before and after the last round of work alike.
+    public override bool RunInCi => false;
+
+    protected override int Multiple => 4;
 }

@@ -38,10 +38,19 @@ public static class Math3D
     /// <summary>The rotation by Euler angles in degrees: z first, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
-        return qy * qx * qz;
+        // Poses mostly turn about one or two axes: a turn by zero is the identity, so it is left out.
+        var q = x == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
+        if (y != 0f)
+        {
+            q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad) * q;
+        }
+
+        if (z != 0f)
+        {
+            q *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        }
+
+        return q;
     }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);

@@ -7,8 +7,10 @@ namespace Brindlecote.Engine.Motor;
 // Probing the ground below the capsule, snapping to it, and judging edges.
 public sealed partial class CharacterMotor
 {
-    private CharacterGroundingReport ProbeGround(ref Vector3 position, float distance, List<Collider> nearby)
+    /// <summary>Probes and snaps to the ground; <paramref name="readVelocity"/> tells whether the answer depended on the velocity.</summary>
+    private CharacterGroundingReport ProbeGround(ref Vector3 position, float distance, List<Collider> nearby, out bool readVelocity)
     {
+        readVelocity = false;
         var up = CharacterUp;
         var report = NoGround(up);
         Segment(position, out var bottom, out _);
@@ -16,10 +18,16 @@ public sealed partial class CharacterMotor
         Collider? best = null;
         var bestPoint = Vector3.Zero;
         var bestNormal = up;
+
+        // The lower sphere's path down, widened by how near a touch counts: a shape whose box
+        // misses it cannot be found below, whatever its form.
+        var lowest = bottom - (up * (distance + ContactOffset));
+        var reach = new Vector3(capsuleRadius + (ContactOffset * 2f) + 1e-4f);
+        var path = new Bounds(Vector3.Min(bottom, lowest) - reach, Vector3.Max(bottom, lowest) + reach);
         for (var i = 0; i < nearby.Count; i++)
         {
             var c = nearby[i];
-            if (!StableGroundLayers.Contains(c.Layer) && !CollidableLayers.Contains(c.Layer))
+            if (!c.WorldBounds.Intersects(path) || (!StableGroundLayers.Contains(c.Layer) && !CollidableLayers.Contains(c.Layer)))
             {
                 continue;
             }
@@ -102,9 +110,10 @@ public sealed partial class CharacterMotor
         }
 
         report.IsStableOnGround = stable && StableGroundLayers.Contains(best.Layer);
-        if (report.IsStableOnGround && ledge && !IsStableNormal(report.OuterGroundNormal) && Vector3.Dot(Velocity, outward) > 0f)
+        if (report.IsStableOnGround && ledge && !IsStableNormal(report.OuterGroundNormal))
         {
-            report.SnappingPrevented = true;
+            readVelocity = true;
+            report.SnappingPrevented = Vector3.Dot(Velocity, outward) > 0f;
         }
 
         if (report.IsStableOnGround && !report.SnappingPrevented && bestTravel > 0f)

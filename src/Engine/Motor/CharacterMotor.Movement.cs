@@ -87,14 +87,19 @@ public sealed partial class CharacterMotor
         }
     }
 
-    private void Gather(PhysicsWorld world, Vector3 from, Vector3 to, float margin, List<Collider> nearby)
+    /// <summary>The box around the capsule's sweep from <paramref name="from"/> to <paramref name="to"/>, widened by <paramref name="margin"/> and as much again below.</summary>
+    private Bounds GatherBox(Vector3 from, Vector3 to, float margin)
     {
-        nearby.Clear();
         Segment(from, out var a0, out var b0);
         Segment(to, out var a1, out var b1);
         var r = new Vector3(capsuleRadius + margin);
         var box = new Bounds(Vector3.Min(Vector3.Min(a0, b0), Vector3.Min(a1, b1)) - r, Vector3.Max(Vector3.Max(a0, b0), Vector3.Max(a1, b1)) + r);
-        box = box.Union(new Bounds(box.Min - (CharacterUp * margin), box.Max));
+        return box.Union(new Bounds(box.Min - (CharacterUp * margin), box.Max));
+    }
+
+    private void Gather(PhysicsWorld world, in Bounds box, List<Collider> nearby)
+    {
+        nearby.Clear();
         var visitor = new Gatherer(nearby, Transform, CharacterController);
         world.Visit(box, CollidableLayers, QueryTriggerInteraction.Ignore, ref visitor);
     }
@@ -105,10 +110,14 @@ public sealed partial class CharacterMotor
         hitCollider = null;
         hitNormal = default;
         hitDepth = 0f;
+        var r = new Vector3(capsuleRadius);
+        var capsuleBox = new Bounds(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
         for (var i = 0; i < nearby.Count; i++)
         {
             var c = nearby[i];
-            if (c.ComputeCapsulePenetration(a, b, capsuleRadius, out var normal, out var depth) && depth > hitDepth)
+
+            // Apart boxes cannot overlap: the ground under a standing capsule is skipped here.
+            if (c.WorldBounds.Intersects(capsuleBox) && c.ComputeCapsulePenetration(a, b, capsuleRadius, out var normal, out var depth) && depth > hitDepth)
             {
                 hitCollider = c;
                 hitNormal = normal;

@@ -25,6 +25,11 @@ namespace Brindlecote.Engine.Motor;
 /// shape before it is considered. Triggers never block the capsule, nor do shapes on the
 /// character's own object or its descendants.
 /// <para>
+/// A character at rest (the last step pushed, snapped and moved it not at all) skips the push-out
+/// and the ground probe, keeping the ground it found, until it is moved, turned, re-set, or a
+/// shape near it is added, removed, moved or re-flagged; the callbacks come as in any step.
+/// </para>
+/// <para>
 /// The object's transform shows the simulated pose from the start of the frame through the fixed
 /// steps and <c>Update</c> (so game code and queries see where the character really is), and the
 /// pose interpolated between the last two steps from the end of the frame's updates through
@@ -40,6 +45,12 @@ public sealed partial class CharacterMotor : Component
     private const int MaxMovePieces = 32;
 
     private CapsuleCollider? capsule;
+    private ICharacterController? characterController;
+    private float maxStableSlopeAngle = 60f;
+    private float groundSnapDistance = 0.3f;
+    private float maxStableDistanceFromLedge = 0.5f;
+    private LayerMask collidableLayers = LayerMask.Everything;
+    private LayerMask stableGroundLayers = LayerMask.Everything;
     private float capsuleRadius = 0.5f;
     private float capsuleHeight = 2f;
     private float capsuleYOffset = 1f;
@@ -53,23 +64,85 @@ public sealed partial class CharacterMotor : Component
     [NonSerialized]
     internal int SystemIndex = -1;
 
+    // Rest: after a step that neither pushed, snapped nor moved the capsule, the next one finds the
+    // same contacts and the same ground as long as the capsule and the shapes around it stay put,
+    // so it skips the collision work and keeps the ground it had.
+    [NonSerialized]
+    private bool resting;
+    [NonSerialized]
+    private Vector3 restPosition;
+    [NonSerialized]
+    private Vector3 restUp;
+    [NonSerialized]
+    private Bounds gatherBox;
+    [NonSerialized]
+    private long gatherRevision;
+
     /// <summary>Receives the motor's callbacks; none leaves the character still and standing.</summary>
-    public ICharacterController? CharacterController { get; set; }
+    public ICharacterController? CharacterController
+    {
+        get => characterController;
+        set
+        {
+            characterController = value;
+            resting = false;
+        }
+    }
 
     /// <summary>Steepest ground, in degrees from the character's up, that the character stands on.</summary>
-    public float MaxStableSlopeAngle { get; set; } = 60f;
+    public float MaxStableSlopeAngle
+    {
+        get => maxStableSlopeAngle;
+        set
+        {
+            maxStableSlopeAngle = value;
+            resting = false;
+        }
+    }
 
     /// <summary>How far below the capsule ground is looked for and snapped to while standing, in world units.</summary>
-    public float GroundSnapDistance { get; set; } = 0.3f;
+    public float GroundSnapDistance
+    {
+        get => groundSnapDistance;
+        set
+        {
+            groundSnapDistance = value;
+            resting = false;
+        }
+    }
 
     /// <summary>How far from the capsule's axis an edge still counts as standing ground, in world units.</summary>
-    public float MaxStableDistanceFromLedge { get; set; } = 0.5f;
+    public float MaxStableDistanceFromLedge
+    {
+        get => maxStableDistanceFromLedge;
+        set
+        {
+            maxStableDistanceFromLedge = value;
+            resting = false;
+        }
+    }
 
     /// <summary>Layers the capsule collides with (besides what the controller rejects).</summary>
-    public LayerMask CollidableLayers { get; set; } = LayerMask.Everything;
+    public LayerMask CollidableLayers
+    {
+        get => collidableLayers;
+        set
+        {
+            collidableLayers = value;
+            resting = false;
+        }
+    }
 
     /// <summary>Layers the character can stand on.</summary>
-    public LayerMask StableGroundLayers { get; set; } = LayerMask.Everything;
+    public LayerMask StableGroundLayers
+    {
+        get => stableGroundLayers;
+        set
+        {
+            stableGroundLayers = value;
+            resting = false;
+        }
+    }
 
     /// <summary>Whether the transform shows the pose interpolated between fixed steps.</summary>
     public bool Interpolate { get; set; } = true;
@@ -159,6 +232,13 @@ public sealed partial class CharacterMotor : Component
 
     /// <summary>Replaces the velocity (for example to stop the character at once).</summary>
     public void SetVelocity(Vector3 velocity) => Velocity = velocity;
+
+    /// <summary>
+    /// Makes the next step look at the shapes around the character again. A character at rest skips
+    /// that while nothing near it changes; call this when the controller starts or stops accepting
+    /// a shape it touches (<see cref="ICharacterController.IsColliderValidForCollisions"/>).
+    /// </summary>
+    public void WakeUp() => resting = false;
 
     protected internal override void Awake()
     {
@@ -250,8 +330,14 @@ public sealed partial class CharacterMotor : Component
             return;
         }
 
-        Transform.SetPositionAndRotation(position, rotation);
-        writtenVersion = Transform.Version;
+        var t = Transform;
+        if (t.Parent is not null || t.LocalPosition != position || t.LocalRotation != rotation)
+        {
+            // Writing the pose the transform already has would only mark its hierarchy moved.
+            t.SetPositionAndRotation(position, rotation);
+        }
+
+        writtenVersion = t.Version;
     }
 
     private void Segment(Vector3 position, out Vector3 bottom, out Vector3 top)
@@ -290,35 +376,60 @@ public sealed partial class CharacterMotor : Component
         controller?.BeforeCharacterUpdate(deltaTime);
 
         var position = TransientPosition;
-        Gather(world, position, position, GroundSnapDistance, nearby);
-
-        // Push out of whatever overlaps the capsule now (something moved into it, or it was placed there).
-        for (var round = 0; round < MaxResolveRounds; round++)
+        var up = CharacterUp;
+        var gathered = false;
+        var rests = false;
+        var probed = position;
+        if (resting && position == restPosition && up == restUp && !world.ChangedSince(gatherBox, gatherRevision))
         {
-            if (!Deepest(position, nearby, out var hitCollider, out var normal, out var depth))
+            // Nothing to push out of, and the ground found last step is the ground now.
+            nearby.Clear();
+            LastGroundingStatus = GroundingStatus;
+        }
+        else
+        {
+            gatherRevision = world.Revision;
+            gatherBox = GatherBox(position, position, GroundSnapDistance);
+            Gather(world, gatherBox, nearby);
+            gathered = true;
+
+            // Push out of whatever overlaps the capsule now (something moved into it, or it was placed there).
+            var pushed = false;
+            for (var round = 0; round < MaxResolveRounds; round++)
             {
-                break;
+                if (!Deepest(position, nearby, out var hitCollider, out var normal, out var depth))
+                {
+                    break;
+                }
+
+                position += normal * (depth + ContactOffset);
+                pushed = true;
+                controller?.OnDiscreteCollisionDetected(hitCollider!);
             }
 
-            position += normal * (depth + ContactOffset);
-            controller?.OnDiscreteCollisionDetected(hitCollider!);
+            LastGroundingStatus = GroundingStatus;
+            var probe = LastGroundingStatus.IsStableOnGround ? GroundSnapDistance : ContactOffset * 20f;
+            var start = position;
+            var grounding = ProbeGround(ref position, probe, nearby, out var readVelocity);
+            GroundingStatus = grounding;
+            TransientPosition = position;
+            probed = position;
+
+            // A step that changed nothing, and would probe as far next time, is one the next repeats.
+            rests = !pushed && !readVelocity && position == start && LastGroundingStatus.IsStableOnGround == grounding.IsStableOnGround;
         }
 
-        LastGroundingStatus = GroundingStatus;
-        var probe = LastGroundingStatus.IsStableOnGround ? GroundSnapDistance : ContactOffset * 20f;
-        var grounding = ProbeGround(ref position, probe, nearby);
-        GroundingStatus = grounding;
-        TransientPosition = position;
-        if (grounding.FoundAnyGround && controller is not null)
+        var ground = GroundingStatus;
+        if (ground.FoundAnyGround && controller is not null)
         {
             var report = new HitStabilityReport
             {
-                IsStable = grounding.IsStableOnGround,
-                LedgeDetected = grounding.InnerGroundNormal != grounding.OuterGroundNormal,
-                InnerNormal = grounding.InnerGroundNormal,
-                OuterNormal = grounding.OuterGroundNormal,
+                IsStable = ground.IsStableOnGround,
+                LedgeDetected = ground.InnerGroundNormal != ground.OuterGroundNormal,
+                InnerNormal = ground.InnerGroundNormal,
+                OuterNormal = ground.OuterGroundNormal,
             };
-            controller.OnGroundHit(grounding.GroundCollider!, grounding.GroundNormal, grounding.GroundPoint, ref report);
+            controller.OnGroundHit(ground.GroundCollider!, ground.GroundNormal, ground.GroundPoint, ref report);
         }
 
         controller?.PostGroundingUpdate(deltaTime);
@@ -338,13 +449,50 @@ public sealed partial class CharacterMotor : Component
         var displacement = velocity * deltaTime;
         if (displacement.LengthSquared() > 1e-14f)
         {
-            Gather(world, position, position + displacement, ContactOffset * 4f, nearby);
+            // The shapes gathered for the ground serve the move too when they take in its whole sweep.
+            var sweep = GatherBox(position, position + displacement, ContactOffset * 4f);
+            if (!gathered || world.Revision != gatherRevision || !Contains(gatherBox, sweep))
+            {
+                Gather(world, sweep, nearby);
+            }
+            else
+            {
+                Keep(sweep, nearby);
+            }
+
             Move(ref position, ref velocity, displacement, nearby);
+            rests = false;
+            resting = false;
         }
 
         TransientPosition = position;
         Velocity = velocity;
         PlaceCapsule();
+        if (gathered)
+        {
+            resting = rests && position == probed;
+            restPosition = probed;
+            restUp = up;
+        }
+
         controller?.AfterCharacterUpdate(deltaTime);
     }
+
+    private static void Keep(in Bounds box, List<Collider> nearby)
+    {
+        var kept = 0;
+        for (var i = 0; i < nearby.Count; i++)
+        {
+            if (nearby[i].WorldBounds.Intersects(box))
+            {
+                nearby[kept++] = nearby[i];
+            }
+        }
+
+        nearby.RemoveRange(kept, nearby.Count - kept);
+    }
+
+    private static bool Contains(in Bounds outer, in Bounds inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 }

@@ -53,7 +53,14 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                World?.Touched(this);
+            }
+        }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>

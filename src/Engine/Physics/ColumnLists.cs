@@ -16,12 +16,24 @@ internal sealed class ColumnLists
     private readonly Column[]?[] lists = new Column[]?[Layers.Count];
     // Per column: the layers it holds and the height range of all its shapes.
     private Summary[] summaries = [];
+    // Per column: the revision of its latest change, apart from the summaries that queries read.
+    private long[] changedAt = [];
     private Node[] nodes = new Node[256];
     private int columns;
+    private long revision;
     private int used;
     private int free = -1;
 
     public int Columns => columns;
+
+    /// <summary>Counts every change to the lists; each column keeps the count of its latest change.</summary>
+    public long Revision => revision;
+
+    /// <summary>Counts a change that no single column records (a grid reset, a large shape).</summary>
+    public long Bump() => ++revision;
+
+    /// <summary>The <see cref="Revision"/> of the column's latest change.</summary>
+    public long ChangedAt(int column) => changedAt[column];
 
     public void Reset(int columnCount)
     {
@@ -29,6 +41,7 @@ internal sealed class ColumnLists
         if (summaries.Length != columnCount)
         {
             summaries = new Summary[columnCount];
+            changedAt = new long[columnCount];
         }
 
         Array.Fill(summaries, Summary.Empty);
@@ -111,7 +124,11 @@ internal sealed class ColumnLists
         ref var s = ref summaries[column];
         s.MinY = MathF.Min(s.MinY, low);
         s.MaxY = MathF.Max(s.MaxY, high);
+        changedAt[column] = ++revision;
     }
+
+    /// <summary>Records a change to a shape listed in the column that moves none of its lists (a trigger flag).</summary>
+    public void Touch(int column) => changedAt[column] = ++revision;
 
     public void Remove(int column, int layer, Collider collider)
     {
@@ -145,16 +162,18 @@ internal sealed class ColumnLists
             break;
         }
 
+        ref var s = ref summaries[column];
         if (c.Head < 0)
         {
             c = Column.Empty;
-            ref var s = ref summaries[column];
             s.Layers &= ~(1 << layer);
             if (s.Layers == 0)
             {
                 s = Summary.Empty;
             }
         }
+
+        changedAt[column] = ++revision;
     }
 
     private void Allocate(int layer)

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
         where TVisitor : struct, IShapeVisitor
     {
         var current = ++stamp;
+        var withTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         for (var i = 0; i < large.Count; i++)
         {
             var c = large[i];
@@ -41,10 +42,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var minX = System.Math.Max(CellOf(box.Min.X), gridMinX);
-        var minZ = System.Math.Max(CellOf(box.Min.Z), gridMinZ);
-        var maxX = System.Math.Min(CellOf(box.Max.X), gridMinX + gridWidth - 1);
-        var maxZ = System.Math.Min(CellOf(box.Max.Z), gridMinZ + gridDepth - 1);
+        ColumnsOf(box, out var minX, out var minZ, out var maxX, out var maxZ);
         for (var z = minZ; z <= maxZ; z++)
         {
             var row = (z - gridMinZ) * gridWidth;
@@ -68,13 +66,14 @@ public sealed partial class PhysicsWorld
                         }
 
                         slotStamps[slot] = current;
-                        if (!slotBounds[slot].Intersects(box))
+
+                        // Bounds and trigger flag sit in the world's packed arrays: a shape left out costs no look at its object.
+                        if (!slotBounds[slot].Intersects(box) || (slotTriggers[slot] && !withTriggers))
                         {
                             continue;
                         }
 
-                        var c = columnLists.Item(node);
-                        if (AcceptsTrigger(c, triggers) && !visitor.Visit(c))
+                        if (!visitor.Visit(columnLists.Item(node)))
                         {
                             return;
                         }
@@ -309,18 +308,36 @@ public sealed partial class PhysicsWorld
 
     private int TakeOrdered(int found, Collider[] results)
     {
-        // Insertion sort: results are few, and this keeps the query free of allocations.
-        for (var i = 1; i < found; i++)
+        if (found <= InsertionSortLimit)
         {
-            var item = scratch[i];
-            var j = i - 1;
-            while (j >= 0 && scratch[j].Sequence > item.Sequence)
+            // Insertion sort: results are usually few.
+            for (var i = 1; i < found; i++)
             {
-                scratch[j + 1] = scratch[j];
-                j--;
+                var item = scratch[i];
+                var j = i - 1;
+                while (j >= 0 && scratch[j].Sequence > item.Sequence)
+                {
+                    scratch[j + 1] = scratch[j];
+                    j--;
+                }
+
+                scratch[j + 1] = item;
+            }
+        }
+        else
+        {
+            // A wide search finds hundreds: sort by rank as plain keys instead of in quadratic time.
+            if (scratchKeys.Length < scratch.Length)
+            {
+                scratchKeys = new int[scratch.Length];
             }
 
-            scratch[j + 1] = item;
+            for (var i = 0; i < found; i++)
+            {
+                scratchKeys[i] = scratch[i].Sequence;
+            }
+
+            Array.Sort(scratchKeys, scratch, 0, found);
         }
 
         var count = System.Math.Min(found, results.Length);

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     public const int LargeShapeCellLimit = 256;
 
     private const int MaxGridSide = 2048;
+    private const int InsertionSortLimit = 24;
 
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> large = [];
@@ -38,14 +39,19 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int gridMinZ;
     private int gridWidth;
     private int gridDepth;
-    private float inverseCellSize = 0.5f;
+    // Four-unit columns: a character's gather box (about 1.5 units across) meets one or two of
+    // them instead of three or four, and the grid stays small enough to sit in the cache.
+    private float inverseCellSize = 0.25f;
     private int stamp;
+    private long largeRevision;
     private Collider[] scratch = new Collider[64];
+    private int[] scratchKeys = [];
 
     // Bounds and query stamps of the gridded shapes by slot, packed so a query that passes over a
     // crowd reads one small array instead of every shape's object.
     private Bounds[] slotBounds = new Bounds[64];
     private int[] slotStamps = new int[64];
+    private bool[] slotTriggers = new bool[64];
     private readonly Stack<int> freeSlots = new();
     private int slotsUsed;
 
@@ -72,6 +78,42 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>Enabled shapes on active objects.</summary>
     public int Count => colliders.Count;
+
+    /// <summary>Grows with every change to where shapes are, which shapes there are, and how they are flagged.</summary>
+    internal long Revision => columnLists.Revision;
+
+    /// <summary>
+    /// Whether any shape that could meet <paramref name="box"/> was added, removed, moved or
+    /// re-flagged since <see cref="Revision"/> read <paramref name="revision"/>. Changes are kept per
+    /// column, so a change to a shape near the box may count too.
+    /// </summary>
+    internal bool ChangedSince(in Bounds box, long revision)
+    {
+        if (largeRevision > revision)
+        {
+            return true;
+        }
+
+        if (gridWidth == 0)
+        {
+            return false;
+        }
+
+        ColumnsOf(box, out var minX, out var minZ, out var maxX, out var maxZ);
+        for (var z = minZ; z <= maxZ; z++)
+        {
+            var row = (z - gridMinZ) * gridWidth;
+            for (var x = minX; x <= maxX; x++)
+            {
+                if (columnLists.ChangedAt(row + (x - gridMinX)) > revision)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     public override int Order => 1000;
 
@@ -142,7 +184,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Moves a shape whose world geometry was set directly (the character motor's capsule).</summary>
     internal void Moved(Collider collider, Bounds bounds)
     {
-        if (collider.World != this)
+        if (collider.World != this || (bounds == collider.WorldBounds && collider.CellMaxX >= collider.CellMinX))
         {
             return;
         }
@@ -160,12 +202,42 @@ public sealed partial class PhysicsWorld : SceneSystem
             Unplace(collider);
             Reinsert(collider);
         }
+        else if (collider.World == this)
+        {
+            largeRevision = columnLists.Bump();
+        }
+    }
+
+    /// <summary>Records a change to a shape that leaves its place alone (it became or stopped being a trigger).</summary>
+    internal void Touched(Collider collider)
+    {
+        if (collider.World != this)
+        {
+            return;
+        }
+
+        slotTriggers[collider.Slot] = collider.IsTrigger;
+        if (collider.InLargeList || collider.CellMaxX < collider.CellMinX)
+        {
+            largeRevision = columnLists.Bump();
+            return;
+        }
+
+        for (var z = collider.CellMinZ; z <= collider.CellMaxZ; z++)
+        {
+            var row = (z - gridMinZ) * gridWidth;
+            for (var x = collider.CellMinX; x <= collider.CellMaxX; x++)
+            {
+                columnLists.Touch(row + (x - gridMinX));
+            }
+        }
     }
 
     private void Place(Collider collider)
     {
         collider.WorldBounds = collider.UpdateWorldShape();
         slotBounds[collider.Slot] = collider.WorldBounds;
+        slotTriggers[collider.Slot] = collider.IsTrigger;
         collider.SyncedVersion = collider.Transform.Version;
         Reinsert(collider);
     }
@@ -205,6 +277,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             collider.InLargeList = true;
             large.Add(collider);
+            largeRevision = columnLists.Bump();
             return;
         }
 
@@ -229,6 +302,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             large.Remove(collider);
             collider.InLargeList = false;
+            largeRevision = columnLists.Bump();
         }
         else if (collider.CellMaxX >= collider.CellMinX)
         {
@@ -259,9 +333,19 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             Array.Resize(ref slotBounds, slotBounds.Length * 2);
             Array.Resize(ref slotStamps, slotStamps.Length * 2);
+            Array.Resize(ref slotTriggers, slotTriggers.Length * 2);
         }
 
         return slotsUsed++;
+    }
+
+    /// <summary>The grid's columns under the box, clipped to the grid.</summary>
+    private void ColumnsOf(in Bounds box, out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        minX = System.Math.Max(CellOf(box.Min.X), gridMinX);
+        minZ = System.Math.Max(CellOf(box.Min.Z), gridMinZ);
+        maxX = System.Math.Min(CellOf(box.Max.X), gridMinX + gridWidth - 1);
+        maxZ = System.Math.Min(CellOf(box.Max.Z), gridMinZ + gridDepth - 1);
     }
 
     private int CellOf(float coordinate)
@@ -337,6 +421,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         gridWidth = (int)width;
         gridDepth = (int)depth;
         columnLists.Reset(gridWidth * gridDepth);
+        largeRevision = columnLists.Bump();
         foreach (var c in listed)
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)

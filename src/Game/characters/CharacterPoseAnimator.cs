@@ -46,6 +46,9 @@ public sealed class CharacterPoseAnimator : Component
     private float stonePhase;
     private float hammerPhase;
 
+    // The limbs hold the neutral pose, written when every weight last reached zero.
+    private bool neutral;
+
     /// <summary>Authoring: the animated parts, each rotating about its own pivot (shoulder, hip).</summary>
     internal void Author(Animator controller, Transform torso, Transform armLeft, Transform armRight, Transform legLeft, Transform legRight, float hammerSeconds)
     {
@@ -101,6 +104,21 @@ public sealed class CharacterPoseAnimator : Component
         woodWeight = Blend(ref woodPhase, woodWeight, animator.GetBool(MiningWood), dt, woodCycle);
         stoneWeight = Blend(ref stonePhase, stoneWeight, animator.GetBool(MiningStone), dt, stoneCycle);
         hammerWeight = Blend(ref hammerPhase, hammerWeight, animator.GetBool(BuildingWall), dt, hammerCycle);
+
+        if (walkWeight == 0f && woodWeight == 0f && stoneWeight == 0f && hammerWeight == 0f)
+        {
+            // Standing idle: the pose is the same every frame, so write it once.
+            if (neutral)
+            {
+                return;
+            }
+
+            neutral = true;
+        }
+        else
+        {
+            neutral = false;
+        }
 
         var swing = MathF.Sin(walkPhase) * walkWeight;
         leftLeg.LocalRotation = Math3D.Euler(swing * 35f, 0f, 0f);

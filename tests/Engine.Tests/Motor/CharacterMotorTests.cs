@@ -122,6 +122,63 @@ public sealed class CharacterMotorTests
         Assert.Equal(0f, settled.Y, 2);
     }
 
+    [Theory]
+    [InlineData("ground removed")]
+    [InlineData("ground lowered")]
+    [InlineData("ground made a trigger")]
+    [InlineData("ground left out of the collidable layers")]
+    [InlineData("ground ignored by the controller, which wakes the motor")]
+    [InlineData("box placed into the capsule")]
+    public void ACharacterAtRestNoticesChangesAroundIt(string change)
+    {
+        var ground = Box(new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+        var (motor, walker) = Character(new Vector3(3f, 0.05f, 2f));
+        host.Step(30);
+        var settled = motor.TransientPosition;
+
+        // At rest the step still tells the controller about its ground, in the usual order.
+        walker.Record = true;
+        host.Step();
+        Assert.Equal(["BeforeCharacterUpdate", "OnGroundHit", "PostGroundingUpdate", "UpdateRotation", "UpdateVelocity", "AfterCharacterUpdate"], walker.Calls);
+        Assert.Equal(settled, motor.TransientPosition);
+
+        switch (change)
+        {
+            case "ground removed":
+                ground.Enabled = false;
+                break;
+            case "ground lowered":
+                ground.Transform.Position += new Vector3(0f, -2f, 0f);
+                break;
+            case "ground made a trigger":
+                ground.IsTrigger = true;
+                break;
+            case "ground left out of the collidable layers":
+                motor.CollidableLayers = LayerMask.GetMask("Character");
+                motor.StableGroundLayers = LayerMask.GetMask("Character");
+                break;
+            case "ground ignored by the controller, which wakes the motor":
+                walker.Ignored.Add(ground);
+                motor.WakeUp();
+                break;
+            case "box placed into the capsule":
+                Box(settled + new Vector3(0.5f, 0.9f, 0f), new Vector3(0.6f, 1.8f, 3f));
+                break;
+        }
+
+        host.Step(30);
+        if (change == "box placed into the capsule")
+        {
+            // Pushed out sideways, still standing.
+            Assert.True(motor.TransientPosition.X < settled.X - 0.2f, $"at {motor.TransientPosition}");
+            Assert.True(motor.GroundingStatus.IsStableOnGround);
+        }
+        else
+        {
+            Assert.True(motor.TransientPosition.Y < settled.Y - 1f, $"{change}: still at {motor.TransientPosition}");
+        }
+    }
+
     [Fact]
     public void PushingIntoAWallHoldsStillAgainstIt()
     {
