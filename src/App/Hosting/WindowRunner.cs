@@ -3,6 +3,7 @@ using Brindlecote.App.Demos;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Raylib.Audio;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
@@ -35,6 +36,7 @@ internal static class WindowRunner
         var building = Task.Run(build);
         var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
         var title = game ? "Brindlecote" : $"Brindlecote — {setup.Name}";
+        var windowTimed = StartupTimeline.Section("window and GL");
         using var host = WindowHost.Open(new WindowOptions
         {
             Title = title,
@@ -48,11 +50,13 @@ internal static class WindowRunner
             Placement = options.ScreenshotPath is null ? WindowStateStore.Load(preferences) : null,
             Icon = new WindowIcon(IconSize, AppIcon.Draw(IconSize)),
         });
+        windowTimed.Dispose();
         if (host is null)
         {
             return Program.Failed;
         }
 
+        var overlaysTimed = StartupTimeline.Section("overlays and fonts");
         host.Renderer.AddOverlay(new SpriteOverlay());
 
         using var canvases = new CanvasDrawer(host.Renderer.Textures);
@@ -74,14 +78,22 @@ internal static class WindowRunner
             host.Renderer.AddOverlay(text);
         }
 
-        var scene = building.GetAwaiter().GetResult();
+        overlaysTimed.Dispose();
+        Scene scene;
+        using (StartupTimeline.Section("waiting for the scene"))
+        {
+            scene = building.GetAwaiter().GetResult();
+        }
 
         // Sounds started from here on are heard; without a device the scene stays on the silent output.
+        var audioTimed = StartupTimeline.Section("audio device");
         using var audio = RaylibAudioOutput.TryOpen();
         if (audio is not null)
         {
             scene.GetSystem<AudioSystem>().Output = audio;
         }
+
+        audioTimed.Dispose();
 
         var status = host.Run(scene);
         if (options.ScreenshotPath is null)
@@ -90,7 +102,7 @@ internal static class WindowRunner
         }
         if (options.Stats)
         {
-            PrintStats(host, output);
+            PrintStats(host, scene, output);
         }
 
         return status;
@@ -108,12 +120,20 @@ internal static class WindowRunner
         }
     }
 
-    private static void PrintStats(WindowHost host, TextWriter output)
+    private static string BakeNote(Scene scene) =>
+        scene.FindComponent<NavMeshSurface>() is { NavMesh: not null } navigation
+            ? string.Create(CultureInfo.InvariantCulture, $" (navigation bake {navigation.LastBakeTime.TotalMilliseconds:0.0} ms)")
+            : string.Empty;
+
+    private static void PrintStats(WindowHost host, Scene scene, TextWriter output)
     {
         var times = host.FrameTimes;
         var stats = host.Renderer.LastStats;
         var warmup = times.Count > Warmup * 2 ? Warmup : 0;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame presented {times.FirstFrameSeconds * 1000.0:0} ms after process start."));
+        StartupTimeline.Write(output);
+        var (update, submit, present) = times.FirstFrameStages;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame: update {update:0.0} ms{BakeNote(scene)}, draw submission {submit:0.0} ms, present {present:0.0} ms"));
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Frames: {times.Count} ({warmup} warm-up left out); mean {times.Mean(warmup):0.00} ms, median {times.Percentile(0.5, warmup):0.00} ms, 95th percentile {times.Percentile(0.95, warmup):0.00} ms, worst {times.Percentile(1.0, warmup):0.00} ms; within 16.7 ms: {times.ShareWithin(16.7, warmup) * 100:0.0}%."));
