@@ -11,29 +11,26 @@ internal static class StartupTimeline
 {
     private static readonly Lock Gate = new();
     private static readonly List<(string Name, double StartMs, double EndMs, bool Background)> Sections = [];
-    private static readonly Stopwatch Clock = Stopwatch.StartNew();
-    private static double mainAtMs = -1;
+    private static readonly Stopwatch Clock = new();
+    private static DateTime mainAt;
     private static int mainThread;
 
-    /// <summary>Called first thing in Main: the runtime's own start is the time from process start to here.</summary>
+    /// <summary>
+    /// Called first thing in Main: the runtime's own start is the time from process start to here
+    /// (asked of the system only when written: that costs milliseconds).
+    /// </summary>
     public static void MainEntered()
     {
         Clock.Restart();
+        mainAt = DateTime.Now;
         mainThread = Environment.CurrentManagedThreadId;
-        mainAtMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
     /// <summary>Times the section from now until the returned scope is disposed.</summary>
     public static Scope Section(string name) => new(name, NowMs());
 
-    /// <summary>Adds a section measured elsewhere that ended just now.</summary>
-    public static void Add(string name, TimeSpan length)
-    {
-        var end = NowMs();
-        Record(name, end - length.TotalMilliseconds, end);
-    }
-
-    private static double NowMs() => mainAtMs < 0 ? 0 : mainAtMs + Clock.Elapsed.TotalMilliseconds;
+    /// <summary>Milliseconds since Main began.</summary>
+    private static double NowMs() => Clock.Elapsed.TotalMilliseconds;
 
     private static void Record(string name, double start, double end)
     {
@@ -48,15 +45,16 @@ internal static class StartupTimeline
     {
         lock (Gate)
         {
-            if (mainAtMs < 0)
+            if (!Clock.IsRunning)
             {
                 return;
             }
 
+            var mainAtMs = (mainAt - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Start-up, ms after process start: runtime until Main {mainAtMs:0}"));
             foreach (var (name, start, end, background) in Sections.OrderBy(s => s.StartMs))
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {start,6:0}–{end,-6:0} {end - start,6:0.0} ms  {name}{(background ? " (beside the main thread)" : string.Empty)}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {mainAtMs + start,6:0}–{mainAtMs + end,-6:0} {end - start,6:0.0} ms  {name}{(background ? " (beside the main thread)" : string.Empty)}"));
             }
         }
     }

@@ -36,6 +36,8 @@ internal static class WindowRunner
         var building = Task.Run(build);
         var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
         var title = game ? "Brindlecote" : $"Brindlecote — {setup.Name}";
+        // The interface font's atlases are rasterised while the window opens.
+        var fontRasters = RaylibUIFont.StartRasterising();
         var windowTimed = StartupTimeline.Section("window and GL");
         using var host = WindowHost.Open(new WindowOptions
         {
@@ -53,13 +55,14 @@ internal static class WindowRunner
         windowTimed.Dispose();
         if (host is null)
         {
+            fontRasters.Dispose();
             return Program.Failed;
         }
 
         var overlaysTimed = StartupTimeline.Section("overlays and fonts");
         host.Renderer.AddOverlay(new SpriteOverlay());
 
-        using var canvases = new CanvasDrawer(host.Renderer.Textures);
+        using var canvases = new CanvasDrawer(host.Renderer.Textures, new RaylibUIFont(fontRasters));
         host.Renderer.AddOverlay(canvases);
 
         // The game shows its own interface; demos are named in a line of text.
