@@ -137,6 +137,11 @@ internal static class Program
 
     private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error, CancellationToken quit)
     {
+        if (!options.Headless)
+        {
+            StartupCollections.Hold();
+        }
+
         var paths = new AppPaths(dataDirectory);
         using (StartupTimeline.Section("preference store and texts"))
         {

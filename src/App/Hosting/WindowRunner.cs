@@ -47,6 +47,7 @@ internal static class WindowRunner
             PaceFrames = !options.Unpaced,
             Quit = quit,
             BeforeDisplayLossExit = flushSaves,
+            AfterFirstFrame = StartupCollections.Resume,
 
             // A screenshot run keeps the default size, so pictures of a scene compare across runs.
             Placement = options.ScreenshotPath is null ? WindowStateStore.Load(preferences) : null,
@@ -135,6 +136,8 @@ internal static class WindowRunner
         var warmup = times.Count > Warmup * 2 ? Warmup : 0;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame presented {times.FirstFrameSeconds * 1000.0:0} ms after process start."));
         StartupTimeline.Write(output);
+        var (collections, paused) = StartupCollections.BeforeResume;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  garbage collections before the first frame: {collections}, pausing {paused.TotalMilliseconds:0.0} ms"));
         var (update, submit, present) = times.FirstFrameStages;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame: update {update:0.0} ms{BakeNote(scene)}, draw submission {submit:0.0} ms, present {present:0.0} ms"));
         output.WriteLine(string.Create(
