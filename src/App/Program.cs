@@ -137,11 +137,6 @@ internal static class Program
 
     private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error, CancellationToken quit)
     {
-        if (!options.Headless)
-        {
-            StartupCollections.Hold();
-        }
-
         var paths = new AppPaths(dataDirectory);
         using (StartupTimeline.Section("preference store and texts"))
         {
@@ -211,7 +206,18 @@ internal static class Program
 
         var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var status = WindowRunner.Run(Build, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+        int status;
+        StartupCollections.Hold();
+        try
+        {
+            status = WindowRunner.Run(Build, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+        }
+        finally
+        {
+            // Normally let go after the first frame already; not when the window never showed one.
+            StartupCollections.Resume();
+        }
+
         if (autoPlayer is not null && options.ReportPath is { } report && !AutoPlayRun.WriteReport(autoPlayer, report, started.Elapsed.TotalSeconds, error))
         {
             status = Failed;

@@ -12,9 +12,12 @@ internal static class StartupCollections
     /// <summary>More than start-up allocates before its first frame; past it, collections simply start again.</summary>
     private const long Allowance = 96L * 1024 * 1024;
 
+    private static bool holding;
+
     /// <summary>Stops collections until <see cref="Resume"/> or until the allowance is spent.</summary>
     public static void Hold()
     {
+        holding = true;
         try
         {
             GC.TryStartNoGCRegion(Allowance);
@@ -25,12 +28,18 @@ internal static class StartupCollections
         }
     }
 
-    /// <summary>Collections and their pauses before <see cref="Resume"/>, for the start-up figures.</summary>
+    /// <summary>Collections and their pauses until the first <see cref="Resume"/> after <see cref="Hold"/>, for the start-up figures.</summary>
     public static (int Count, TimeSpan Paused) BeforeResume { get; private set; }
 
     /// <summary>Lets collections run again; nothing when none are held.</summary>
     public static void Resume()
     {
+        if (!holding)
+        {
+            return;
+        }
+
+        holding = false;
         BeforeResume = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
         if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
         {
