@@ -210,7 +210,10 @@ internal static class Program
         StartupCollections.Hold();
         try
         {
-            status = WindowRunner.Run(Build, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+            // The scene is built on a worker thread while the window opens and its driver starts
+            // (the game code never calls raylib), so the first frame is on screen sooner.
+            var building = Task.Run(Build);
+            status = WindowRunner.Run(building, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
         }
         finally
         {

@@ -27,13 +27,11 @@ internal static class WindowRunner
     public static bool HasDisplay() => WindowHost.HasDisplay();
 
     /// <summary>
-    /// Opens the window and runs the scene <paramref name="build"/> makes. The scene is built on a
-    /// worker thread while the window and its driver start (the game code never calls raylib), so
-    /// the first frame is on screen sooner.
+    /// Opens the window and runs the scene <paramref name="building"/> makes, which may still be
+    /// building on another thread: it is waited for once the window is ready.
     /// </summary>
-    public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output, IPreferenceStore preferences, Action flushSaves, CancellationToken quit)
+    public static int Run(Task<Scene> building, IDemo setup, string? caption, AppOptions options, TextWriter output, IPreferenceStore preferences, Action flushSaves, CancellationToken quit)
     {
-        var building = Task.Run(build);
         var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
         var title = game ? "Brindlecote" : $"Brindlecote — {setup.Name}";
         // The interface font's atlases are rasterised while the window opens.
