@@ -26,6 +26,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartupTimeline.MainEntered();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         return Run(args, Console.Out, Console.Error, console);
@@ -96,6 +97,7 @@ internal static class Program
             return WriteIcon(iconPath, output, error);
         }
 
+        var folderTimed = StartupTimeline.Section("data folder and lock");
         string dataDirectory;
         try
         {
@@ -121,6 +123,7 @@ internal static class Program
         console?.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
         using var logFile = new RotatingFileLogSink(Path.Combine(dataDirectory, LogFileName));
         Log.AddSink(logFile);
+        folderTimed.Dispose();
         try
         {
             return RunIn(dataDirectory, options, output, error, quit);
@@ -135,8 +138,11 @@ internal static class Program
     private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error, CancellationToken quit)
     {
         var paths = new AppPaths(dataDirectory);
-        Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
-        Localizer.RestoreStoredLang();
+        using (StartupTimeline.Section("preference store and texts"))
+        {
+            Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+            Localizer.RestoreStoredLang();
+        }
 
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
         if (options.Autoplay is not null && setup is not GameplayDefaultScene)
@@ -150,6 +156,7 @@ internal static class Program
         AutoPlayer? autoPlayer = null;
         Scene Build()
         {
+            using var timed = StartupTimeline.Section("scene build");
             var scene = new Scene(setup.Name);
             scene.SetSeed(seed);
             scene.AddSystem(paths.Share());
@@ -157,6 +164,10 @@ internal static class Program
             if (options.Headless)
             {
                 HeadlessHost.PrepareForSpeed(scene);
+            }
+            else
+            {
+                NavigationBake.StartBeside(scene);
             }
 
             if (options.Autoplay is { } policy && setup is GameplayDefaultScene { Parts: { } parts })
@@ -195,7 +206,21 @@ internal static class Program
 
         var caption = setup is PlaceholderScene ? PlaceholderScene.Caption : null;
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var status = WindowRunner.Run(Build, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+        int status;
+        StartupCollections.Hold();
+        try
+        {
+            // The scene is built on a worker thread while the window opens and its driver starts
+            // (the game code never calls raylib), so the first frame is on screen sooner.
+            var building = Task.Run(Build);
+            status = WindowRunner.Run(building, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+        }
+        finally
+        {
+            // Normally let go after the first frame already; not when the window never showed one.
+            StartupCollections.Resume();
+        }
+
         if (autoPlayer is not null && options.ReportPath is { } report && !AutoPlayRun.WriteReport(autoPlayer, report, started.Elapsed.TotalSeconds, error))
         {
             status = Failed;

@@ -3,6 +3,7 @@ using Brindlecote.App.Demos;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Audio;
 using Brindlecote.Engine.Diagnostics;
+using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Raylib.Audio;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
@@ -26,15 +27,16 @@ internal static class WindowRunner
     public static bool HasDisplay() => WindowHost.HasDisplay();
 
     /// <summary>
-    /// Opens the window and runs the scene <paramref name="build"/> makes. The scene is built on a
-    /// worker thread while the window and its driver start (the game code never calls raylib), so
-    /// the first frame is on screen sooner.
+    /// Opens the window and runs the scene <paramref name="building"/> makes, which may still be
+    /// building on another thread: it is waited for once the window is ready.
     /// </summary>
-    public static int Run(Func<Scene> build, IDemo setup, string? caption, AppOptions options, TextWriter output, IPreferenceStore preferences, Action flushSaves, CancellationToken quit)
+    public static int Run(Task<Scene> building, IDemo setup, string? caption, AppOptions options, TextWriter output, IPreferenceStore preferences, Action flushSaves, CancellationToken quit)
     {
-        var building = Task.Run(build);
         var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
         var title = game ? "Brindlecote" : $"Brindlecote — {setup.Name}";
+        // The interface font's atlases are rasterised while the window opens.
+        var fontRasters = RaylibUIFont.StartRasterising();
+        var windowTimed = StartupTimeline.Section("window and GL");
         using var host = WindowHost.Open(new WindowOptions
         {
             Title = title,
@@ -43,19 +45,23 @@ internal static class WindowRunner
             PaceFrames = !options.Unpaced,
             Quit = quit,
             BeforeDisplayLossExit = flushSaves,
+            AfterFirstFrame = StartupCollections.Resume,
 
             // A screenshot run keeps the default size, so pictures of a scene compare across runs.
             Placement = options.ScreenshotPath is null ? WindowStateStore.Load(preferences) : null,
             Icon = new WindowIcon(IconSize, AppIcon.Draw(IconSize)),
         });
+        windowTimed.Dispose();
         if (host is null)
         {
+            fontRasters.Dispose();
             return Program.Failed;
         }
 
+        var overlaysTimed = StartupTimeline.Section("overlays and fonts");
         host.Renderer.AddOverlay(new SpriteOverlay());
 
-        using var canvases = new CanvasDrawer(host.Renderer.Textures);
+        using var canvases = new CanvasDrawer(host.Renderer.Textures, new RaylibUIFont(fontRasters));
         host.Renderer.AddOverlay(canvases);
 
         // The game shows its own interface; demos are named in a line of text.
@@ -74,14 +80,22 @@ internal static class WindowRunner
             host.Renderer.AddOverlay(text);
         }
 
-        var scene = building.GetAwaiter().GetResult();
+        overlaysTimed.Dispose();
+        Scene scene;
+        using (StartupTimeline.Section("waiting for the scene"))
+        {
+            scene = building.GetAwaiter().GetResult();
+        }
 
         // Sounds started from here on are heard; without a device the scene stays on the silent output.
+        var audioTimed = StartupTimeline.Section("audio device");
         using var audio = RaylibAudioOutput.TryOpen();
         if (audio is not null)
         {
             scene.GetSystem<AudioSystem>().Output = audio;
         }
+
+        audioTimed.Dispose();
 
         var status = host.Run(scene);
         if (options.ScreenshotPath is null)
@@ -90,7 +104,7 @@ internal static class WindowRunner
         }
         if (options.Stats)
         {
-            PrintStats(host, output);
+            PrintStats(host, scene, output);
         }
 
         return status;
@@ -108,12 +122,22 @@ internal static class WindowRunner
         }
     }
 
-    private static void PrintStats(WindowHost host, TextWriter output)
+    private static string BakeNote(Scene scene) =>
+        scene.FindComponent<NavMeshSurface>() is { NavMesh: not null } navigation
+            ? string.Create(CultureInfo.InvariantCulture, $" (navigation bake {navigation.LastBakeTime.TotalMilliseconds:0.0} ms)")
+            : string.Empty;
+
+    private static void PrintStats(WindowHost host, Scene scene, TextWriter output)
     {
         var times = host.FrameTimes;
         var stats = host.Renderer.LastStats;
         var warmup = times.Count > Warmup * 2 ? Warmup : 0;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame presented {times.FirstFrameSeconds * 1000.0:0} ms after process start."));
+        StartupTimeline.Write(output);
+        var (collections, paused) = StartupCollections.BeforeResume;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  garbage collections before the first frame: {collections}, pausing {paused.TotalMilliseconds:0.0} ms"));
+        var (update, submit, present) = times.FirstFrameStages;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame: update {update:0.0} ms{BakeNote(scene)}, draw submission {submit:0.0} ms, present {present:0.0} ms"));
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Frames: {times.Count} ({warmup} warm-up left out); mean {times.Mean(warmup):0.00} ms, median {times.Percentile(0.5, warmup):0.00} ms, 95th percentile {times.Percentile(0.95, warmup):0.00} ms, worst {times.Percentile(1.0, warmup):0.00} ms; within 16.7 ms: {times.ShareWithin(16.7, warmup) * 100:0.0}%."));

@@ -14,6 +14,9 @@ public sealed class FrameTimes
     /// <summary>Seconds from process start until the first frame was presented, or null before it.</summary>
     public double? FirstFrameSeconds { get; internal set; }
 
+    /// <summary>The first frame's update, draw submission and present, in milliseconds; zero before it.</summary>
+    public (double UpdateMs, double SubmitMs, double PresentMs) FirstFrameStages { get; private set; }
+
     /// <summary>Mean milliseconds per frame spent on input and the scene's update stages.</summary>
     public double MeanUpdateMs => Count == 0 ? 0 : updateSeconds * 1000.0 / Count;
 
@@ -68,6 +71,11 @@ public sealed class FrameTimes
 
     internal void AddStages(double update, double submit, double present)
     {
+        if (Count == 0 && FirstFrameStages == default)
+        {
+            FirstFrameStages = (update * 1000.0, submit * 1000.0, present * 1000.0);
+        }
+
         updateSeconds += update;
         submitSeconds += submit;
         presentSeconds += present;

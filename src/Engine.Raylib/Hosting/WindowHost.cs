@@ -213,7 +213,11 @@ public sealed class WindowHost : IDisposable
             Raylib_cs.Raylib.EndDrawing();
             FrameTimes.AddStages(updated - start, submitted - updated, clock.Elapsed.TotalSeconds - submitted);
             frame++;
-            FrameTimes.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (FrameTimes.FirstFrameSeconds is null)
+            {
+                FrameTimes.FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                options.AfterFirstFrame?.Invoke();
+            }
 
             var lastFrame = options.Frames is { } frames && frame >= frames;
             if (lastFrame && options.ScreenshotPath is { } path && !WriteScreenshot(path))

@@ -29,6 +29,9 @@ public sealed record WindowOptions
     /// <summary>Cancelled to end the run as a closed window does, at the end of the frame in progress (a quit signal).</summary>
     public CancellationToken Quit { get; init; }
 
+    /// <summary>Runs once, right after the first frame is presented.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     /// <summary>
     /// Runs when the connection to the display is lost, after the scene's last pause and just before
     /// the process is ended (X11 allows no way back); finish writing what must not be lost.

@@ -38,12 +38,15 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
     private readonly int[] glyphIndex = new int[MaxCodepoint];
     private bool glyphTableValid = true;
     private readonly Font fallback;
+    private readonly FontAtlasRasters? rasters;
 
-    public RaylibUIFont()
+    /// <param name="rasters">Atlases rasterised ahead by <see cref="StartRasterising"/>; the font owns them from now on.</param>
+    public RaylibUIFont(FontAtlasRasters? rasters = null)
     {
+        this.rasters = rasters;
         regularPath = SystemFont.FindPath();
-        boldPath = regularPath is null ? null : FirstExisting(BoldPaths) ?? regularPath;
-        codepoints = [.. SystemFont.CodePoints().Union([0x2605, 0x2715, 0x20BD])];
+        boldPath = BoldPath(regularPath);
+        codepoints = CodePoints();
         fallback = Raylib_cs.Raylib.GetFontDefault();
         // Every TrueType atlas holds the code points in the order asked for.
         Array.Fill(glyphIndex, -1);
@@ -58,6 +61,22 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
         regularAdvance = Advances(ReferenceFont(bold: false));
         boldAdvance = Advances(ReferenceFont(bold: true));
     }
+
+    /// <summary>
+    /// Starts rasterising, on worker threads, the atlases a first frame draws from (the sizes up to
+    /// the reference one, both faces), so that the window's opening and the scene's building hide
+    /// the work; hand the result to the constructor. Needs no window.
+    /// </summary>
+    public static FontAtlasRasters StartRasterising()
+    {
+        var regularPath = SystemFont.FindPath();
+        string[] paths = regularPath is null ? [] : [regularPath, BoldPath(regularPath)!];
+        return FontAtlasRasters.Start(paths, Buckets.Where(size => size <= ReferenceSize), CodePoints());
+    }
+
+    private static string? BoldPath(string? regularPath) => regularPath is null ? null : FirstExisting(BoldPaths) ?? regularPath;
+
+    private static int[] CodePoints() => [.. SystemFont.CodePoints().Union([0x2605, 0x2715, 0x20BD])];
 
     /// <summary>Whether a TrueType face was found (else the built-in font draws).</summary>
     public bool HasTrueType => regularPath is not null;
@@ -132,6 +151,8 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
             Unload(ref regular[i]);
             Unload(ref bold[i]);
         }
+
+        rasters?.Dispose();
     }
 
     private void Unload(ref Font? font)
@@ -148,7 +169,11 @@ public sealed unsafe class RaylibUIFont : IFontMetrics, IDisposable
 
     private Font Load(string path, int size)
     {
-        var font = Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (rasters is null || !rasters.TryTake(path, size, out var font))
+        {
+            font = Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        }
+
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             return fallback;

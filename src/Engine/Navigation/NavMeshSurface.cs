@@ -11,7 +11,8 @@ namespace Brindlecote.Engine.Navigation;
 /// the ignored layers, such as characters), triggers are left out, and <see cref="NavMeshModifier"/>
 /// overrides either. Only enabled shapes count, and only on active objects unless
 /// <see cref="IncludeInactive"/> is set. Baking happens at start unless turned off, and again whenever
-/// <see cref="Bake"/> is called (for instance after ground opens).
+/// <see cref="Bake"/> is called (for instance after ground opens). A host that wants the first
+/// frame sooner starts the bake on a worker thread with <see cref="BakeInBackground"/> instead.
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
@@ -35,10 +36,19 @@ public sealed class NavMeshSurface : Component
     [NonSerialized]
     private NavMesh? navMesh;
 
-    /// <summary>The baked mesh; null until the first bake.</summary>
-    public NavMesh? NavMesh => navMesh;
+    [NonSerialized]
+    private Task<(NavMesh Mesh, TimeSpan Took)>? baking;
 
-    /// <summary>Wall-clock time the last bake took, for tuning.</summary>
+    /// <summary>
+    /// The baked mesh; null until the first bake. While a bake started by
+    /// <see cref="BakeInBackground"/> runs, asking for the mesh waits until it is done.
+    /// </summary>
+    public NavMesh? NavMesh => TakeBackgroundBake() ?? navMesh;
+
+    /// <summary>Whether a bake started by <see cref="BakeInBackground"/> has not been taken in yet.</summary>
+    public bool IsBakingInBackground => baking is not null;
+
+    /// <summary>Wall-clock time the last bake took (for a background bake, its reading of the scene and its building), for tuning.</summary>
     [field: NonSerialized]
     public TimeSpan LastBakeTime { get; private set; }
 
@@ -87,41 +97,85 @@ public sealed class NavMeshSurface : Component
 
     protected internal override void Start()
     {
-        if (bakeOnStart && navMesh is null)
+        if (bakeOnStart && navMesh is null && baking is null)
         {
             Bake();
         }
     }
 
-    /// <summary>Rebuilds the mesh from the scene's shapes as they are now and swaps it in.</summary>
+    /// <summary>Rebuilds the mesh from the scene's shapes as they are now and swaps it in; a background bake still running is dropped.</summary>
     public NavMesh Bake()
     {
+        baking = null;
         var watch = Stopwatch.StartNew();
-        var input = new NavMeshBuildInput();
-        var settings = BuildSettings;
-        CollectSources(Scene, input, LayerMask.GetMask(walkableLayers), LayerMask.GetMask(ignoredLayers), settings, includeInactive);
+        var (input, settings) = Collect();
         var baked = NavMeshBuilder.Build(input, settings);
-        if (navMesh is not null)
-        {
-            baked.QueryExtents = navMesh.QueryExtents;
-        }
-
-        navMesh = baked;
-        LastBakeTime = watch.Elapsed;
+        Adopt(baked, watch.Elapsed);
         return baked;
+    }
+
+    /// <summary>
+    /// Reads the scene's shapes now, on the calling thread (which must be the one that owns the
+    /// scene), and builds the mesh from them on a worker thread. The mesh comes into use the first
+    /// time it is asked for (<see cref="NavMesh"/>, <see cref="CalculatePath"/>), which waits for the
+    /// bake if it is not done yet, so every query gets the same answer as after a bake in place; a
+    /// bake that failed throws there. A later <see cref="Start"/> does not bake again.
+    /// </summary>
+    public void BakeInBackground()
+    {
+        var watch = Stopwatch.StartNew();
+        var (input, settings) = Collect();
+        var collecting = watch.Elapsed;
+        baking = Task.Run(() =>
+        {
+            var building = Stopwatch.StartNew();
+            return (NavMeshBuilder.Build(input, settings), collecting + building.Elapsed);
+        });
     }
 
     /// <summary>Path query on the baked mesh; invalid while nothing is baked. See <see cref="Navigation.NavMesh.CalculatePath"/>.</summary>
     public bool CalculatePath(Vector3 source, Vector3 target, NavMeshPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (navMesh is null)
+        if (NavMesh is not { } mesh)
         {
             path.ClearCorners();
             return false;
         }
 
-        return navMesh.CalculatePath(source, target, path);
+        return mesh.CalculatePath(source, target, path);
+    }
+
+    private (NavMeshBuildInput Input, NavMeshBuildSettings Settings) Collect()
+    {
+        var input = new NavMeshBuildInput();
+        var settings = BuildSettings;
+        CollectSources(Scene, input, LayerMask.GetMask(walkableLayers), LayerMask.GetMask(ignoredLayers), settings, includeInactive);
+        return (input, settings);
+    }
+
+    private void Adopt(NavMesh baked, TimeSpan took)
+    {
+        if (navMesh is not null)
+        {
+            baked.QueryExtents = navMesh.QueryExtents;
+        }
+
+        navMesh = baked;
+        LastBakeTime = took;
+    }
+
+    private NavMesh? TakeBackgroundBake()
+    {
+        if (baking is not { } pending)
+        {
+            return null;
+        }
+
+        baking = null;
+        var (mesh, took) = pending.GetAwaiter().GetResult();
+        Adopt(mesh, took);
+        return mesh;
     }
 
     /// <summary>Adds the ground and obstacles of a scene's enabled solid shapes (on active objects unless <paramref name="includeInactive"/>) to <paramref name="input"/>.</summary>

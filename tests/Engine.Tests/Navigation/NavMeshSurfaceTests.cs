@@ -85,6 +85,37 @@ public sealed class NavMeshSurfaceTests
     }
 
     [Fact]
+    public void ABakeInTheBackgroundReadsTheShapesWhenStartedAndIsWaitedForByTheFirstQuery()
+    {
+        var (host, surface, locked) = Level();
+        var path = new NavMeshPath();
+        var from = new Vector3(2, 0, 3);
+        var to = new Vector3(30, 0, 3);
+
+        locked.Mode = NavMeshModifierMode.Walkable;
+        surface.BakeInBackground();
+
+        // Shapes changed after the start do not reach that bake; a frame does not take it in.
+        locked.Mode = NavMeshModifierMode.Obstacle;
+        host.Step();
+        Assert.True(surface.IsBakingInBackground);
+
+        Assert.True(surface.CalculatePath(from, to, path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.False(surface.IsBakingInBackground);
+
+        // A bake in place meanwhile wins over a background bake still to be taken in.
+        locked.Mode = NavMeshModifierMode.Walkable;
+        surface.BakeInBackground();
+        locked.Mode = NavMeshModifierMode.Obstacle;
+        var inPlace = surface.Bake();
+        Assert.False(surface.IsBakingInBackground);
+        Assert.Same(inPlace, surface.NavMesh);
+        surface.CalculatePath(from, to, path);
+        Assert.Equal(NavMeshPathStatus.Partial, path.Status);
+    }
+
+    [Fact]
     public void ATurnedBoxOnTheGroundLayerIsARampUpToAPlatform()
     {
         var host = new HeadlessHost();
