@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
@@ -173,6 +175,7 @@ public sealed class AutoPlayer : SceneSystem
         if (task is null)
         {
             task = Policy == AutoPlayPolicy.Greedy ? ChooseGreedy(position) : ChooseRandom(position);
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"AP {now:0.0} at {position.X:0.0},{position.Z:0.0} task {task?.Kind} {Describe(task?.Target)} -> {task?.Point.X:0.0},{task?.Point.Z:0.0} coins {backpack.CoinsAmount} W{backpack.WoodAmount} S{backpack.GetResourceAmount(ResourceType.Stone)} P{backpack.PlanksAmount} B{backpack.GetResourceAmount(ResourceType.Brick)}"));
             Begin(position, now);
             if (task is null)
             {
@@ -849,8 +852,12 @@ public sealed class AutoPlayer : SceneSystem
     private bool Usable(Component thing) =>
         thing.GameObject.ActiveInHierarchy && (!forgotten.TryGetValue(thing, out var until) || Scene.Time.Time >= until);
 
+    /// <summary>A thing's name and its chunk's, for the debug log.</summary>
+    private static string Describe(object? o) => o is Component c ? c.GameObject.Name + "@" + (c.Transform.Parent?.Parent?.Name ?? "") : "-";
+
     private void Forget(AutoPlayTask? errand, double now)
     {
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"AP {now:0.0} FORGET {errand?.Kind} {Describe(errand?.Target)} at {player.Transform.Position.X:0.0},{player.Transform.Position.Z:0.0}"));
         if (errand?.Target is { } target)
         {
             forgotten[target] = now + ForgetSeconds;

@@ -184,12 +184,14 @@ internal static class DefaultLevel
             var fence = new GameObject("Borders");
             fence.Transform.SetParent(root, false);
 
-            // The walls are for characters only: the navigation covers the whole level.
+            // The level's outer edge lies past the ground anyway; the walls over closed land keep the
+            // navigation off that land while they stand, without a new bake when they drop.
             fence.AddComponent<NavMeshModifier>().Mode = NavMeshModifierMode.Ignore;
             var walls = new List<LevelBorders.Wall>(closable.Count);
             foreach (var (block, centre) in closable)
             {
                 var wall = Box(fence.Transform, $"Border {block.GameObject.Transform.Parent!.Name}", centre + new Vector3(0f, BorderHeight * 0.5f, 0f), new Vector3(Tile, BorderHeight, Tile));
+                wall.GameObject.AddComponent<NavMeshModifier>().Mode = NavMeshModifierMode.Switchable;
                 walls.Add(new LevelBorders.Wall(block, wall));
             }
 
