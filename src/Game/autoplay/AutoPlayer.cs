@@ -246,7 +246,7 @@ public sealed class AutoPlayer : SceneSystem
         corner = 1;
         stuckCheckAt = now + StuckCheckSeconds;
         bestDistance = float.MaxValue;
-        if (task is null || !route!.Plan(position, point, Navigation, corners, viaCentres: caught >= 2))
+        if (task is null || !route!.Plan(position, point, Navigation, corners))
         {
             Forget(task, now);
             task = null;
@@ -289,7 +289,7 @@ public sealed class AutoPlayer : SceneSystem
                 return Vector2.Zero;
             }
 
-            if (!route!.Plan(position, Goal, Navigation, corners, viaCentres: caught >= 2))
+            if (!route!.Plan(position, Goal, Navigation, corners))
             {
                 Forget(task, now);
                 task = null;

@@ -53,7 +53,9 @@ internal static class DefaultLevel
         new(-4.3f, -4.3f), new(4.3f, -4.3f), new(-1.5f, 0.3f), new(-4.3f, 4.3f), new(1.5f, -0.3f), new(4.3f, 4.3f),
     ];
 
-    private static readonly Vector3 CornerExchanger = new(4.2f, 0f, 4.2f);
+    // Flush with both edges of its corner: a workshop leaves no slot along closed land that a
+    // character could squeeze into but not through (one 2.8 × 2.4 across).
+    private static readonly Vector3 CornerExchanger = new(4.6f, 0f, 4.8f);
 
     /// <summary>What a built level holds, for the scene that injects it and for demos and tests.</summary>
     internal sealed record Contents(
@@ -214,15 +216,15 @@ internal static class DefaultLevel
         // is the player's choice.
         private void Camp(Transform items)
         {
-            var house = new Vector3(-3.6f, 0f, 3.6f);
+            var house = new Vector3(-3.6f, 0f, 3.7f);
             Houses.Add(WorldPrefabs.House(house, Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items, deliveryArea: Area(house, new Vector2(-4.1f, 0.2f), new Vector2(-0.4f, 4.0f))));
             var barn = new Vector3(3.6f, 0f, 3.6f);
             const float BarnScale = 0.8f;
             var inside = Area(barn, new Vector2(2.3f, 2.3f), new Vector2(5.6f, 5.6f));
             Warehouses.Add(WorldPrefabs.Warehouse(barn, RawStore, items, scale: BarnScale, useArea: new Bounds(inside.Min / BarnScale, inside.Max / BarnScale)));
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-4.4f, 0f, -4.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-CornerExchanger.X, 0f, -CornerExchanger.Z), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
             var trade = LevelLayout.TradingPost;
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(4.4f, 0f, -4.4f), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items));
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(CornerExchanger.X, 0f, -CornerExchanger.Z), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items));
             Tree(items, new Vector2(-2.9f, 0.4f), 10);
             Tree(items, new Vector2(-0.8f, -2.9f), 80);
             Tree(items, new Vector2(2.6f, 0.3f), 230);
