@@ -181,13 +181,6 @@ public sealed class AutoPlayer : SceneSystem
             {
                 return Vector2.Zero;
             }
-
-            // Already touching what only a new contact works: come in afresh.
-            if (NeedsFreshContact(task) && Touches(task) && ApproachPoint(task) is { } from)
-            {
-                task = task with { Approach = from };
-                Begin(position, now);
-            }
         }
 
         if (approaching)
@@ -210,15 +203,6 @@ public sealed class AutoPlayer : SceneSystem
             if (WorkDone(task, now))
             {
                 task = null;
-            }
-            else if (task is { Approach: null } && NeedsFreshContact(task) && now - lastChange > 1.5 && ApproachPoint(task) is { } from)
-            {
-                // Converting and delivering start when a contact begins (a delivery also waits while
-                // another taker is in reach): step out and come in again from the far side, as a person would.
-                task = task with { Approach = from };
-                var kept = caught;
-                Begin(position, now);
-                caught = kept;
             }
 
             return Vector2.Zero;
@@ -771,76 +755,6 @@ public sealed class AutoPlayer : SceneSystem
             if (route!.IsOnOpenLand(point))
             {
                 return Flat(point);
-            }
-        }
-
-        return null;
-    }
-
-    private static bool NeedsFreshContact(AutoPlayTask errand) => errand.Target is House or Exchanger;
-
-    private static (GameObject Owner, string Tag)? Shape(AutoPlayTask errand) => errand.Target switch
-    {
-        House house => (house.GameObject, WorldPrefabs.TakerTag),
-        Exchanger exchanger => (exchanger.GameObject, WorldPrefabs.ExchangerTag),
-        _ => null,
-    };
-
-    /// <summary>A point on open land just outside the errand's shape and every other taker's and exchanger's, or null.</summary>
-    private Vector3? ApproachPoint(AutoPlayTask errand)
-    {
-        if (Shape(errand) is not { } shape || TriggerBounds(shape.Owner, shape.Tag) is not { } own)
-        {
-            return null;
-        }
-
-        var centre = Flat(own.Center);
-        var others = new List<Bounds>();
-        foreach (var taker in Scene.FindComponents<ResourceTaker>())
-        {
-            if (!ReferenceEquals(taker, errand.Target) && TriggerBounds(taker.GameObject, WorldPrefabs.TakerTag) is { } b)
-            {
-                others.Add(b);
-            }
-        }
-
-        foreach (var exchanger in catalogue?.Exchangers ?? [])
-        {
-            if (!ReferenceEquals(exchanger, errand.Target) && exchanger.GameObject.ActiveInHierarchy && TriggerBounds(exchanger.GameObject, WorldPrefabs.ExchangerTag) is { } b)
-            {
-                others.Add(b);
-            }
-        }
-
-        var nearest = others.Count == 0 ? centre + Vector3.UnitX : Flat(others.OrderBy(b => Vector3.DistanceSquared(Flat(b.Center), centre)).First().Center);
-        var away = Vector3.Normalize(centre - nearest + new Vector3(1e-3f, 0f, 0f));
-        var half = (own.Max - own.Min) * 0.5f;
-        foreach (var direction in new[] { away, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            var reach = (MathF.Abs(direction.X) * half.X) + (MathF.Abs(direction.Z) * half.Z) + CharacterOverlapHandler.Radius + 0.6f;
-            var point = centre + (direction * reach);
-            if (route!.IsOnOpenLand(point) && route.IsOnOpenLand(point + (direction * 0.5f)) && !others.Any(b => Touching(b, point)))
-            {
-                return point;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Touching(Bounds bounds, Vector3 point)
-    {
-        var reach = CharacterOverlapHandler.Radius + 0.3f;
-        return point.X > bounds.Min.X - reach && point.X < bounds.Max.X + reach && point.Z > bounds.Min.Z - reach && point.Z < bounds.Max.Z + reach;
-    }
-
-    private static Bounds? TriggerBounds(GameObject owner, string tag)
-    {
-        foreach (var shape in owner.GetComponentsInChildren<Collider>())
-        {
-            if (shape.GameObject.Tag == tag && shape.IsTrigger)
-            {
-                return shape.Bounds;
             }
         }
 

@@ -25,6 +25,11 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     [NonSerialized]
     private Routine? deliveryRoutine;
 
+    // Standing at takers that need nothing carried: no delivery runs, and one starts as soon as
+    // the backpack holds something a taker in reach needs, without leaving and coming back.
+    [NonSerialized]
+    private bool waiting;
+
     /// <summary>True from the start of a delivery until it ends or the character leaves every taker.</summary>
     public bool IsProcess => isProcess;
 
@@ -59,15 +64,18 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     {
         if (nearbyTakers.Count > 0)
         {
-            if (isProcess || deliveryRoutine is { IsRunning: true })
+            if ((isProcess && !waiting) || deliveryRoutine is { IsRunning: true })
             {
                 return;
             }
 
-            var taker = nearbyTakers[0];
-            if (taker is not null && !taker.IsDestroyed)
+            // The first taker in reach that needs something carried, so that one with nothing to
+            // take never holds up another beside it.
+            var taker = Wanting(nearbyTakers);
+            isProcess = true;
+            waiting = taker is null;
+            if (taker is not null)
             {
-                isProcess = true;
                 deliveryRoutine = StartRoutine(Co_Processing(taker));
             }
         }
@@ -81,6 +89,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     {
         animator?.SetBool(BuildingWall, false);
         isProcess = false;
+        waiting = false;
         hammerTool?.SetActive(false);
     }
 
@@ -92,7 +101,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
         foreach (var need in required)
         {
             var n = backpackStorer?.GetResourceAmount(need.Type) ?? 0;
-            if (n > 0)
+            if (n > 0 && taker.CanTake(new ResourceUnit(need.Type, n)))
             {
                 snapshot[recorded++] = new ResourceUnit(need.Type, n);
             }
@@ -155,4 +164,25 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     }
 
     private bool Holds(ResourceType kind) => backpackStorer?.GetResourceAmount(kind) >= 1;
+
+    private ResourceTaker? Wanting(List<ResourceTaker> takers)
+    {
+        foreach (var taker in takers)
+        {
+            if (taker is null || taker.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var need in taker.RequiredResources)
+            {
+                if (Holds(need.Type) && taker.CanTake(new ResourceUnit(need.Type, 1)))
+                {
+                    return taker;
+                }
+            }
+        }
+
+        return null;
+    }
 }
