@@ -224,7 +224,8 @@ internal static class DefaultLevel
             Warehouses.Add(WorldPrefabs.Warehouse(barn, RawStore, items, scale: BarnScale, useArea: new Bounds(inside.Min / BarnScale, inside.Max / BarnScale)));
             Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-CornerExchanger.X, 0f, -CornerExchanger.Z), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
             var trade = LevelLayout.TradingPost;
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(CornerExchanger.X, 0f, -CornerExchanger.Z), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items));
+            // Selling is meant: only on the plate at the post's west side, which no way round the post crosses.
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(CornerExchanger.X, 0f, -CornerExchanger.Z), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items, padSide: -Vector3.UnitX));
             Tree(items, new Vector2(-2.9f, 0.4f), 10);
             Tree(items, new Vector2(-0.8f, -2.9f), 80);
             Tree(items, new Vector2(2.6f, 0.3f), 230);
