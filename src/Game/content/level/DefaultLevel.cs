@@ -33,6 +33,15 @@ internal static class DefaultLevel
     public static readonly Vector3 LoggerSpawn = new(0.9f, 0f, -2.5f);
     public static readonly Vector3 MinerSpawn = new(0.2f, 0f, -3.3f);
 
+    /// <summary>
+    /// Units a tree or rock out in the land holds before it has to grow back: twice the camp's, so a
+    /// trip out fills half a backpack. The camp's own stay small, where the first minutes are paced.
+    /// </summary>
+    public const int GiverStock = 10;
+
+    /// <summary>Units a tree or rock of the camp holds.</summary>
+    public const int CampGiverStock = 5;
+
     private static readonly ClampResourceUnit[] RawStore = [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)];
 
     // Workers bring only what they gather, so a depot keeps room for that and nothing else.
@@ -226,11 +235,11 @@ internal static class DefaultLevel
             var trade = LevelLayout.TradingPost;
             // Selling is meant: only on the plate at the post's west side, which no way round the post crosses.
             Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(CornerExchanger.X, 0f, -CornerExchanger.Z), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items, padSide: -Vector3.UnitX));
-            Tree(items, new Vector2(-2.9f, 0.4f), 10);
-            Tree(items, new Vector2(-0.8f, -2.9f), 80);
-            Tree(items, new Vector2(2.6f, 0.3f), 230);
-            Tree(items, new Vector2(-0.2f, 0.4f), 300);
-            Rock(items, new Vector2(-1.7f, -0.3f), 0);
+            Tree(items, new Vector2(-2.9f, 0.4f), 10, CampGiverStock);
+            Tree(items, new Vector2(-0.8f, -2.9f), 80, CampGiverStock);
+            Tree(items, new Vector2(2.6f, 0.3f), 230, CampGiverStock);
+            Tree(items, new Vector2(-0.2f, 0.4f), 300, CampGiverStock);
+            Rock(items, new Vector2(-1.7f, -0.3f), 0, CampGiverStock);
         }
 
         /// <summary>A box from (min x, min z) to (max x, max z) in the chunk, in the frame of a thing standing at <paramref name="at"/>.</summary>
@@ -246,16 +255,16 @@ internal static class DefaultLevel
             Rock(items, new Vector2(4.3f, -4.3f), variety);
         }
 
-        private void Tree(Transform items, Vector2 at, int yaw)
+        private void Tree(Transform items, Vector2 at, int yaw, int stock = GiverStock)
         {
-            var tree = WorldPrefabs.Tree(new Vector3(at.X, 0f, at.Y), items, yaw: ((yaw % 360) + 360) % 360);
+            var tree = WorldPrefabs.Tree(new Vector3(at.X, 0f, at.Y), items, stock: stock, yaw: ((yaw % 360) + 360) % 360);
             effects.Dress(tree);
             Givers.Add(tree);
         }
 
-        private void Rock(Transform items, Vector2 at, int variant)
+        private void Rock(Transform items, Vector2 at, int variant, int stock = GiverStock)
         {
-            var rock = WorldPrefabs.Rock(new Vector3(at.X, 0f, at.Y), items, variant: ((variant % 3) + 3) % 3);
+            var rock = WorldPrefabs.Rock(new Vector3(at.X, 0f, at.Y), items, stock: stock, variant: ((variant % 3) + 3) % 3);
             effects.Dress(rock);
             Givers.Add(rock);
         }
