@@ -57,6 +57,7 @@ public sealed class AutoPlayer : SceneSystem
     private double escapeUntil;
     private Vector2 escape;
     private bool replanAfterEscape;
+    private int givenUp;
 
     public AutoPlayer(GameplayScene.Parts parts, AutoPlayPolicy policy, int seed, bool attract)
     {
@@ -131,6 +132,10 @@ public sealed class AutoPlayer : SceneSystem
         if (Scene.Time.FrameCount % 15 == 0)
         {
             progress.Observe(now);
+            if (progress.IsStuck && Record.StuckDetail is null)
+            {
+                Record.StuckDetail = StuckDetail();
+            }
         }
 
         var stick = Think(now);
@@ -175,7 +180,7 @@ public sealed class AutoPlayer : SceneSystem
         if (task is null)
         {
             task = Policy == AutoPlayPolicy.Greedy ? ChooseGreedy(position) : ChooseRandom(position);
-            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"AP {now:0.0} at {position.X:0.0},{position.Z:0.0} task {task?.Kind} {Describe(task?.Target)} -> {task?.Point.X:0.0},{task?.Point.Z:0.0} coins {backpack.CoinsAmount} W{backpack.WoodAmount} S{backpack.GetResourceAmount(ResourceType.Stone)} P{backpack.PlanksAmount} B{backpack.GetResourceAmount(ResourceType.Brick)}"));
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({position.X:0.0}, {position.Z:0.0}): {task?.Kind.ToString() ?? "nothing to do"} {Describe(task?.Target)} at ({task?.Point.X:0.0}, {task?.Point.Z:0.0}); {Carried()}"));
             Begin(position, now);
             if (task is null)
             {
@@ -766,12 +771,25 @@ public sealed class AutoPlayer : SceneSystem
     private bool Usable(Component thing) =>
         thing.GameObject.ActiveInHierarchy && (!forgotten.TryGetValue(thing, out var until) || Scene.Time.Time >= until);
 
+    private string StuckDetail()
+    {
+        var at = player.Transform.Position;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"at ({at.X:0.0}, {at.Z:0.0}) on {(route?.IsOnOpenLand(at) == false ? "closed" : "open")} land, {(task is null ? "no errand" : $"{task.Kind} {Describe(task.Target)}")}, {givenUp} errands given up; {Carried()}");
+    }
+
+    private string Carried() => string.Create(
+        CultureInfo.InvariantCulture,
+        $"coins {backpack.CoinsAmount}, Wood {backpack.WoodAmount}, Stone {backpack.GetResourceAmount(ResourceType.Stone)}, Planks {backpack.PlanksAmount}, Brick {backpack.GetResourceAmount(ResourceType.Brick)}");
+
     /// <summary>A thing's name and its chunk's, for the debug log.</summary>
-    private static string Describe(object? o) => o is Component c ? c.GameObject.Name + "@" + (c.Transform.Parent?.Parent?.Name ?? "") : "-";
+    private static string Describe(object? o) => o is Component c ? $"{c.GameObject.Name} in {c.GetComponentInParent<Chunk>()?.Name ?? "the level"}" : "";
 
     private void Forget(AutoPlayTask? errand, double now)
     {
-        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"AP {now:0.0} FORGET {errand?.Kind} {Describe(errand?.Target)} at {player.Transform.Position.X:0.0},{player.Transform.Position.Z:0.0}"));
+        givenUp++;
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({player.Transform.Position.X:0.0}, {player.Transform.Position.Z:0.0}): gave up {errand?.Kind} {Describe(errand?.Target)}"));
         if (errand?.Target is { } target)
         {
             forgotten[target] = now + ForgetSeconds;
