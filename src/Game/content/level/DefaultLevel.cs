@@ -9,9 +9,10 @@ namespace Brindlecote.Idler.Content;
 /// <summary>
 /// Builds the default level from <see cref="LevelLayout"/>: the level root with its spawn points,
 /// every chunk with what stands on it, the borders that keep characters on open land, and the
-/// navigation surface that is baked once over the whole level, closed land included. Because the
-/// navigation also runs over closed land, solid things keep a character's width from their chunk's
-/// edge where the room allows, so that paths round them stay on their own chunk.
+/// navigation surface that is baked once over the whole level: the border over each closed block
+/// is a switchable obstacle of it, so ways keep off closed land until it opens, without a new bake.
+/// Solid buildings stand flush with their chunk's edge or a character's width and more off it, so
+/// that no slot along closed land is too narrow to leave.
 /// </summary>
 internal static class DefaultLevel
 {
@@ -101,7 +102,7 @@ internal static class DefaultLevel
         Surroundings.Build(root.Transform, LevelLayout.Side * Tile * 0.5f);
         var navigation = root.AddComponent<NavMeshSurface>();
 
-        // One bake over every floor, also those still closed: opening land never rebakes.
+        // One bake over every floor, also those still closed: opening land only switches its border off.
         navigation.IncludeInactive = true;
         navigation.BakeOnStart = true;
         if (parent is not null)
