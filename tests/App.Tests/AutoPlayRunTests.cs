@@ -20,8 +20,7 @@ public sealed class AutoPlayRunTests
         { "greedy", 3 },
     };
 
-    // The careless player still ends stuck on most seeds: it is caught where the mesh leads through
-    // gaps that the walls along closed land make too narrow (the depot's sawmill and the south edge).
+    // A careless player takes one to three hours of game time; a few seconds each here.
     public static TheoryData<string, int> CarelessRuns => new()
     {
         { "random", 1 },
@@ -43,7 +42,7 @@ public sealed class AutoPlayRunTests
         Assert.True(report.GetProperty("completed").GetBoolean(), $"{policy} {seed} did not finish: {report}");
     }
 
-    [Theory(Skip = "The careless player is still caught in narrow gaps along closed land on most seeds.")]
+    [Theory]
     [MemberData(nameof(CarelessRuns))]
     public async Task EveryCarelessPlayerFinishesTheLevel(string policy, int seed)
     {

@@ -37,6 +37,7 @@ public sealed partial class NavMesh
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Begin();
+        RefreshIslands();
         if (!FindNearest(source, QueryExtents, out var startPolygon, out var start) ||
             !FindNearest(target, QueryExtents, out var endPolygon, out var end))
         {
@@ -97,7 +98,7 @@ public sealed partial class NavMesh
             for (var i = cellFirst[c]; i < cellFirst[c + 1]; i++)
             {
                 var poly = cellPolygons[i];
-                if (Contains(poly, p.X, p.Z))
+                if (blockedBy[poly] == 0 && Contains(poly, p.X, p.Z))
                 {
                     var h = Height(poly, p.X, p.Z);
                     var vertical = MathF.Abs(h - p.Y);
@@ -133,7 +134,8 @@ public sealed partial class NavMesh
                     }
 
                     sampleStamp[poly] = mark;
-                    if (boundsMinX[poly] > p.X + extents.X || boundsMaxX[poly] < p.X - extents.X ||
+                    if (blockedBy[poly] > 0 ||
+                        boundsMinX[poly] > p.X + extents.X || boundsMaxX[poly] < p.X - extents.X ||
                         boundsMinZ[poly] > p.Z + extents.Z || boundsMaxZ[poly] < p.Z - extents.Z)
                     {
                         continue;
@@ -243,7 +245,7 @@ public sealed partial class NavMesh
             for (var k = first[current]; k <= last; k++)
             {
                 var next = links[k];
-                if (next < 0 || next == parent)
+                if (next < 0 || next == parent || blockedBy[next] > 0)
                 {
                     continue;
                 }

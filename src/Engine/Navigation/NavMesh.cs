@@ -35,7 +35,7 @@ public sealed partial class NavMesh
     private readonly int[] cellFirst;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal NavMesh(NavMeshBuildSettings settings, float[] vx, float[] vz, int[] first, int[] polyVertices, Vector3[] planes)
+    internal NavMesh(NavMeshBuildSettings settings, float[] vx, float[] vz, int[] first, int[] polyVertices, Vector3[] planes, SwitchableCover? switchables = null)
     {
         Settings = settings;
         this.vx = vx;
@@ -80,6 +80,7 @@ public sealed partial class NavMesh
         }
 
         LinkPolygons(settings.MaxClimb);
+        CoverSwitchables(switchables);
         FindIslands();
 
         // Cells about the size of a polygon keep look-ups to a handful of candidates.
@@ -274,31 +275,33 @@ public sealed partial class NavMesh
         return index;
     }
 
+    /// <summary>Numbers the parts of the mesh that reach each other; blocked polygons belong to none (−1).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindIslands()
     {
         Array.Fill(island, -1);
-        var stack = new Stack<int>();
+        var stack = islandStack;
         var next = 0;
         for (var seed = 0; seed < PolygonCount; seed++)
         {
-            if (island[seed] >= 0)
+            if (island[seed] >= 0 || blockedBy[seed] > 0)
             {
                 continue;
             }
 
             island[seed] = next;
-            stack.Push(seed);
-            while (stack.Count > 0)
+            var top = 0;
+            stack[top++] = seed;
+            while (top > 0)
             {
-                var p = stack.Pop();
+                var p = stack[--top];
                 for (var k = first[p]; k < first[p + 1]; k++)
                 {
                     var q = links[k];
-                    if (q >= 0 && island[q] < 0)
+                    if (q >= 0 && island[q] < 0 && blockedBy[q] == 0)
                     {
                         island[q] = next;
-                        stack.Push(q);
+                        stack[top++] = q;
                     }
                 }
             }

@@ -10,10 +10,14 @@ public sealed class NavMeshBuildInput
 {
     internal readonly List<Vector3[]> Areas = [];
     internal readonly List<Obstacle> Obstacles = [];
+    internal readonly List<Obstacle> Switchables = [];
 
     public int AreaCount => Areas.Count;
 
     public int ObstacleCount => Obstacles.Count;
+
+    /// <summary>Number of obstacles added with <see cref="AddSwitchableObstacle"/>; their indices run from 0.</summary>
+    public int SwitchableCount => Switchables.Count;
 
     /// <summary>
     /// A walkable simple polygon (any winding, no holes; cut holes with obstacles). Its points should lie in
@@ -57,10 +61,28 @@ public sealed class NavMeshBuildInput
     public void AddBoxObstacle(Vector2 min, Vector2 max, float bottom = float.NegativeInfinity, float top = float.PositiveInfinity) =>
         AddObstacle([min, new(max.X, min.Y), max, new(min.X, max.Y)], 0f, bottom, top);
 
+    /// <summary>
+    /// An obstacle that can be switched off and on after the bake without a new one (a gate, land that is
+    /// not open yet): the mesh is cut along its widened outline, and the polygons inside stay out of
+    /// every query while <see cref="NavMesh.SetSwitchableBlocking"/> says it blocks (it does at first).
+    /// </summary>
+    /// <returns>The obstacle's index for <see cref="NavMesh.SetSwitchableBlocking"/>.</returns>
+    public int AddSwitchableObstacle(ReadOnlySpan<Vector2> footprint, float radius = 0f, float bottom = float.NegativeInfinity, float top = float.PositiveInfinity)
+    {
+        if (footprint.Length == 0)
+        {
+            throw new ArgumentException("A switchable obstacle needs at least one point.", nameof(footprint));
+        }
+
+        Switchables.Add(new Obstacle(footprint.ToArray(), MathF.Max(0f, radius), bottom, top));
+        return Switchables.Count - 1;
+    }
+
     public void Clear()
     {
         Areas.Clear();
         Obstacles.Clear();
+        Switchables.Clear();
     }
 
     internal readonly record struct Obstacle(Vector2[] Footprint, float Radius, float Bottom, float Top);

@@ -5,12 +5,27 @@ namespace Brindlecote.Engine.Navigation;
 
 public static partial class NavMeshBuilder
 {
-    /// <summary>Gives each triangle the surface it is walkable on, or −1.</summary>
+    /// <summary>
+    /// Gives each triangle the surface it is walkable on, or −1, and the set of switchable obstacles
+    /// over it (<paramref name="triangleTag"/> indexes <paramref name="tagSets"/>, whose entry 0 is the empty set).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int[] Classify(ConstrainedTriangulation cdt, List<WalkableSurface> surfaces, BucketGrid surfaceGrid, List<BlockedRegion> blockers, BucketGrid blockerGrid)
+    private static int[] Classify(
+        ConstrainedTriangulation cdt,
+        List<WalkableSurface> surfaces,
+        BucketGrid surfaceGrid,
+        List<BlockedRegion> blockers,
+        BucketGrid blockerGrid,
+        List<BlockedRegion?> switchables,
+        BucketGrid switchGrid,
+        List<int[]> tagSets,
+        out int[] triangleTag)
     {
         var count = cdt.TriangleCount;
         var result = new int[count];
+        triangleTag = new int[count];
+        var tagIndex = new Dictionary<string, int>(StringComparer.Ordinal) { [""] = 0 };
+        var over = new List<int>();
         var region = new int[count];
         Array.Fill(region, -1);
         var members = new List<int>();
@@ -81,9 +96,33 @@ public static partial class NavMeshBuilder
                 }
             }
 
+            var tag = 0;
+            if (surface >= 0 && switchables.Count > 0)
+            {
+                over.Clear();
+                switchGrid.Query(x, z, x, z, nearby);
+                foreach (var i in nearby)
+                {
+                    if (switchables[i]!.Contains(x, z))
+                    {
+                        over.Add(i);
+                    }
+                }
+
+                over.Sort();
+                var key = string.Join(',', over);
+                if (!tagIndex.TryGetValue(key, out tag))
+                {
+                    tag = tagSets.Count;
+                    tagIndex.Add(key, tag);
+                    tagSets.Add([.. over]);
+                }
+            }
+
             foreach (var t in members)
             {
                 result[t] = surface;
+                triangleTag[t] = tag;
             }
         }
 
@@ -99,7 +138,7 @@ public static partial class NavMeshBuilder
 
     /// <summary>Merges walkable triangles of one plane into convex polygons (longest shared edges first) and builds the mesh.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static NavMesh Assemble(ConstrainedTriangulation cdt, int[] triangleSurface, List<WalkableSurface> surfaces, NavMeshBuildSettings settings, int maxVertices)
+    private static NavMesh Assemble(ConstrainedTriangulation cdt, int[] triangleSurface, int[] triangleTag, List<int[]> tagSets, int switchableCount, List<WalkableSurface> surfaces, NavMeshBuildSettings settings, int maxVertices)
     {
         var count = cdt.TriangleCount;
         var polygons = new List<int>?[count];
@@ -124,7 +163,8 @@ public static partial class NavMeshBuilder
             for (var e = 0; e < 3; e++)
             {
                 var u = cdt.Neighbor(t, e);
-                if (u > t && triangleSurface[u] >= 0 && surfaces[triangleSurface[u]].PlaneClass == surfaces[triangleSurface[t]].PlaneClass)
+                // A polygon lies wholly inside or outside each switchable obstacle, so that switching it takes whole polygons.
+                if (u > t && triangleSurface[u] >= 0 && triangleTag[u] == triangleTag[t] && surfaces[triangleSurface[u]].PlaneClass == surfaces[triangleSurface[t]].PlaneClass)
                 {
                     var x = cdt.Vertex(t, e);
                     var y = cdt.Vertex(t, (e + 1) % 3);
@@ -164,6 +204,7 @@ public static partial class NavMeshBuilder
         var first = new List<int> { 0 };
         var polyVertices = new List<int>();
         var planes = new List<Vector3>();
+        var tags = new List<int>();
         for (var t = 0; t < count; t++)
         {
             var poly = polygons[t];
@@ -188,9 +229,11 @@ public static partial class NavMeshBuilder
             first.Add(polyVertices.Count);
             var s = surfaces[triangleSurface[t]];
             planes.Add(new Vector3((float)s.A, (float)s.B, (float)s.C));
+            tags.Add(triangleTag[t]);
         }
 
-        return new NavMesh(settings, [.. vx], [.. vz], [.. first], [.. polyVertices], [.. planes]) { DroppedSegments = cdt.DroppedSegments };
+        var switched = new NavMesh.SwitchableCover([.. tags], [.. tagSets], switchableCount);
+        return new NavMesh(settings, [.. vx], [.. vz], [.. first], [.. polyVertices], [.. planes], switched) { DroppedSegments = cdt.DroppedSegments };
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

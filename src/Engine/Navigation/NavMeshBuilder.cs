@@ -82,14 +82,57 @@ public static partial class NavMeshBuilder
             }
         }
 
+        // Switchable obstacles only cut the mesh: what lies inside them is tagged, not removed.
+        var switchables = CollectSwitchables(input, surfaces, surfaceGrid, settings);
+        var switchGrid = new BucketGrid(minX - pad, minZ - pad, maxX + pad, maxZ + pad, switchables.Count);
+        for (var i = 0; i < switchables.Count; i++)
+        {
+            if (switchables[i] is { } b)
+            {
+                switchGrid.Add(i, b.MinX, b.MinZ, b.MaxX, b.MaxZ);
+                if (b.MaxX >= minX && b.MinX <= maxX && b.MaxZ >= minZ && b.MinZ <= maxZ)
+                {
+                    constraints.Add(b.Loop);
+                }
+            }
+        }
+
         var cdt = Triangulate(constraints, minX - pad, minZ - pad, maxX + pad, maxZ + pad);
         if (cdt.DroppedSegments > 0)
         {
             Log.Warning($"Navigation bake: {cdt.DroppedSegments} outline pieces could not be inserted; the mesh may leak there.");
         }
 
-        var triangleSurface = Classify(cdt, surfaces, surfaceGrid, blockers, blockerGrid);
-        return Assemble(cdt, triangleSurface, surfaces, settings, maxVertices);
+        var tagSets = new List<int[]> { Array.Empty<int>() };
+        var triangleSurface = Classify(cdt, surfaces, surfaceGrid, blockers, blockerGrid, switchables, switchGrid, tagSets, out var triangleTag);
+        return Assemble(cdt, triangleSurface, triangleTag, tagSets, switchables.Count, surfaces, settings, maxVertices);
+    }
+
+    /// <summary>The switchable obstacles widened by the agent radius, by index; null where one never reaches into the agent's height.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<BlockedRegion?> CollectSwitchables(NavMeshBuildInput input, List<WalkableSurface> surfaces, BucketGrid surfaceGrid, NavMeshBuildSettings settings)
+    {
+        var regions = new List<BlockedRegion?>(input.Switchables.Count);
+        var nearby = new List<int>();
+        foreach (var obstacle in input.Switchables)
+        {
+            regions.Add(Blocks(obstacle, surfaces, surfaceGrid, settings, nearby) ? Widen(obstacle, settings) : null);
+        }
+
+        return regions;
+    }
+
+    private static BlockedRegion Widen(NavMeshBuildInput.Obstacle obstacle, NavMeshBuildSettings settings)
+    {
+        var xs = new double[obstacle.Footprint.Length];
+        var zs = new double[obstacle.Footprint.Length];
+        for (var i = 0; i < xs.Length; i++)
+        {
+            xs[i] = obstacle.Footprint[i].X;
+            zs[i] = obstacle.Footprint[i].Y;
+        }
+
+        return BlockedRegion.Widen(xs, zs, obstacle.Radius + settings.AgentRadius);
     }
 
     /// <summary>The regions the agent's centre may not enter: ledges and blocking obstacles, widened by the agent radius.</summary>
@@ -110,15 +153,7 @@ public static partial class NavMeshBuilder
                 continue;
             }
 
-            var xs = new double[obstacle.Footprint.Length];
-            var zs = new double[obstacle.Footprint.Length];
-            for (var i = 0; i < xs.Length; i++)
-            {
-                xs[i] = obstacle.Footprint[i].X;
-                zs[i] = obstacle.Footprint[i].Y;
-            }
-
-            blockers.Add(BlockedRegion.Widen(xs, zs, obstacle.Radius + settings.AgentRadius));
+            blockers.Add(Widen(obstacle, settings));
         }
 
         return blockers;

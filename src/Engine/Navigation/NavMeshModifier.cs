@@ -11,6 +11,12 @@ public enum NavMeshModifierMode
 
     /// <summary>Baking leaves the shapes out.</summary>
     Ignore,
+
+    /// <summary>
+    /// The shapes are obstacles while they are enabled on an active object, and not while they are off:
+    /// the bake cuts the mesh round them once (also when they are off then), so switching needs no new bake.
+    /// </summary>
+    Switchable,
 }
 
 /// <summary>Overrides, for its object and everything below it, how baking treats collision shapes; the nearest modifier up the hierarchy wins.</summary>

@@ -10,7 +10,10 @@ namespace Brindlecote.Engine.Navigation;
 /// solid boxes on the walkable layers are ground, other solid shapes are obstacles (except those on
 /// the ignored layers, such as characters), triggers are left out, and <see cref="NavMeshModifier"/>
 /// overrides either. Only enabled shapes count, and only on active objects unless
-/// <see cref="IncludeInactive"/> is set. Baking happens at start unless turned off, and again whenever
+/// <see cref="IncludeInactive"/> is set. Shapes under a <see cref="NavMeshModifierMode.Switchable"/>
+/// modifier count whether enabled or not: the mesh keeps the agent out of them while they are enabled
+/// and active, checked before each path query, so doors and walls that come and go need no new bake.
+/// Baking happens at start unless turned off, and again whenever
 /// <see cref="Bake"/> is called (for instance after ground opens). A host that wants the first
 /// frame sooner starts the bake on a worker thread with <see cref="BakeInBackground"/> instead.
 /// </summary>
@@ -38,6 +41,14 @@ public sealed class NavMeshSurface : Component
 
     [NonSerialized]
     private Task<(NavMesh Mesh, TimeSpan Took)>? baking;
+
+    // The switchable shapes of the last bake, by their index in the mesh.
+    [NonSerialized]
+    private Collider[] switchShapes = [];
+
+    // The switchable shapes of a background bake, read with its sources.
+    [NonSerialized]
+    private Collider[] bakingSwitchShapes = [];
 
     /// <summary>
     /// The baked mesh; null until the first bake. While a bake started by
@@ -108,9 +119,9 @@ public sealed class NavMeshSurface : Component
     {
         baking = null;
         var watch = Stopwatch.StartNew();
-        var (input, settings) = Collect();
+        var (input, settings, switchable) = Collect();
         var baked = NavMeshBuilder.Build(input, settings);
-        Adopt(baked, watch.Elapsed);
+        Adopt(baked, switchable, watch.Elapsed);
         return baked;
     }
 
@@ -124,7 +135,8 @@ public sealed class NavMeshSurface : Component
     public void BakeInBackground()
     {
         var watch = Stopwatch.StartNew();
-        var (input, settings) = Collect();
+        var (input, settings, switchable) = Collect();
+        bakingSwitchShapes = switchable;
         var collecting = watch.Elapsed;
         baking = Task.Run(() =>
         {
@@ -143,18 +155,35 @@ public sealed class NavMeshSurface : Component
             return false;
         }
 
+        SyncSwitchables();
         return mesh.CalculatePath(source, target, path);
     }
 
-    private (NavMeshBuildInput Input, NavMeshBuildSettings Settings) Collect()
+    /// <summary>Brings the mesh's switchable obstacles in step with their shapes (path queries do this themselves).</summary>
+    public void SyncSwitchables()
+    {
+        if (NavMesh is not { } mesh)
+        {
+            return;
+        }
+
+        for (var i = 0; i < switchShapes.Length; i++)
+        {
+            var shape = switchShapes[i];
+            mesh.SetSwitchableBlocking(i, shape.Enabled && !shape.GameObject.IsDestroyed && shape.GameObject.ActiveInHierarchy);
+        }
+    }
+
+    private (NavMeshBuildInput Input, NavMeshBuildSettings Settings, Collider[] Switchable) Collect()
     {
         var input = new NavMeshBuildInput();
         var settings = BuildSettings;
-        CollectSources(Scene, input, LayerMask.GetMask(walkableLayers), LayerMask.GetMask(ignoredLayers), settings, includeInactive);
-        return (input, settings);
+        var switchable = new List<Collider>();
+        CollectSources(Scene, input, LayerMask.GetMask(walkableLayers), LayerMask.GetMask(ignoredLayers), settings, includeInactive, switchable);
+        return (input, settings, [.. switchable]);
     }
 
-    private void Adopt(NavMesh baked, TimeSpan took)
+    private void Adopt(NavMesh baked, Collider[] switchable, TimeSpan took)
     {
         if (navMesh is not null)
         {
@@ -162,7 +191,9 @@ public sealed class NavMeshSurface : Component
         }
 
         navMesh = baked;
+        switchShapes = switchable;
         LastBakeTime = took;
+        SyncSwitchables();
     }
 
     private NavMesh? TakeBackgroundBake()
@@ -174,12 +205,18 @@ public sealed class NavMeshSurface : Component
 
         baking = null;
         var (mesh, took) = pending.GetAwaiter().GetResult();
-        Adopt(mesh, took);
+        Adopt(mesh, bakingSwitchShapes, took);
+        bakingSwitchShapes = [];
         return mesh;
     }
 
-    /// <summary>Adds the ground and obstacles of a scene's enabled solid shapes (on active objects unless <paramref name="includeInactive"/>) to <paramref name="input"/>.</summary>
-    public static void CollectSources(Scene scene, NavMeshBuildInput input, LayerMask walkable, LayerMask ignored, NavMeshBuildSettings settings, bool includeInactive = false)
+    /// <summary>
+    /// Adds the ground and obstacles of a scene's enabled solid shapes (on active objects unless
+    /// <paramref name="includeInactive"/>) to <paramref name="input"/>. Shapes under a switchable modifier
+    /// are added as switchable obstacles, enabled or not, and listed in <paramref name="switchable"/> in
+    /// the order of their indices.
+    /// </summary>
+    public static void CollectSources(Scene scene, NavMeshBuildInput input, LayerMask walkable, LayerMask ignored, NavMeshBuildSettings settings, bool includeInactive = false, List<Collider>? switchable = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(input);
@@ -188,15 +225,27 @@ public sealed class NavMeshSurface : Component
         var minUp = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
         foreach (var collider in scene.FindComponents<Collider>(includeInactive))
         {
-            if (!collider.Enabled || collider.IsTrigger || (!includeInactive && !collider.IsActiveAndEnabled))
+            if (collider.IsTrigger)
+            {
+                continue;
+            }
+
+            var mode = collider.GetComponentInParent<NavMeshModifier>(true)?.Mode;
+            if (mode == NavMeshModifierMode.Switchable)
+            {
+                // A disabled shape has not placed itself in the world: place it now.
+                AddSwitchable(collider, collider.World is null || !collider.Enabled ? collider.UpdateWorldShape() : collider.Bounds, input);
+                switchable?.Add(collider);
+                continue;
+            }
+
+            if (!collider.Enabled || (!includeInactive && !collider.IsActiveAndEnabled))
             {
                 continue;
             }
 
             // A shape outside the physics world (on an inactive object) has not placed itself yet.
             var bounds = collider.World is null ? collider.UpdateWorldShape() : collider.Bounds;
-
-            var mode = collider.GetComponentInParent<NavMeshModifier>(includeInactive)?.Mode;
             if (mode == NavMeshModifierMode.Ignore || (mode is null && ignored.Contains(collider.Layer)))
             {
                 continue;
@@ -259,21 +308,36 @@ public sealed class NavMeshSurface : Component
         }
     }
 
+    private static void AddSwitchable(Collider collider, Bounds bounds, NavMeshBuildInput input)
+    {
+        if (collider is BoxCollider box)
+        {
+            input.AddSwitchableObstacle(BoxFootprint(box), 0f, bounds.Min.Y, bounds.Max.Y);
+        }
+        else
+        {
+            input.AddSwitchableObstacle([new(bounds.Min.X, bounds.Min.Z), new(bounds.Max.X, bounds.Min.Z), new(bounds.Max.X, bounds.Max.Z), new(bounds.Min.X, bounds.Max.Z)], 0f, bounds.Min.Y, bounds.Max.Y);
+        }
+    }
+
     /// <summary>A box seen from above: the hull of its eight corners.</summary>
-    private static void AddBoxFootprint(BoxCollider box, Bounds bounds, NavMeshBuildInput input)
+    private static void AddBoxFootprint(BoxCollider box, Bounds bounds, NavMeshBuildInput input) =>
+        input.AddObstacle(BoxFootprint(box), 0f, bounds.Min.Y, bounds.Max.Y);
+
+    private static Vector2[] BoxFootprint(BoxCollider box)
     {
         var rotation = box.WorldRotation;
         var h = box.WorldHalfExtents;
         var ax = Math3D.Rotate(rotation, Vector3.UnitX) * h.X;
         var ay = Math3D.Rotate(rotation, Vector3.UnitY) * h.Y;
         var az = Math3D.Rotate(rotation, Vector3.UnitZ) * h.Z;
-        Span<Vector2> corners = stackalloc Vector2[8];
+        var corners = new Vector2[8];
         for (var i = 0; i < 8; i++)
         {
             var p = box.WorldCenter + ((i & 1) == 0 ? -ax : ax) + ((i & 2) == 0 ? -ay : ay) + ((i & 4) == 0 ? -az : az);
             corners[i] = new Vector2(p.X, p.Z);
         }
 
-        input.AddObstacle(corners, 0f, bounds.Min.Y, bounds.Max.Y);
+        return corners;
     }
 }

@@ -34,6 +34,9 @@ public sealed class AutoPlayRecord
 
     public long CoinsSpent { get; set; }
 
+    /// <summary>For a stuck run, where the player stood and what it was doing then; written as "stuck_detail" only when set.</summary>
+    public string? StuckDetail { get; set; }
+
     /// <summary>The time a milestone was reached, or null.</summary>
     public double? Milestone(string name) => milestones[Index(name)];
 
@@ -75,6 +78,11 @@ public sealed class AutoPlayRecord
             json.WriteNumber("houses_completed", HousesCompleted);
             json.WriteNumber("coins_earned", CoinsEarned);
             json.WriteNumber("coins_spent", CoinsSpent);
+            if (StuckDetail is not null)
+            {
+                json.WriteString("stuck_detail", StuckDetail);
+            }
+
             json.WriteEndObject();
         }
 

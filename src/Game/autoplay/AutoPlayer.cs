@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Engine.Input;
 using Brindlecote.Engine.Navigation;
 using Brindlecote.Engine.Physics;
@@ -55,6 +57,7 @@ public sealed class AutoPlayer : SceneSystem
     private double escapeUntil;
     private Vector2 escape;
     private bool replanAfterEscape;
+    private int givenUp;
 
     public AutoPlayer(GameplayScene.Parts parts, AutoPlayPolicy policy, int seed, bool attract)
     {
@@ -129,6 +132,10 @@ public sealed class AutoPlayer : SceneSystem
         if (Scene.Time.FrameCount % 15 == 0)
         {
             progress.Observe(now);
+            if (progress.IsStuck && Record.StuckDetail is null)
+            {
+                Record.StuckDetail = StuckDetail();
+            }
         }
 
         var stick = Think(now);
@@ -173,17 +180,11 @@ public sealed class AutoPlayer : SceneSystem
         if (task is null)
         {
             task = Policy == AutoPlayPolicy.Greedy ? ChooseGreedy(position) : ChooseRandom(position);
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({position.X:0.0}, {position.Z:0.0}): {task?.Kind.ToString() ?? "nothing to do"} {Describe(task?.Target)} at ({task?.Point.X:0.0}, {task?.Point.Z:0.0}); {Carried()}"));
             Begin(position, now);
             if (task is null)
             {
                 return Vector2.Zero;
-            }
-
-            // Already touching what only a new contact works: come in afresh.
-            if (NeedsFreshContact(task) && Touches(task) && ApproachPoint(task) is { } from)
-            {
-                task = task with { Approach = from };
-                Begin(position, now);
             }
         }
 
@@ -207,15 +208,6 @@ public sealed class AutoPlayer : SceneSystem
             if (WorkDone(task, now))
             {
                 task = null;
-            }
-            else if (task is { Approach: null } && NeedsFreshContact(task) && now - lastChange > 1.5 && ApproachPoint(task) is { } from)
-            {
-                // Converting and delivering start when a contact begins (a delivery also waits while
-                // another taker is in reach): step out and come in again from the far side, as a person would.
-                task = task with { Approach = from };
-                var kept = caught;
-                Begin(position, now);
-                caught = kept;
             }
 
             return Vector2.Zero;
@@ -243,7 +235,7 @@ public sealed class AutoPlayer : SceneSystem
         corner = 1;
         stuckCheckAt = now + StuckCheckSeconds;
         bestDistance = float.MaxValue;
-        if (task is null || !route!.Plan(position, point, Navigation, corners, viaCentres: caught >= 2))
+        if (task is null || !route!.Plan(position, point, Navigation, corners))
         {
             Forget(task, now);
             task = null;
@@ -286,7 +278,7 @@ public sealed class AutoPlayer : SceneSystem
                 return Vector2.Zero;
             }
 
-            if (!route!.Plan(position, Goal, Navigation, corners, viaCentres: caught >= 2))
+            if (!route!.Plan(position, Goal, Navigation, corners))
             {
                 Forget(task, now);
                 task = null;
@@ -774,83 +766,30 @@ public sealed class AutoPlayer : SceneSystem
         return null;
     }
 
-    private static bool NeedsFreshContact(AutoPlayTask errand) => errand.Target is House or Exchanger;
-
-    private static (GameObject Owner, string Tag)? Shape(AutoPlayTask errand) => errand.Target switch
-    {
-        House house => (house.GameObject, WorldPrefabs.TakerTag),
-        Exchanger exchanger => (exchanger.GameObject, WorldPrefabs.ExchangerTag),
-        _ => null,
-    };
-
-    /// <summary>A point on open land just outside the errand's shape and every other taker's and exchanger's, or null.</summary>
-    private Vector3? ApproachPoint(AutoPlayTask errand)
-    {
-        if (Shape(errand) is not { } shape || TriggerBounds(shape.Owner, shape.Tag) is not { } own)
-        {
-            return null;
-        }
-
-        var centre = Flat(own.Center);
-        var others = new List<Bounds>();
-        foreach (var taker in Scene.FindComponents<ResourceTaker>())
-        {
-            if (!ReferenceEquals(taker, errand.Target) && TriggerBounds(taker.GameObject, WorldPrefabs.TakerTag) is { } b)
-            {
-                others.Add(b);
-            }
-        }
-
-        foreach (var exchanger in catalogue?.Exchangers ?? [])
-        {
-            if (!ReferenceEquals(exchanger, errand.Target) && exchanger.GameObject.ActiveInHierarchy && TriggerBounds(exchanger.GameObject, WorldPrefabs.ExchangerTag) is { } b)
-            {
-                others.Add(b);
-            }
-        }
-
-        var nearest = others.Count == 0 ? centre + Vector3.UnitX : Flat(others.OrderBy(b => Vector3.DistanceSquared(Flat(b.Center), centre)).First().Center);
-        var away = Vector3.Normalize(centre - nearest + new Vector3(1e-3f, 0f, 0f));
-        var half = (own.Max - own.Min) * 0.5f;
-        foreach (var direction in new[] { away, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            var reach = (MathF.Abs(direction.X) * half.X) + (MathF.Abs(direction.Z) * half.Z) + CharacterOverlapHandler.Radius + 0.6f;
-            var point = centre + (direction * reach);
-            if (route!.IsOnOpenLand(point) && route.IsOnOpenLand(point + (direction * 0.5f)) && !others.Any(b => Touching(b, point)))
-            {
-                return point;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Touching(Bounds bounds, Vector3 point)
-    {
-        var reach = CharacterOverlapHandler.Radius + 0.3f;
-        return point.X > bounds.Min.X - reach && point.X < bounds.Max.X + reach && point.Z > bounds.Min.Z - reach && point.Z < bounds.Max.Z + reach;
-    }
-
-    private static Bounds? TriggerBounds(GameObject owner, string tag)
-    {
-        foreach (var shape in owner.GetComponentsInChildren<Collider>())
-        {
-            if (shape.GameObject.Tag == tag && shape.IsTrigger)
-            {
-                return shape.Bounds;
-            }
-        }
-
-        return null;
-    }
-
     // ---- helpers ----
 
     private bool Usable(Component thing) =>
         thing.GameObject.ActiveInHierarchy && (!forgotten.TryGetValue(thing, out var until) || Scene.Time.Time >= until);
 
+    private string StuckDetail()
+    {
+        var at = player.Transform.Position;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"at ({at.X:0.0}, {at.Z:0.0}) on {(route?.IsOnOpenLand(at) == false ? "closed" : "open")} land, {(task is null ? "no errand" : $"{task.Kind} {Describe(task.Target)}")}, {givenUp} errands given up; {Carried()}");
+    }
+
+    private string Carried() => string.Create(
+        CultureInfo.InvariantCulture,
+        $"coins {backpack.CoinsAmount}, Wood {backpack.WoodAmount}, Stone {backpack.GetResourceAmount(ResourceType.Stone)}, Planks {backpack.PlanksAmount}, Brick {backpack.GetResourceAmount(ResourceType.Brick)}");
+
+    /// <summary>A thing's name and its chunk's, for the debug log.</summary>
+    private static string Describe(object? o) => o is Component c ? $"{c.GameObject.Name} in {c.GetComponentInParent<Chunk>()?.Name ?? "the level"}" : "";
+
     private void Forget(AutoPlayTask? errand, double now)
     {
+        givenUp++;
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({player.Transform.Position.X:0.0}, {player.Transform.Position.Z:0.0}): gave up {errand?.Kind} {Describe(errand?.Target)}"));
         if (errand?.Target is { } target)
         {
             forgotten[target] = now + ForgetSeconds;

@@ -91,6 +91,18 @@ public sealed class CharacterExchangeAction : CharacterAction
             : StartRoutine(ParticleSystemExt.SequentialParticlesMovementToTransform(exchangeFX, exchangeFXArgs));
     }
 
+    /// <summary>
+    /// Called every physics step for an exchanger still in reach: a run that stopped for want of
+    /// input starts again once the backpack holds enough, without leaving and coming back.
+    /// </summary>
+    public void ContactStay(Exchanger exchanger)
+    {
+        if (!isExchange && backpackStorer is not null && exchanger.CanExchange(backpackStorer))
+        {
+            StartContact(exchanger);
+        }
+    }
+
     public void EndContact(Exchanger exchanger) => EndExchange();
 
     public void EndExchange()

@@ -40,6 +40,11 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     [NonSerialized]
     private int waitBegan;
 
+    // Standing at takers that need nothing carried: no delivery runs, and one starts as soon as
+    // the backpack holds something a taker in reach needs, without leaving and coming back.
+    [NonSerialized]
+    private bool idleAtTakers;
+
     /// <summary>True from the start of a delivery until it ends or the character leaves every taker.</summary>
     public bool IsProcess => isProcess;
 
@@ -82,15 +87,18 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     {
         if (nearbyTakers.Count > 0)
         {
-            if (isProcess || delivering)
+            if ((isProcess && !idleAtTakers) || delivering)
             {
                 return;
             }
 
-            var taker = nearbyTakers[0];
-            if (taker is not null && !taker.IsDestroyed)
+            // The first taker in reach that needs something carried, so that one with nothing to
+            // take never holds up another beside it.
+            var taker = Wanting(nearbyTakers);
+            isProcess = true;
+            idleAtTakers = taker is null;
+            if (taker is not null)
             {
-                isProcess = true;
                 BeginDelivery(taker);
             }
         }
@@ -104,6 +112,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     {
         animator?.SetBool(BuildingWall, false);
         isProcess = false;
+        idleAtTakers = false;
         hammerTool?.SetActive(false);
     }
 
@@ -120,15 +129,16 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
         foreach (var need in required)
         {
             var n = backpackStorer?.GetResourceAmount(need.Type) ?? 0;
-            if (n > 0)
+            if (n > 0 && taker.CanTake(new ResourceUnit(need.Type, n)))
             {
                 snapshot[recorded++] = new ResourceUnit(need.Type, n);
             }
         }
 
-        // Nothing to give: stay blocked (isProcess set) until the character has left every taker.
+        // Nothing to give after all: wait at the takers, looking again every step.
         if (recorded == 0)
         {
+            idleAtTakers = true;
             return;
         }
 
@@ -222,6 +232,27 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
         }
 
         audioManager?.PlayAudioClip(BuildingHome);
+    }
+
+    private ResourceTaker? Wanting(List<ResourceTaker> takers)
+    {
+        foreach (var taker in takers)
+        {
+            if (taker is null || taker.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var need in taker.RequiredResources)
+            {
+                if (Holds(need.Type) && taker.CanTake(new ResourceUnit(need.Type, 1)))
+                {
+                    return taker;
+                }
+            }
+        }
+
+        return null;
     }
 
     private bool Holds(ResourceType kind) => backpackStorer?.GetResourceAmount(kind) >= 1;

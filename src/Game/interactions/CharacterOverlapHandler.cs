@@ -8,7 +8,7 @@ namespace Brindlecote.Idler;
 /// A character's sense of what it stands at. Every physics step it looks for the shapes of the
 /// "Action" layer within one unit of the character, sorts them by tag into givers, exchangers,
 /// takers, ground blocks and warehouses, and tells the character's actions which contacts began,
-/// which ended and, for takers and warehouses, which go on. Within each kind every start comes
+/// which ended and, for exchangers, takers and warehouses, which go on. Within each kind every start comes
 /// before every end; the kinds are handled in that order.
 /// </summary>
 public sealed class CharacterOverlapHandler : Component
@@ -193,6 +193,10 @@ public sealed class CharacterOverlapHandler : Component
                 if (!tNearbyExchangers.Contains(exchanger))
                 {
                     exchangeAction.StartContact(exchanger);
+                }
+                else
+                {
+                    exchangeAction.ContactStay(exchanger);
                 }
             }
 

@@ -122,5 +122,11 @@ public sealed class AutoPlayerTests
         Assert.Equal(4.1, root.GetProperty("milestones").GetProperty("first_wood").GetDouble());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("milestones").GetProperty("first_house").ValueKind);
         Assert.True(root.GetProperty("completed").GetBoolean());
+
+        // A stuck run says where and how, after every field of the report.
+        record.Stuck = true;
+        record.StuckDetail = "at (1.0, 2.0)";
+        using var stuck = JsonDocument.Parse(record.ToJson());
+        Assert.Equal("stuck_detail", stuck.RootElement.EnumerateObject().Last().Name);
     }
 }

@@ -100,25 +100,30 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void OneBakeCoversTheWholeLevelAndOpeningLandKeepsIt()
+    public void OneBakeCoversTheWholeLevelAndTheWaysFollowTheLandAsItOpens()
     {
         var level = new LevelScene();
-        var baked = level.Contents.Navigation.NavMesh;
+        var navigation = level.Contents.Navigation;
+        var baked = navigation.NavMesh;
         Assert.NotNull(baked);
-
-        // Closed land is on the mesh too, and the walls over it are not.
         var path = new NavMeshPath();
-        Assert.True(level.Contents.Navigation.CalculatePath(DefaultLevel.PlayerSpawn, DefaultLevel.ChunkCentre(3, 3) + new Vector3(-2f, 0f, -2f), path));
-        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        var inGrove = DefaultLevel.ChunkCentre(0, 1) + new Vector3(-3f, 0f, 0f);
 
-        // Buildings stand in the way: the path from the camp's warehouse to the house behind it bends.
-        Assert.True(level.Contents.Navigation.CalculatePath(new Vector3(3.1f, 0f, -1f), new Vector3(-3f, 0f, 7.5f), path));
-        Assert.True(path.CornerCount > 2);
+        // Closed land is off the mesh while its wall stands: no way leads into it.
+        Assert.False(navigation.CalculatePath(DefaultLevel.PlayerSpawn, inGrove, path));
+        navigation.CalculatePath(DefaultLevel.PlayerSpawn, DefaultLevel.ChunkCentre(0, 1) + new Vector3(-3f, 0f, -5f), path);
+        Assert.True(path.Corners[^1].Z <= (DefaultLevel.Tile * 0.5f) - 0.39f, $"the way ends at {path.Corners[^1]}, inside the closed grove");
 
         var grove = level.Block(0, 1);
         grove.PayToUnlock(grove.CurrentUnlockCost);
         level.Host.Step();
-        Assert.Same(baked, level.Contents.Navigation.NavMesh);
+
+        // Opened, it joins the mesh that was baked at the start; buildings still stand in the way.
+        Assert.True(navigation.CalculatePath(DefaultLevel.PlayerSpawn, inGrove, path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.True(navigation.CalculatePath(new Vector3(3.1f, 0f, -1f), new Vector3(-3f, 0f, 7.5f), path));
+        Assert.True(path.CornerCount > 2);
+        Assert.Same(baked, navigation.NavMesh);
     }
 
     [Theory]

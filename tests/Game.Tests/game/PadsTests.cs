@@ -111,6 +111,34 @@ public sealed class PadsTests
     }
 
     [Fact]
+    public void WalkingPastTheTradingPostSellsNothingAndSteppingOntoItsPlateSells()
+    {
+        var level = new LevelScene();
+        var backpack = level.DataStorer.BackpackStorer;
+        backpack.PlanksAmount = 6;
+        var post = level.Contents.Exchangers.Single(e => e.Output == ResourceType.Coins).Transform.Position;
+
+        // Down the camp a step off its plate side, then along its other side into the camp.
+        foreach (var (from, key) in new[] { (post + new Vector3(-2.6f, 0f, 2.6f), Key.S), (post + new Vector3(1.2f, 0f, 2.0f), Key.A) })
+        {
+            level.MovePlayer(from);
+            level.Host.Step();
+            level.Input.SetKey(key, true);
+            level.Host.RunFor(0.6f);
+            level.Input.SetKey(key, false);
+            level.Host.RunFor(0.5f);
+        }
+
+        Assert.Equal(6, backpack.PlanksAmount);
+
+        // Onto the plate and against the post.
+        level.MovePlayer(post + new Vector3(-2.4f, 0f, 0f));
+        level.Input.SetKey(Key.D, true);
+        Assert.True(level.Host.StepUntil(() => backpack.PlanksAmount == 0, 60 * 3), $"stood at {level.Player.Transform.Position}");
+        Assert.Equal(10 + (6 * LevelLayout.TradingPost.Coins), backpack.CoinsAmount);
+    }
+
+    [Fact]
     public void ChoppingTheCampsTreesSpendsNothing()
     {
         var level = new LevelScene();

@@ -54,8 +54,10 @@ public sealed class StrandedGameTests
         level.Host.Step(2);
         var post = level.Contents.Exchangers.Single(e => e.Output == ResourceType.Coins);
         Assert.True(post.Transform.IsChildOf(camp));
-        level.MovePlayer(post.Transform.Position + new Vector3(-1.9f, 0f, 1.7f));
+        level.MovePlayer(post.Transform.Position + new Vector3(-2.2f, 0f, 0f));
+        level.Input.SetKey(Key.D, true);
         Assert.True(level.Host.StepUntil(() => backpack.PlanksAmount == 0, 60 * 5), "sold the Planks");
+        level.Input.SetKey(Key.D, false);
         var coins = backpack.CoinsAmount;
         Assert.Equal(5 + (10 * LevelLayout.TradingPost.Coins), coins);
 

@@ -50,6 +50,22 @@ public sealed class CharacterExchangeActionTests
     }
 
     [Fact]
+    public void StandingOnAtTheExchangerARunThatRanOutOfInputGoesOnWhenMoreIsCarried()
+    {
+        var (world, _) = AtStonecutter(1);
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        world.RunFor(0.5f);
+        Assert.False(world.Exchange.IsExchange);
+
+        world.Backpack.StoneAmount = 4;
+        world.RunFor(0.5f);
+
+        Assert.Equal(0, world.Backpack.StoneAmount);
+        Assert.Equal(2, world.Backpack.BrickAmount);
+        Assert.False(world.Exchange.IsExchange);
+    }
+
+    [Fact]
     public void LeavingAfterTwoOfFiveExchangesPerformsThePendingThirdThenStops()
     {
         var (world, _) = AtStonecutter(10);

@@ -107,7 +107,7 @@ public sealed class CharacterGiveToTakerActionTests
     }
 
     [Fact]
-    public void NothingTheTakerNeedsBlocksTheActionUntilTheCharacterLeavesEveryTaker()
+    public void StandingAtATakerWithNothingItNeedsWaitsAndDeliversOnceTheBackpackHoldsIt()
     {
         var world = WithBackpack(ResourceType.Wood, 3);
         var house = world.House(InteractionScene.Near, new ResourceUnit(ResourceType.Coins, 40), new ResourceUnit(ResourceType.Planks, 8));
@@ -115,16 +115,32 @@ public sealed class CharacterGiveToTakerActionTests
         Assert.True(world.Building.IsProcess);
         Assert.False(world.Hammer.ActiveSelf);
 
+        // Still standing there: what it needs arrives, and the delivery goes on without leaving.
         world.Backpack.PlanksAmount = 2;
-        world.RunFor(1.5f);
-        Assert.Equal(2, world.Backpack.PlanksAmount);
-
-        world.MoveTo(InteractionScene.Far);
-        world.Step(3);
-        world.MoveTo(System.Numerics.Vector3.Zero);
         world.RunFor(1.5f);
         Assert.Equal(0, world.Backpack.PlanksAmount);
         Assert.Equal(6, house.CurrentRequiredResources[0].Amount);
+
+        world.MoveTo(InteractionScene.Far);
+        world.Step(3);
+        Assert.False(world.Building.IsProcess);
+    }
+
+    [Fact]
+    public void ATakerInReachThatNeedsNothingCarriedDoesNotHoldUpTheOneBesideItThatDoes()
+    {
+        var world = WithBackpack(ResourceType.Planks, 4);
+        world.MoveTo(InteractionScene.Far);
+        var bricks = world.House(InteractionScene.Near, new ResourceUnit(ResourceType.Coins, 40), new ResourceUnit(ResourceType.Planks, 0), new ResourceUnit(ResourceType.Brick, 8));
+        var planks = world.House(-InteractionScene.Near, new ResourceUnit(ResourceType.Coins, 40), new ResourceUnit(ResourceType.Planks, 8));
+        world.Step(2);
+
+        world.MoveTo(System.Numerics.Vector3.Zero);
+        world.RunFor(3f);
+
+        Assert.Equal(0, world.Backpack.PlanksAmount);
+        Assert.Equal(4, planks.CurrentRequiredResources[0].Amount);
+        Assert.Equal(8, bricks.CurrentRequiredResources[1].Amount);
     }
 
     [Fact]

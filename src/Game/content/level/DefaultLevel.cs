@@ -9,9 +9,10 @@ namespace Brindlecote.Idler.Content;
 /// <summary>
 /// Builds the default level from <see cref="LevelLayout"/>: the level root with its spawn points,
 /// every chunk with what stands on it, the borders that keep characters on open land, and the
-/// navigation surface that is baked once over the whole level, closed land included. Because the
-/// navigation also runs over closed land, solid things keep a character's width from their chunk's
-/// edge where the room allows, so that paths round them stay on their own chunk.
+/// navigation surface that is baked once over the whole level: the border over each closed block
+/// is a switchable obstacle of it, so ways keep off closed land until it opens, without a new bake.
+/// Solid buildings stand flush with their chunk's edge or a character's width and more off it, so
+/// that no slot along closed land is too narrow to leave.
 /// </summary>
 internal static class DefaultLevel
 {
@@ -33,6 +34,15 @@ internal static class DefaultLevel
     public static readonly Vector3 LoggerSpawn = new(0.9f, 0f, -2.5f);
     public static readonly Vector3 MinerSpawn = new(0.2f, 0f, -3.3f);
 
+    /// <summary>
+    /// Units a tree or rock out in the land holds before it has to grow back: twice the camp's, so a
+    /// trip out fills half a backpack. The camp's own stay small, where the first minutes are paced.
+    /// </summary>
+    public const int GiverStock = 10;
+
+    /// <summary>Units a tree or rock of the camp holds.</summary>
+    public const int CampGiverStock = 5;
+
     private static readonly ClampResourceUnit[] RawStore = [new(ResourceType.Wood, 0, 0, 100), new(ResourceType.Stone, 0, 0, 100)];
 
     // Workers bring only what they gather, so a depot keeps room for that and nothing else.
@@ -53,7 +63,9 @@ internal static class DefaultLevel
         new(-4.3f, -4.3f), new(4.3f, -4.3f), new(-1.5f, 0.3f), new(-4.3f, 4.3f), new(1.5f, -0.3f), new(4.3f, 4.3f),
     ];
 
-    private static readonly Vector3 CornerExchanger = new(4.2f, 0f, 4.2f);
+    // Flush with both edges of its corner: a workshop leaves no slot along closed land that a
+    // character could squeeze into but not through (one 2.8 × 2.4 across).
+    private static readonly Vector3 CornerExchanger = new(4.6f, 0f, 4.8f);
 
     /// <summary>What a built level holds, for the scene that injects it and for demos and tests.</summary>
     internal sealed record Contents(
@@ -90,7 +102,7 @@ internal static class DefaultLevel
         Surroundings.Build(root.Transform, LevelLayout.Side * Tile * 0.5f);
         var navigation = root.AddComponent<NavMeshSurface>();
 
-        // One bake over every floor, also those still closed: opening land never rebakes.
+        // One bake over every floor, also those still closed: opening land only switches its border off.
         navigation.IncludeInactive = true;
         navigation.BakeOnStart = true;
         if (parent is not null)
@@ -184,12 +196,14 @@ internal static class DefaultLevel
             var fence = new GameObject("Borders");
             fence.Transform.SetParent(root, false);
 
-            // The walls are for characters only: the navigation covers the whole level.
+            // The level's outer edge lies past the ground anyway; the walls over closed land keep the
+            // navigation off that land while they stand, without a new bake when they drop.
             fence.AddComponent<NavMeshModifier>().Mode = NavMeshModifierMode.Ignore;
             var walls = new List<LevelBorders.Wall>(closable.Count);
             foreach (var (block, centre) in closable)
             {
                 var wall = Box(fence.Transform, $"Border {block.GameObject.Transform.Parent!.Name}", centre + new Vector3(0f, BorderHeight * 0.5f, 0f), new Vector3(Tile, BorderHeight, Tile));
+                wall.GameObject.AddComponent<NavMeshModifier>().Mode = NavMeshModifierMode.Switchable;
                 walls.Add(new LevelBorders.Wall(block, wall));
             }
 
@@ -212,20 +226,21 @@ internal static class DefaultLevel
         // is the player's choice.
         private void Camp(Transform items)
         {
-            var house = new Vector3(-3.6f, 0f, 3.6f);
+            var house = new Vector3(-3.6f, 0f, 3.7f);
             Houses.Add(WorldPrefabs.House(house, Needs(LevelLayout.CampHouse), Reward(LevelLayout.CampHouse), items, deliveryArea: Area(house, new Vector2(-4.1f, 0.2f), new Vector2(-0.4f, 4.0f))));
             var barn = new Vector3(3.6f, 0f, 3.6f);
             const float BarnScale = 0.8f;
             var inside = Area(barn, new Vector2(2.3f, 2.3f), new Vector2(5.6f, 5.6f));
             Warehouses.Add(WorldPrefabs.Warehouse(barn, RawStore, items, scale: BarnScale, useArea: new Bounds(inside.Min / BarnScale, inside.Max / BarnScale)));
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-4.4f, 0f, -4.4f), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(-CornerExchanger.X, 0f, -CornerExchanger.Z), ResourceType.Wood, 2, ResourceType.Planks, 1, items));
             var trade = LevelLayout.TradingPost;
-            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(4.4f, 0f, -4.4f), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items));
-            Tree(items, new Vector2(-2.9f, 0.4f), 10);
-            Tree(items, new Vector2(-0.8f, -2.9f), 80);
-            Tree(items, new Vector2(2.6f, 0.3f), 230);
-            Tree(items, new Vector2(-0.2f, 0.4f), 300);
-            Rock(items, new Vector2(-1.7f, -0.3f), 0);
+            // Selling is meant: only on the plate at the post's west side, which no way round the post crosses.
+            Exchangers.Add(WorldPrefabs.Exchanger(new Vector3(CornerExchanger.X, 0f, -CornerExchanger.Z), trade.Input, trade.InputValue, ResourceType.Coins, trade.Coins, items, padSide: -Vector3.UnitX));
+            Tree(items, new Vector2(-2.9f, 0.4f), 10, CampGiverStock);
+            Tree(items, new Vector2(-0.8f, -2.9f), 80, CampGiverStock);
+            Tree(items, new Vector2(2.6f, 0.3f), 230, CampGiverStock);
+            Tree(items, new Vector2(-0.2f, 0.4f), 300, CampGiverStock);
+            Rock(items, new Vector2(-1.7f, -0.3f), 0, CampGiverStock);
         }
 
         /// <summary>A box from (min x, min z) to (max x, max z) in the chunk, in the frame of a thing standing at <paramref name="at"/>.</summary>
@@ -241,16 +256,16 @@ internal static class DefaultLevel
             Rock(items, new Vector2(4.3f, -4.3f), variety);
         }
 
-        private void Tree(Transform items, Vector2 at, int yaw)
+        private void Tree(Transform items, Vector2 at, int yaw, int stock = GiverStock)
         {
-            var tree = WorldPrefabs.Tree(new Vector3(at.X, 0f, at.Y), items, yaw: ((yaw % 360) + 360) % 360);
+            var tree = WorldPrefabs.Tree(new Vector3(at.X, 0f, at.Y), items, stock: stock, yaw: ((yaw % 360) + 360) % 360);
             effects.Dress(tree);
             Givers.Add(tree);
         }
 
-        private void Rock(Transform items, Vector2 at, int variant)
+        private void Rock(Transform items, Vector2 at, int variant, int stock = GiverStock)
         {
-            var rock = WorldPrefabs.Rock(new Vector3(at.X, 0f, at.Y), items, variant: ((variant % 3) + 3) % 3);
+            var rock = WorldPrefabs.Rock(new Vector3(at.X, 0f, at.Y), items, stock: stock, variant: ((variant % 3) + 3) % 3);
             effects.Dress(rock);
             Givers.Add(rock);
         }

@@ -137,7 +137,12 @@ internal static class WorldPrefabs
     }
 
     /// <summary>An exchanger of <paramref name="inputValue"/> <paramref name="input"/> into <paramref name="outputValue"/> <paramref name="output"/>.</summary>
-    public static Exchanger Exchanger(Vector3 position, ResourceType input, int inputValue, ResourceType output, int outputValue, Transform? parent = null, float yaw = 0f)
+    /// <remarks>
+    /// With <paramref name="padSide"/> (an axis of the exchanger's own frame) it works only for a
+    /// character standing on the golden plate at the middle of that side, pressed against it, as
+    /// land is paid for at a pad: walking round it does nothing.
+    /// </remarks>
+    public static Exchanger Exchanger(Vector3 position, ResourceType input, int inputValue, ResourceType output, int outputValue, Transform? parent = null, float yaw = 0f, Vector3? padSide = null)
     {
         var root = Root(output switch { ResourceType.Brick => "Kiln", ResourceType.Coins => "Trading post", _ => "Sawmill" }, position, yaw);
 
@@ -150,7 +155,20 @@ internal static class WorldPrefabs
         trigger.Center = new Vector3(0f, 1f, 0f);
         var model = Child("Model", root.Transform);
         Renderer(model, WorldModels.Exchanger(output), WorldModels.World, isStatic: true);
-        Solid(root.Transform, new Vector3(0f, 1f, 0f), new Vector3(2.8f, 2f, 2.4f));
+        var body = new Vector3(2.8f, 2f, 2.4f);
+        Solid(root.Transform, new Vector3(0f, 1f, 0f), body);
+        if (padSide is { } side)
+        {
+            // Just behind the middle of that side, like a land pad's: in the dispatcher's reach of a
+            // character pressed against it there, out of reach of one passing the corners.
+            var face = (Math.Abs(side.X) * body.X * 0.5f) + (Math.Abs(side.Z) * body.Z * 0.5f);
+            trigger.Center = (side * (face - 0.25f)) + new Vector3(0f, 0.5f, 0f);
+            trigger.Size = new Vector3(Math.Abs(side.X) > 0.5f ? 0.3f : 0.2f, 1f, Math.Abs(side.X) > 0.5f ? 0.2f : 0.3f);
+            var plate = Child("Pad", root.Transform);
+            plate.Transform.LocalPosition = side * face;
+            plate.Transform.LocalRotation = Math3D.LookRotation(side, Math3D.Up);
+            Renderer(plate, WorldModels.Pad, WorldModels.World, isStatic: true);
+        }
 
         var fxObject = Child("Exchange effect", root.Transform);
         fxObject.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);

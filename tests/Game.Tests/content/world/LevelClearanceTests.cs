@@ -1,7 +1,9 @@
 using System.Numerics;
+using Brindlecote.Engine;
 using Brindlecote.Engine.Physics;
 using Brindlecote.Game.Tests.game;
 using Brindlecote.Idler;
+using Brindlecote.Idler.Content;
 
 namespace Brindlecote.Game.Tests.Content.World;
 
@@ -14,6 +16,10 @@ public sealed class LevelClearanceTests
     /// the pads.
     /// </summary>
     private const float Passable = 0.55f;
+
+    /// <summary>What a character needs to walk between a building and the wall of closed land next door: its width and a little.</summary>
+    /// <remarks>A building may also stand against the edge: then there is no slot at all.</remarks>
+    private const float Lane = 1.0f;
 
     [Fact]
     public void NoTreeOrRockLeavesASlotTooNarrowToWalkThroughAgainstAWallOrABuilding()
@@ -48,5 +54,40 @@ public sealed class LevelClearanceTests
         }
 
         Assert.True(slots.Count == 0, string.Join("\n", slots));
+    }
+
+    [Fact]
+    public void NoBuildingStandsSoNearTheEdgeOfItsBlockThatACharacterCannotPassAlongClosedLand()
+    {
+        var level = new LevelScene();
+        foreach (var chunk in level.Contents.Chunks)
+        {
+            chunk.ItemsOnDisplayedGround!.SetActive(true);
+        }
+
+        level.Host.Step();
+        var buildings = level.Contents.Houses.Select(h => (Component)h)
+            .Concat(level.Contents.Exchangers)
+            .Concat(level.Contents.Warehouses)
+            .ToList();
+        var half = DefaultLevel.Tile * 0.5f;
+        var narrow = new List<string>();
+        foreach (var building in buildings)
+        {
+            var chunk = building.GetComponentInParent<Chunk>()!;
+            var centre = chunk.Transform.Position;
+            foreach (var shape in building.GetComponentsInChildren<Collider>().Where(c => c.Enabled && !c.IsTrigger))
+            {
+                var b = shape.Bounds;
+                var gaps = new[] { b.Min.X - (centre.X - half), centre.X + half - b.Max.X, b.Min.Z - (centre.Z - half), centre.Z + half - b.Max.Z };
+                foreach (var gap in gaps.Where(g => g is > 0.01f and < Lane))
+                {
+                    narrow.Add($"{building.Name} in {chunk.Name}: {shape.GameObject.Name} leaves {gap:0.00} to the edge");
+                }
+            }
+        }
+
+        Assert.NotEmpty(buildings);
+        Assert.True(narrow.Count == 0, string.Join("\n", narrow));
     }
 }
