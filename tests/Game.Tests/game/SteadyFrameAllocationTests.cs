@@ -62,7 +62,7 @@ public sealed class SteadyFrameAllocationTests
         host.Step(7_200);
         mined = unloaded = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(900);
+        host.Step(2_400);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(mined > 0 && unloaded > 0, $"the crew mined {mined} units and unloaded {unloaded} times");
