@@ -12,7 +12,7 @@ namespace Brindlecote.Engine.UI;
 /// <see cref="Canvas.LayoutPriority"/> counting as nearness); one that would overlap a panel already placed is nudged
 /// to the nearest free spot beside it (keeping last frame's nudge when that is still free), or left
 /// out when none is near. Every panel is kept inside the window minus the reserved bands (the HUD),
-/// panels far from the focus are <see cref="Canvas.Compact"/> and drawn smaller, and a panel over
+/// except a pinned one, which stays on its thing and is cut off by the edge as its thing is; panels far from the focus are <see cref="Canvas.Compact"/> and drawn smaller, and a panel over
 /// the focus character fades. The drawer then draws each placed panel over the 3D scene, so no
 /// building can hide its own panel. Nothing is allocated per frame once the buffers have grown.
 /// </summary>
@@ -307,14 +307,21 @@ public sealed class WorldPanelLayout
 
         var own = new Vector2(anchor.X - (rect.Pivot.X * w), anchor.Y - ((1f - rect.Pivot.Y) * h));
         var reach = canvas.Pinned ? 0f : MaxNudge * MathF.Max(h, 24f);
+        Vector2 at;
         if (canvas.Pinned && Clamp(own, w, h, bounds) != own)
         {
-            // A label printed on something in the world is not pulled away from it.
-            Hide(canvas);
-            return;
-        }
+            // A label printed on something in the world is not pulled away from it: near the
+            // window's edges or under the HUD it is cut off with its board, which left out would
+            // stand there blank.
+            if (!IsFree(own, w, h))
+            {
+                Hide(canvas);
+                return;
+            }
 
-        if (!TryFindSpot(own, canvas.LastNudge, w, h, reach, out var at))
+            at = own;
+        }
+        else if (!TryFindSpot(own, canvas.LastNudge, w, h, reach, out at))
         {
             Hide(canvas);
             return;

@@ -101,6 +101,12 @@ public sealed class PanelLayoutRenderTests : IDisposable
         Assert.True(shown.Count >= 4, $"only {shown.Count} panels shown at {width}x{height}");
         foreach (var (canvas, rect) in shown)
         {
+            // A price sign stays on its board and is cut off by the edge with it.
+            if (canvas.Pinned)
+            {
+                continue;
+            }
+
             Assert.True(rect.XMin >= 0f && rect.XMax <= width && rect.YMin >= band && rect.YMax <= height, $"{canvas.Transform.Parent?.Name}'s panel {rect} leaves the window or reaches the HUD band ({band}) at {width}x{height}");
         }
 

@@ -167,6 +167,25 @@ public sealed class WorldPanelLayoutTests
         Assert.False(covered.Placement.Shown);
     }
 
+    [Fact]
+    public void APinnedLabelAtTheWindowsEdgeStaysOnItsThingCutOffByTheEdgeInsteadOfLeftOut()
+    {
+        Screen.Of(host.Scene).SetSize(1280, 720);
+        var sign = Panel(new Vector3(14f, 1f, 1f), new Vector2(250f, 140f));
+        var panel = Panel(new Vector3(14f, 1f, 1f), new Vector2(250f, 140f));
+        sign.Pinned = true;
+        host.Step(2);
+
+        Assert.True(sign.Placement.Shown);
+        Assert.Equal(OwnSpot(sign), new Vector2(sign.Placement.Rect.XMin, sign.Placement.Rect.YMin));
+        Assert.True(sign.Placement.Rect.XMax > 1280f, $"the label at {sign.Placement.Rect} is not at the edge");
+
+        // A panel that can move is still kept inside, clear of the label.
+        Assert.True(panel.Placement.Shown);
+        Assert.True(panel.Placement.Rect.XMax <= 1280f);
+        Assert.False(WorldPanelLayout.Overlaps(panel.Placement.Rect, sign.Placement.Rect, 0f));
+    }
+
     [Theory]
     [InlineData(0f, 3f, 2f, true, false)]
     [InlineData(16f, 3f, 10f, true, true)]
