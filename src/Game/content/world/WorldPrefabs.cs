@@ -259,10 +259,13 @@ internal static class WorldPrefabs
         // The whole panel is the recovery sign: a full giver shows none, so a grove of full trees costs no interface.
         giver.AuthorPanel(canvas, bar, text, canvas.GameObject);
 
-        // Above the stock bar: why a spent giver that is due to regrow still waits.
-        var sign = UIFactory.CreateElement("Step away", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(330f, 44f), new Vector2(0f, 30f));
+        // Above the stock bar: why a spent giver that is due to regrow still waits. A panel of its
+        // own, wider than the bar's, so the layout keeps the panels around clear of all of it.
+        var sign = PanelKit.WorldCanvas("Step away", giver.Transform, new Vector2(330f, 44f), height + 1.1f);
+        sign.LayoutPriority = PanelKit.BuildingPriority;
         PanelKit.Backplate(sign.Transform, PanelKit.Backdrop);
         var signText = PanelKit.Label(sign.Transform, new Vector2(0.5f, 0.5f), new Vector2(316f, 40f), Vector2.Zero, 24f);
+        sign.GameObject.SetActive(false);
         giver.AuthorStepAwaySign(sign.GameObject, signText);
     }
 
