@@ -28,6 +28,10 @@ public sealed partial class Mesh
     private int vertexCount;
     private int indexCount;
 
+    // Set on a mesh and its cut copies (see Below), which read the same vertex arrays: a refill
+    // then takes new arrays instead of writing into ones another mesh still draws from.
+    private bool arraysShared;
+
     /// <summary>Takes ownership of the arrays; normals, uvs and colours (when given) have one entry per position.</summary>
     public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, string name = "Mesh")
     {
@@ -131,9 +135,21 @@ public sealed partial class Mesh
             }
         }
 
-        return kept.Count == indexCount
-            ? this
-            : new Mesh(PositionSpan.ToArray(), NormalSpan.ToArray(), UvSpan.ToArray(), [.. kept], colors is null ? null : ColorSpan.ToArray(), $"{Name} below {height:0.##}");
+        if (kept.Count == indexCount)
+        {
+            return this;
+        }
+
+        // A house being built is cut at a new height every few frames: the copies share the
+        // vertices (none of them changes) and only the triangle list is new.
+        var name = $"{Name} below {height:0.##}";
+        if (vertexCount != positions.Length)
+        {
+            return new Mesh(PositionSpan.ToArray(), NormalSpan.ToArray(), UvSpan.ToArray(), [.. kept], colors is null ? null : ColorSpan.ToArray(), name);
+        }
+
+        arraysShared = true;
+        return new Mesh(positions, normals, uvs, [.. kept], colors, name) { arraysShared = true };
     }
 
     /// <summary>A copy moved by <paramref name="offset"/> world units.</summary>
@@ -152,8 +168,9 @@ public sealed partial class Mesh
             throw new ArgumentException($"Cannot refill '{Name}': {n} positions, {newNormals.Length} normals, {newUvs.Length} uvs, {newColors.Length} colours, {newIndices.Length} indices.");
         }
 
-        if (n > positions.Length || n < positions.Length / 2)
+        if (n > positions.Length || n < positions.Length / 2 || arraysShared)
         {
+            arraysShared = false;
             var capacity = System.Math.Min(MaxVertices, n + (n / 4));
             positions = new Vector3[capacity];
             normals = new Vector3[capacity];
