@@ -98,6 +98,9 @@ public sealed class BatchRebuildBenchmark : Benchmark
 
     public override double BudgetMicroseconds => 2_000;
 
+    // The merged meshes are refilled in place: once warm, merging again allocates nothing.
+    public override bool MustNotAllocate => true;
+
     public override void Setup()
     {
         List<MeshRenderer> blocks;

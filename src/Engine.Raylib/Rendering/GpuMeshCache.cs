@@ -33,9 +33,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
             Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
         }
+        else
+        {
+            entry = new Entry();
+            entries.Add(mesh, entry);
+        }
 
-        entry = new Entry { Mesh = Upload(mesh), Version = mesh.Version, LastUsed = frame };
-        entries[mesh] = entry;
+        // A batch merged again keeps its entry: only the GPU buffers are replaced.
+        entry.Mesh = Upload(mesh);
+        entry.Version = mesh.Version;
+        entry.LastUsed = frame;
         gpu = entry.Mesh;
         return gpu.VertexCount > 0;
     }

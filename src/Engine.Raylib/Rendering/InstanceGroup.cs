@@ -9,7 +9,8 @@ internal sealed class InstanceGroup<TKey>(TKey key)
 {
     private Matrix4x4[] models = new Matrix4x4[8];
 
-    public TKey Key { get; } = key;
+    /// <summary>What the copies share; a forgotten group is given a new key when it is taken again.</summary>
+    public TKey Key { get; internal set; } = key;
 
     /// <summary>The models, valid up to <see cref="Count"/>; the array is the group's, reused every frame.</summary>
     public Matrix4x4[] Models => models;

@@ -7,7 +7,9 @@ namespace Brindlecote.Engine.Raylib.Rendering;
 /// <summary>
 /// The copies drawn in a frame, gathered by key so that copies of one kind can go in one draw.
 /// Groups are kept from frame to frame (their buffers with them) and forgotten once unused for
-/// a while. Nothing here calls raylib.
+/// a while; a forgotten group is kept spare for the next new key (a tree that falls, is drawn
+/// alone for a moment and is merged again), so new kinds coming and going allocate nothing.
+/// Nothing here calls raylib.
 /// </summary>
 internal sealed class InstanceGroups<TKey>
     where TKey : struct, IEquatable<TKey>
@@ -18,6 +20,7 @@ internal sealed class InstanceGroups<TKey>
     private readonly Dictionary<TKey, InstanceGroup<TKey>> byKey = [];
     private readonly List<InstanceGroup<TKey>> drawn = [];
     private readonly List<TKey> stale = [];
+    private readonly Stack<InstanceGroup<TKey>> spare = [];
     private int frame;
 
     /// <summary>The groups that have copies this frame, in the order their first copy came.</summary>
@@ -31,7 +34,16 @@ internal sealed class InstanceGroups<TKey>
     {
         if (!byKey.TryGetValue(key, out var group))
         {
-            group = new InstanceGroup<TKey>(key);
+            if (spare.TryPop(out var reused))
+            {
+                reused.Key = key;
+                group = reused;
+            }
+            else
+            {
+                group = new InstanceGroup<TKey>(key);
+            }
+
             byKey.Add(key, group);
         }
 
@@ -70,7 +82,10 @@ internal sealed class InstanceGroups<TKey>
 
         foreach (var key in stale)
         {
-            byKey.Remove(key);
+            if (byKey.Remove(key, out var group))
+            {
+                spare.Push(group);
+            }
         }
 
         stale.Clear();

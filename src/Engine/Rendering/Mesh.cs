@@ -23,6 +23,15 @@ public sealed partial class Mesh
     private int[] indices;
     private Bounds? bounds;
 
+    // A mesh refilled in place (a static batch merged again) keeps arrays with room to spare: only
+    // the first vertexCount vertices and indexCount indices are its geometry.
+    private int vertexCount;
+    private int indexCount;
+
+    // Set on a mesh and its cut copies (see Below), which read the same vertex arrays: a refill
+    // then takes new arrays instead of writing into ones another mesh still draws from.
+    private bool arraysShared;
+
     /// <summary>Takes ownership of the arrays; normals, uvs and colours (when given) have one entry per position.</summary>
     public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null, string name = "Mesh")
     {
@@ -32,33 +41,35 @@ public sealed partial class Mesh
         this.uvs = uvs;
         this.indices = indices;
         this.colors = colors;
+        vertexCount = positions.Length;
+        indexCount = indices.Length;
         Name = name;
     }
 
     public string Name { get; set; }
 
     /// <summary>Vertex positions in the mesh's own space, world units.</summary>
-    public IReadOnlyList<Vector3> Positions => positions;
+    public IReadOnlyList<Vector3> Positions => Used(positions, vertexCount);
 
-    public IReadOnlyList<Vector3> Normals => normals;
+    public IReadOnlyList<Vector3> Normals => Used(normals, vertexCount);
 
-    public IReadOnlyList<Vector2> Uvs => uvs;
+    public IReadOnlyList<Vector2> Uvs => Used(uvs, vertexCount);
 
     /// <summary>Per-vertex colours multiplied with the material's colour, or null (white).</summary>
-    public IReadOnlyList<Color>? Colors => colors;
+    public IReadOnlyList<Color>? Colors => colors is null ? null : Used(colors, vertexCount);
 
     /// <summary>Three indices per triangle.</summary>
-    public IReadOnlyList<int> Indices => indices;
+    public IReadOnlyList<int> Indices => Used(indices, indexCount);
 
-    public int VertexCount => positions.Length;
+    public int VertexCount => vertexCount;
 
-    public int TriangleCount => indices.Length / 3;
+    public int TriangleCount => indexCount / 3;
 
     /// <summary>Grows whenever the geometry is replaced.</summary>
     public int Version { get; private set; }
 
     /// <summary>The box around every position, in the mesh's own space.</summary>
-    public Bounds Bounds => bounds ??= ComputeBounds(positions);
+    public Bounds Bounds => bounds ??= ComputeBounds(PositionSpan);
 
     /// <summary>Replaces the geometry (taking ownership of the arrays) and bumps <see cref="Version"/>.</summary>
     public void SetData(Vector3[] newPositions, Vector3[] newNormals, Vector2[] newUvs, int[] newIndices, Color[]? newColors = null)
@@ -69,6 +80,8 @@ public sealed partial class Mesh
         uvs = newUvs;
         indices = newIndices;
         colors = newColors;
+        vertexCount = newPositions.Length;
+        indexCount = newIndices.Length;
         bounds = null;
         Version++;
     }
@@ -81,9 +94,9 @@ public sealed partial class Mesh
     public Mesh Transformed(in Matrix4x4 matrix, string? name = null)
     {
         var normalMatrix = Matrix4x4.Invert(matrix, out var inverse) ? Matrix4x4.Transpose(inverse) : matrix;
-        var newPositions = new Vector3[positions.Length];
-        var newNormals = new Vector3[normals.Length];
-        for (var i = 0; i < positions.Length; i++)
+        var newPositions = new Vector3[vertexCount];
+        var newNormals = new Vector3[vertexCount];
+        for (var i = 0; i < vertexCount; i++)
         {
             newPositions[i] = Vector3.Transform(positions[i], matrix);
             var n = Vector3.TransformNormal(normals[i], normalMatrix);
@@ -91,7 +104,7 @@ public sealed partial class Mesh
             newNormals[i] = length > 1e-12f ? n / length : Vector3.UnitY;
         }
 
-        var newIndices = (int[])indices.Clone();
+        var newIndices = IndexSpan.ToArray();
         if (matrix.GetDeterminant() < 0f)
         {
             for (var i = 0; i < newIndices.Length; i += 3)
@@ -100,7 +113,7 @@ public sealed partial class Mesh
             }
         }
 
-        return new Mesh(newPositions, newNormals, (Vector2[])uvs.Clone(), newIndices, (Color[]?)colors?.Clone(), name ?? Name);
+        return new Mesh(newPositions, newNormals, UvSpan.ToArray(), newIndices, colors is null ? null : ColorSpan.ToArray(), name ?? Name);
     }
 
     /// <summary>
@@ -110,8 +123,8 @@ public sealed partial class Mesh
     /// </summary>
     public Mesh Below(float height)
     {
-        var kept = new List<int>(indices.Length);
-        for (var i = 0; i < indices.Length; i += 3)
+        var kept = new List<int>(indexCount);
+        for (var i = 0; i < indexCount; i += 3)
         {
             var low = MathF.Min(positions[indices[i]].Y, MathF.Min(positions[indices[i + 1]].Y, positions[indices[i + 2]].Y));
             if (low <= height)
@@ -122,36 +135,94 @@ public sealed partial class Mesh
             }
         }
 
-        return kept.Count == indices.Length
-            ? this
-            : new Mesh((Vector3[])positions.Clone(), (Vector3[])normals.Clone(), (Vector2[])uvs.Clone(), [.. kept], (Color[]?)colors?.Clone(), $"{Name} below {height:0.##}");
+        if (kept.Count == indexCount)
+        {
+            return this;
+        }
+
+        // A house being built is cut at a new height every few frames: the copies share the
+        // vertices (none of them changes) and only the triangle list is new.
+        var name = $"{Name} below {height:0.##}";
+        if (vertexCount != positions.Length)
+        {
+            return new Mesh(PositionSpan.ToArray(), NormalSpan.ToArray(), UvSpan.ToArray(), [.. kept], colors is null ? null : ColorSpan.ToArray(), name);
+        }
+
+        arraysShared = true;
+        return new Mesh(positions, normals, uvs, [.. kept], colors, name) { arraysShared = true };
     }
 
     /// <summary>A copy moved by <paramref name="offset"/> world units.</summary>
     public Mesh Translated(Vector3 offset, string? name = null) => Transformed(Matrix4x4.CreateTranslation(offset), name);
 
-    /// <summary>Moves <paramref name="source"/>'s arrays into this mesh (the source must not be used again).</summary>
-    internal void TakeGeometry(Mesh source)
+    /// <summary>
+    /// Copies new geometry into this mesh's own arrays, growing them only when it does not fit, and
+    /// bumps <see cref="Version"/>: a mesh merged again and again allocates nothing once it has
+    /// held its largest geometry. The spans are the caller's; colours are one per position or none.
+    /// </summary>
+    internal void Refill(ReadOnlySpan<Vector3> newPositions, ReadOnlySpan<Vector3> newNormals, ReadOnlySpan<Vector2> newUvs, ReadOnlySpan<Color> newColors, ReadOnlySpan<int> newIndices)
     {
-        positions = source.positions;
-        normals = source.normals;
-        uvs = source.uvs;
-        indices = source.indices;
-        colors = source.colors;
+        var n = newPositions.Length;
+        if (newNormals.Length != n || newUvs.Length != n || (!newColors.IsEmpty && newColors.Length != n) || n > MaxVertices || newIndices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Cannot refill '{Name}': {n} positions, {newNormals.Length} normals, {newUvs.Length} uvs, {newColors.Length} colours, {newIndices.Length} indices.");
+        }
+
+        if (n > positions.Length || n < positions.Length / 2 || arraysShared)
+        {
+            arraysShared = false;
+            var capacity = System.Math.Min(MaxVertices, n + (n / 4));
+            positions = new Vector3[capacity];
+            normals = new Vector3[capacity];
+            uvs = new Vector2[capacity];
+            colors = newColors.IsEmpty ? null : new Color[capacity];
+        }
+        else if (newColors.IsEmpty)
+        {
+            colors = null;
+        }
+        else if (colors is null || colors.Length != positions.Length)
+        {
+            colors = new Color[positions.Length];
+        }
+
+        if (newIndices.Length > indices.Length || newIndices.Length < indices.Length / 2)
+        {
+            indices = new int[newIndices.Length + (newIndices.Length / 4)];
+        }
+
+        foreach (var index in newIndices)
+        {
+            if ((uint)index >= (uint)n)
+            {
+                throw new ArgumentException($"Index {index} is outside the {n} vertices.");
+            }
+        }
+
+        newPositions.CopyTo(positions);
+        newNormals.CopyTo(normals);
+        newUvs.CopyTo(uvs);
+        newColors.CopyTo(colors);
+        newIndices.CopyTo(indices);
+        vertexCount = n;
+        indexCount = newIndices.Length;
         bounds = null;
         Version++;
     }
 
     /// <summary>Direct read access for the backend's upload; the arrays stay the mesh's.</summary>
-    internal ReadOnlySpan<Vector3> PositionSpan => positions;
+    internal ReadOnlySpan<Vector3> PositionSpan => positions.AsSpan(0, vertexCount);
 
-    internal ReadOnlySpan<Vector3> NormalSpan => normals;
+    internal ReadOnlySpan<Vector3> NormalSpan => normals.AsSpan(0, vertexCount);
 
-    internal ReadOnlySpan<Vector2> UvSpan => uvs;
+    internal ReadOnlySpan<Vector2> UvSpan => uvs.AsSpan(0, vertexCount);
 
-    internal ReadOnlySpan<Color> ColorSpan => colors;
+    internal ReadOnlySpan<Color> ColorSpan => colors is null ? default : colors.AsSpan(0, vertexCount);
 
-    internal ReadOnlySpan<int> IndexSpan => indices;
+    internal ReadOnlySpan<int> IndexSpan => indices.AsSpan(0, indexCount);
+
+    // The arrays themselves while they hold nothing else, so that exact meshes (nearly all) cost nothing to read.
+    private static IReadOnlyList<T> Used<T>(T[] array, int count) => count == array.Length ? array : new ArraySegment<T>(array, 0, count);
 
     private static void Validate(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors)
     {
@@ -179,7 +250,7 @@ public sealed partial class Mesh
         }
     }
 
-    private static Bounds ComputeBounds(Vector3[] points)
+    private static Bounds ComputeBounds(ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brindlecote.Engine.Physics;
 
 namespace Brindlecote.Engine.Rendering;
@@ -25,19 +26,31 @@ public static class MeshCombiner
     private static Dictionary<TriangleKey, (int Part, int Triangle, Vector3 Face)>? openFaces;
 
     // The vertex lists being filled, kept between merges like the lookup above: a batch merged
-    // again grows none of them, and only the finished meshes' arrays are new.
+    // again grows none of them.
     [ThreadStatic]
     private static Buffers? buffers;
 
     /// <summary>The merged meshes (none for no parts), each at most <paramref name="maxVertices"/> vertices.</summary>
     public static List<Mesh> Combine(IReadOnlyList<MeshPart> parts, string name = "Combined", int maxVertices = Mesh.MaxVertices)
     {
-        var hidden = FindTouchingTriangles(parts);
-
         var result = new List<Mesh>();
+        CombineInto(parts, result, name, maxVertices);
+        return result;
+    }
+
+    /// <summary>
+    /// Merges <paramref name="parts"/> into <paramref name="meshes"/>, refilling the meshes already
+    /// there in place (their arrays are reused where the geometry fits, their versions bumped) and
+    /// adding or dropping meshes at the end as the count needs. Once the list has held its largest
+    /// merge, merging again allocates nothing.
+    /// </summary>
+    public static void CombineInto(IReadOnlyList<MeshPart> parts, List<Mesh> meshes, string name = "Combined", int maxVertices = Mesh.MaxVertices)
+    {
         var b = buffers ??= new Buffers();
         b.Clear();
+        var anyHidden = FindTouchingTriangles(parts, b);
         var (positions, normals, uvs, colors, indices, remap) = (b.Positions, b.Normals, b.Uvs, b.Colors, b.Indices, b.Remap);
+        var filled = 0;
 
         void Flush()
         {
@@ -46,7 +59,16 @@ public static class MeshCombiner
                 return;
             }
 
-            result.Add(new Mesh([.. positions], [.. normals], [.. uvs], [.. indices], [.. colors], $"{name} {result.Count}"));
+            if (filled < meshes.Count)
+            {
+                meshes[filled].Refill(CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(colors), CollectionsMarshal.AsSpan(indices));
+            }
+            else
+            {
+                meshes.Add(new Mesh([.. positions], [.. normals], [.. uvs], [.. indices], [.. colors], $"{name} {filled}"));
+            }
+
+            filled++;
             positions.Clear();
             normals.Clear();
             uvs.Clear();
@@ -78,7 +100,7 @@ public static class MeshCombiner
             var srcUvs = mesh.UvSpan;
             var srcColors = mesh.ColorSpan;
             var srcIndices = mesh.IndexSpan;
-            var partHidden = hidden?[p];
+            var hiddenStart = anyHidden ? b.HiddenStart[p] : -1;
 
             // Vertices are taken as the kept triangles first use them, so hidden faces leave none behind.
             remap.Clear();
@@ -89,7 +111,7 @@ public static class MeshCombiner
 
             for (var t = 0; t < srcIndices.Length / 3; t++)
             {
-                if (partHidden is not null && partHidden[t])
+                if (hiddenStart >= 0 && b.Hidden[hiddenStart + t])
                 {
                     continue;
                 }
@@ -115,13 +137,30 @@ public static class MeshCombiner
         }
 
         Flush();
-        return result;
+        meshes.RemoveRange(filled, meshes.Count - filled);
     }
 
-    /// <summary>Per part and triangle, whether it lies on an opposite-facing triangle of another part; null when none does.</summary>
-    private static bool[][]? FindTouchingTriangles(IReadOnlyList<MeshPart> parts)
+    /// <summary>
+    /// Marks in <paramref name="buffer"/>'s <see cref="Buffers.Hidden"/> (part p's triangles from
+    /// <see cref="Buffers.HiddenStart"/>[p]) each triangle that lies on an opposite-facing triangle
+    /// of another part; false when none does.
+    /// </summary>
+    private static bool FindTouchingTriangles(IReadOnlyList<MeshPart> parts, Buffers buffer)
     {
-        bool[][]? hidden = null;
+        var anyHidden = false;
+        var total = 0;
+        for (var p = 0; p < parts.Count; p++)
+        {
+            buffer.HiddenStart.Add(total);
+            total += parts[p].Mesh.TriangleCount;
+        }
+
+        if (buffer.Hidden.Length < total)
+        {
+            buffer.Hidden = new bool[total + (total / 4)];
+        }
+
+        Array.Clear(buffer.Hidden, 0, total);
 
         // Batches are merged again whenever a member changes: the lookup is kept between merges.
         var open = openFaces ??= [];
@@ -154,9 +193,9 @@ public static class MeshCombiner
                 var key = TriangleKey.Of(a, b, c);
                 if (open.TryGetValue(key, out var other) && other.Part != p && Vector3.Dot(other.Face, face) < 0f)
                 {
-                    hidden ??= new bool[parts.Count][];
-                    (hidden[p] ??= new bool[indices.Length / 3])[t] = true;
-                    (hidden[other.Part] ??= new bool[parts[other.Part].Mesh.TriangleCount])[other.Triangle] = true;
+                    anyHidden = true;
+                    buffer.Hidden[buffer.HiddenStart[p] + t] = true;
+                    buffer.Hidden[buffer.HiddenStart[other.Part] + other.Triangle] = true;
                     open.Remove(key);
                 }
                 else
@@ -166,7 +205,7 @@ public static class MeshCombiner
             }
         }
 
-        return hidden;
+        return anyHidden;
     }
 
     private sealed class Buffers
@@ -178,8 +217,14 @@ public static class MeshCombiner
         public readonly List<int> Indices = [];
         public readonly List<int> Remap = [];
 
+        /// <summary>Where each part's triangles start in <see cref="Hidden"/>.</summary>
+        public readonly List<int> HiddenStart = [];
+
+        public bool[] Hidden = [];
+
         public void Clear()
         {
+            HiddenStart.Clear();
             Positions.Clear();
             Normals.Clear();
             Uvs.Clear();

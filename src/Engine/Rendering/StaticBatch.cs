@@ -16,12 +16,14 @@ public sealed class StaticBatch
     private readonly List<Mesh> meshes = [];
     private readonly List<(Material Material, int Version)> sources = [];
     private readonly List<MeshPart> parts = [];
+    private readonly string meshName;
     private bool dirty;
 
     internal StaticBatch(ShaderKind shader, Texture? texture, (int X, int Z) cell)
     {
         Material = new Material(shader, Color.White, $"Static batch {cell.X},{cell.Z}") { MainTexture = texture };
         Cell = cell;
+        meshName = $"{Material.Name} mesh";
     }
 
     /// <summary>What the merged meshes are drawn with: white (the colours are in the vertices), the members' shader and texture.</summary>
@@ -112,22 +114,10 @@ public sealed class StaticBatch
         }
 
         Bounds = bounds;
-        var merged = MeshCombiner.Combine(parts, $"{Material.Name} mesh");
 
-        // Keep the mesh objects where the count allows so the backend replaces buffers in place.
-        for (var i = 0; i < merged.Count; i++)
-        {
-            if (i < meshes.Count)
-            {
-                meshes[i].TakeGeometry(merged[i]);
-            }
-            else
-            {
-                meshes.Add(merged[i]);
-            }
-        }
-
-        meshes.RemoveRange(merged.Count, meshes.Count - merged.Count);
+        // Refilled in place: a tree swaying at each chop merges its cell again, and the mesh
+        // objects and their arrays stay, so the backend replaces buffers in place too.
+        MeshCombiner.CombineInto(parts, meshes, meshName);
     }
 
     private bool HasSource(Material material)

@@ -33,7 +33,13 @@ public static class ParticleSystemExt
         fx.Duration = totalTime;
 
         var startPosition = args.from?.Position ?? Vector3.Zero;
-        var reserve = new Particle[count];
+        if (args.reserve.Length < count)
+        {
+            args.reserve = new Particle[count];
+            args.live = new Particle[count + 1];
+        }
+
+        var reserve = args.reserve;
         for (var i = 0; i < count; i++)
         {
             reserve[i] = new Particle
@@ -49,7 +55,7 @@ public static class ParticleSystemExt
         fx.Play();
         var elapsed = 0f;
         var released = 0;
-        var live = new Particle[count + 1];
+        var live = args.live;
         while (elapsed < totalTime)
         {
             yield return null;

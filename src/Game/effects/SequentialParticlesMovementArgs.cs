@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Particles;
 
 namespace Brindlecote.Particles;
 
@@ -16,4 +17,9 @@ public sealed class SequentialParticlesMovementArgs
 
     /// <summary>Set by the caller at any time: no further particles are released.</summary>
     public bool stopEmit;
+
+    // The flight's particle buffers, kept with the arguments: arguments used again for the next
+    // flight (one per visit to an exchanger) bring their buffers along.
+    internal Particle[] reserve = [];
+    internal Particle[] live = [];
 }

@@ -74,18 +74,19 @@ public sealed class CharacterExchangeAction : CharacterAction
         var duration = exchanger.ExchangeDuration(backpackStorer);
         exchangeFX = exchanger.GetExchangeFX();
         var delay = exchanger.ExchangeDelay;
-        exchangeFXArgs = new SequentialParticlesMovementArgs
-        {
-            from = exchanger.Transform,
-            fromOffset = FromOffset,
-            to = character?.Transform ?? Transform,
-            toOffset = ToOffset,
 
-            // Halves to even, as the input amount over the input per exchange; no delay, no icons.
-            particlesCount = delay > 0f ? (int)MathF.Round(duration / delay, MidpointRounding.ToEven) : 0,
-            particleLifetime = IconLifetime,
-            delayBetweenParticles = delay,
-        };
+        // One set of arguments for every visit: the previous flight was stopped above.
+        var args = exchangeFXArgs ??= new SequentialParticlesMovementArgs();
+        args.from = exchanger.Transform;
+        args.fromOffset = FromOffset;
+        args.to = character?.Transform ?? Transform;
+        args.toOffset = ToOffset;
+
+        // Halves to even, as the input amount over the input per exchange; no delay, no icons.
+        args.particlesCount = delay > 0f ? (int)MathF.Round(duration / delay, MidpointRounding.ToEven) : 0;
+        args.particleLifetime = IconLifetime;
+        args.delayBetweenParticles = delay;
+        args.stopEmit = false;
         exchangeFXCoroutine = exchangeFX is null
             ? null
             : StartRoutine(ParticleSystemExt.SequentialParticlesMovementToTransform(exchangeFX, exchangeFXArgs));

@@ -32,7 +32,8 @@ public sealed class UIEscapeCloses : Component
         stack = escapeStack;
         pause = gamePause;
         PausesGame = pausesGame;
-        close = closeAction;
+        // Made here once rather than at every opening.
+        close = closeAction ?? target.Hide;
 
         // Subscribed for the view's whole life: it is inactive while hidden.
         view.OnStartShowingEvent += View_OnStartShowingEvent;
@@ -51,7 +52,7 @@ public sealed class UIEscapeCloses : Component
 
     private void View_OnStartShowingEvent(object? sender, EventArgs e)
     {
-        stack?.Push(view!, close ?? view!.Hide);
+        stack?.Push(view!, close!);
         if (PausesGame)
         {
             pause?.Hold(view!);

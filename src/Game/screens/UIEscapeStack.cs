@@ -28,7 +28,7 @@ public sealed class UIEscapeStack : Component
     /// <summary>Takes <paramref name="owner"/> off wherever it is; false when it was not there.</summary>
     public bool Remove(object owner)
     {
-        var index = entries.FindIndex(e => ReferenceEquals(e.Owner, owner));
+        var index = IndexOf(owner);
         if (index < 0)
         {
             return false;
@@ -38,7 +38,7 @@ public sealed class UIEscapeStack : Component
         return true;
     }
 
-    public bool Contains(object owner) => entries.Exists(e => ReferenceEquals(e.Owner, owner));
+    public bool Contains(object owner) => IndexOf(owner) >= 0;
 
     /// <summary>Closes the top panel: takes it off, then runs its close action. False when nothing is open.</summary>
     public bool CloseTop()
@@ -52,6 +52,20 @@ public sealed class UIEscapeStack : Component
         entries.RemoveAt(entries.Count - 1);
         top.Close();
         return true;
+    }
+
+    // A loop rather than a predicate: panels open and close all game long, and a lambda over the owner is a new closure each time.
+    private int IndexOf(object owner)
+    {
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(entries[i].Owner, owner))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private readonly record struct Entry(object Owner, Action Close);

@@ -38,6 +38,15 @@ public sealed class UIUpgradeUnit : Component
     private Tween shake;
     private Sequence notice;
 
+    // The popup opens and refreshes often; its texts are formatted again only when what they show changed.
+    private string? nameKey;
+    private string? descriptionKey;
+    private string? shownFormat;
+    private int shownLevel;
+    private string? shownDescription;
+    private int shownPrice;
+    private string? shownPriceText;
+
     public UpgradesStorer.Unit? StorerUnit => storer;
 
     public UpgradesSettings.Unit? Settings => settings;
@@ -76,6 +85,10 @@ public sealed class UIUpgradeUnit : Component
         this.dataStorer = dataStorer;
         this.settings = settings;
         this.storer = storer;
+        nameKey = Key(settings, "name");
+        descriptionKey = Key(settings, "description");
+        shownFormat = null;
+        shownPriceText = null;
         buyButtonCanvasGroup = buyButton?.GetComponent<CanvasGroup>();
         buyButtonRect = buyButton?.GetComponent<RectTransform>();
         buyButtonRest = buyButtonRect?.AnchoredPosition ?? Vector2.Zero;
@@ -120,7 +133,8 @@ public sealed class UIUpgradeUnit : Component
 
         if (title is not null)
         {
-            title.Text = Localized("name", settings.Name);
+            var text = Localizer.GetText(nameKey!);
+            title.Text = text == nameKey ? settings.Name : text;
         }
 
         if (icon is not null)
@@ -130,13 +144,28 @@ public sealed class UIUpgradeUnit : Component
 
         if (description is not null)
         {
-            description.Text = Describe(settings, storer.Level);
+            var level = storer.Level;
+            var format = DescriptionFormat(settings, level, descriptionKey!);
+            if (!ReferenceEquals(format, shownFormat) || level != shownLevel)
+            {
+                shownDescription = FormatDescription(format, WorkerUpgrade.Capacity(level), WorkerUpgrade.Capacity(level + 1));
+                shownFormat = format;
+                shownLevel = level;
+            }
+
+            description.Text = shownDescription!;
         }
 
         var price = GetCost();
         if (cost is not null)
         {
-            cost.Text = price.ToString(CultureInfo.InvariantCulture);
+            if (shownPriceText is null || price != shownPrice)
+            {
+                shownPriceText = price.ToString(CultureInfo.InvariantCulture);
+                shownPrice = price;
+            }
+
+            cost.Text = shownPriceText;
         }
 
         if (buyButtonCanvasGroup is not null)
@@ -148,9 +177,14 @@ public sealed class UIUpgradeUnit : Component
 
     public void ClickedBuyButtonHandler() => view?.OnClickedBuyButtonHandler(this);
 
+    // Subscribed for the row's whole life, not per opening: adding and removing a handler each time
+    // the popup opens and closes makes new delegates; a closed popup catches up as it opens.
+    protected override void Awake() => Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
+
+    protected override void OnDestroy() => Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
+
     protected override void OnEnable()
     {
-        Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
         UpdateAll();
         if (deniedNotice is not null)
         {
@@ -160,8 +194,6 @@ public sealed class UIUpgradeUnit : Component
 
     protected override void OnDisable()
     {
-        Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
-
         // A refusal still playing when the popup closes leaves the button where it belongs.
         shake.Kill();
         notice.Kill();
@@ -171,15 +203,16 @@ public sealed class UIUpgradeUnit : Component
         }
     }
 
-    private void Localizer_OnChangedLanguage(object? sender, LanguageEventArgs e) => UpdateAll();
-
-    /// <summary>The current language's text for this upgrade's <paramref name="part"/> ("upgrade_logger_name"), or the authored text when the table has none.</summary>
-    private string Localized(string part, string authored)
+    private void Localizer_OnChangedLanguage(object? sender, LanguageEventArgs e)
     {
-        var key = "upgrade_" + settings!.Type.ToString().ToLowerInvariant() + "_" + part;
-        var text = Localizer.GetText(key);
-        return text == key ? authored : text;
+        if (IsActiveAndEnabled)
+        {
+            UpdateAll();
+        }
     }
+
+    /// <summary>The language table's key of this upgrade's <paramref name="part"/> ("upgrade_logger_name"); a language without it shows the authored text.</summary>
+    private static string Key(UpgradesSettings.Unit settings, string part) => "upgrade_" + settings.Type.ToString().ToLowerInvariant() + "_" + part;
 
     /// <summary>
     /// What the next level buys, in the current language: "Hire: carries 10" before the first,
@@ -188,9 +221,15 @@ public sealed class UIUpgradeUnit : Component
     public static string Describe(UpgradesSettings.Unit settings, int level)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var key = level <= 0 ? HireKey : $"upgrade_{settings.Type.ToString().ToLowerInvariant()}_description";
+        return FormatDescription(DescriptionFormat(settings, level, Key(settings, "description")), WorkerUpgrade.Capacity(level), WorkerUpgrade.Capacity(level + 1));
+    }
+
+    /// <summary>The description's format in the current language: the hiring text before the first level, else this upgrade's own.</summary>
+    private static string DescriptionFormat(UpgradesSettings.Unit settings, int level, string descriptionKey)
+    {
+        var key = level <= 0 ? HireKey : descriptionKey;
         var format = Localizer.GetText(key);
-        return FormatDescription(format == key ? settings.Description : format, WorkerUpgrade.Capacity(level), WorkerUpgrade.Capacity(level + 1));
+        return format == key ? settings.Description : format;
     }
 
     private const string HireKey = "upgrade_hire_description";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlecote.Engine;
 using Brindlecote.Engine.Diagnostics;
 using Brindlecote.Idler;
 
@@ -25,7 +26,7 @@ public sealed class UIUpgradesPopupView : UIPopupView
     public bool IsOpen => Displayed;
 
     /// <summary>The rows, in settings order.</summary>
-    public IReadOnlyList<UIUpgradeUnit> UIUpgradesUnits => uiUpgradesUnits;
+    public ListView<UIUpgradeUnit> UIUpgradesUnits => new(uiUpgradesUnits);
 
     /// <summary>Sets the authored row template (an inactive row in the list container); used by the screen builders.</summary>
     internal void Author(UIUpgradeUnit? rowTemplate) => unitPrefab = rowTemplate;

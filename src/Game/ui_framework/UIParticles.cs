@@ -16,6 +16,9 @@ public sealed class UIParticles : UIBaseParticles
     private ParticleSystem[] coinsParticleSystems = [];
     private Random? random;
 
+    // Filled for each burst and copied by the system, so one buffer serves every burst.
+    private Particle[] burst = [];
+
     /// <summary>The pooled systems (scene data).</summary>
     public ParticleSystem[] CoinsParticleSystems
     {
@@ -38,7 +41,12 @@ public sealed class UIParticles : UIBaseParticles
     public void RewardGems(ParticlesArgs args, float duration, Action? callback)
     {
         var count = args.ParticlesCount;
-        var particles = new Particle[count];
+        if (burst.Length < count)
+        {
+            burst = new Particle[count];
+        }
+
+        var particles = burst;
         var lifetime = duration + 0.1f;
         for (var i = 0; i < count; i++)
         {

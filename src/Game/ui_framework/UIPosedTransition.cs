@@ -17,9 +17,13 @@ public abstract class UIPosedTransition : UIViewTransition
 
     public override void InitialHideState() => Pose(shown: true);
 
-    public override void Show() => RunShow(s => AddTweens(s, shown: true));
+    // Made once: a popup opened and closed all game long builds no delegate each time.
+    private Action<Sequence>? addShownTweens;
+    private Action<Sequence>? addHiddenTweens;
 
-    public override void Hide() => RunHide(s => AddTweens(s, shown: false));
+    public override void Show() => RunShow(addShownTweens ??= s => AddTweens(s, shown: true));
+
+    public override void Hide() => RunHide(addHiddenTweens ??= s => AddTweens(s, shown: false));
 
     /// <summary>Puts the view's parts where they rest when it is shown or hidden.</summary>
     protected abstract void Pose(bool shown);

@@ -78,5 +78,14 @@ public sealed class InstanceGroupsTests
         }
 
         Assert.Equal(1, groups.Count);
+
+        // A kind drawn again later takes the forgotten group, its buffer with it, and starts empty.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var ball = groups.Add(new DrawGroupKey(Ball, Grass), Grass, At(-1f));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.Equal(0, allocated);
+        Assert.Equal((Ball, Grass), (ball.Key.Mesh, ball.Key.Material));
+        Assert.Equal(1, ball.Count);
+        Assert.Equal(-1f, ball.Models[0].Translation.X);
     }
 }

@@ -146,6 +146,22 @@ public class MeshTests
     }
 
     [Fact]
+    public void ACutCopyKeepsItsGeometryWhenItsSourceIsMergedAgainInPlace()
+    {
+        // A merged mesh refilled with a smaller merge must not write into vertices a cut copy draws from.
+        var box = Mesh.CreateBox();
+        var merged = MeshCombiner.Combine([new(box, Matrix4x4.Identity, Color.White), new(box, Matrix4x4.CreateTranslation(5f, 0f, 0f), Color.White)]);
+        var cut = merged[0].Below(0.4f);
+        var before = cut.Positions.ToArray();
+
+        MeshCombiner.CombineInto([new(box, Matrix4x4.CreateTranslation(0f, 9f, 0f), Color.White), new(box, Matrix4x4.CreateTranslation(5f, 9f, 0f), Color.White)], merged);
+
+        Assert.Equal(before, cut.Positions);
+        Assert.Equal(20, cut.TriangleCount);
+        Assert.Equal(8.5f, merged[0].Bounds.Min.Y, 5);
+    }
+
+    [Fact]
     public void ATransformedCopyMovesTheVerticesAndKeepsTheOriginal()
     {
         var box = Mesh.CreateBox();

@@ -110,6 +110,61 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void MergingACellAgainAfterAMemberSwaysAllocatesNothingOnceWarm()
+    {
+        // A row of touching tiles (their shared faces are left out) and a tree that sways and
+        // stands still again, as a chopped one does: each sway merges the cell twice.
+        var scene = new Scene();
+        var grass = new Material(ShaderKind.Lit, Color.Gray);
+        var bark = new Material(ShaderKind.Lit, new Color(0.4f, 0.25f, 0.1f));
+        for (var i = 0; i < 8; i++)
+        {
+            Block(scene, new Vector3(i, 0f, 0f), grass);
+        }
+
+        var tree = Block(scene, new Vector3(3f, 1f, 0f), bark);
+        var host = Host(scene);
+        host.Step();
+        var batch = tree.Batch!;
+        var mesh = batch.Meshes[0];
+        var still = mesh.VertexCount;
+
+        void Sway()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                tree.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f * (i % 2 == 0 ? 1f : -1f));
+                host.Step();
+            }
+
+            tree.Transform.Rotation = Quaternion.Identity;
+            host.Step(RenderRegistry.SettleFrames + 1);
+        }
+
+        Sway();
+        var version = batch.Version;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Sway();
+        Sway();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(version + 4, batch.Version);
+        Assert.Same(batch, tree.Batch);
+        Assert.Same(mesh, batch.Meshes[0]);
+        Assert.Equal(still, mesh.VertexCount);
+
+        // Out of the batch go the tree's box but for its hidden bottom, and back comes the top of the tile it stood on.
+        tree.Transform.Position += Vector3.UnitY;
+        host.Step();
+        Assert.Equal(still - (24 - 4) + 4, mesh.VertexCount);
+        Assert.Equal(mesh.VertexCount, mesh.Positions.Count);
+        Assert.Equal(mesh.VertexCount, mesh.Colors!.Count);
+        Assert.Equal(mesh.TriangleCount * 3, mesh.Indices.Count);
+        Assert.DoesNotContain(bark.Color, mesh.Colors!);
+    }
+
+    [Fact]
     public void SwitchingOffOrMakingAMaterialUnmergeableTakesRenderersOut()
     {
         var scene = new Scene();

@@ -43,6 +43,30 @@ public sealed class UpgradesPopupTests
     }
 
     [Fact]
+    public void OpeningAndClosingThePopupAgainAllocatesNothingOnceWarm()
+    {
+        var s = new ScreensScene(coins: 100);
+
+        void Visit()
+        {
+            s.EnterWarehouse();
+            s.Host.Step(60);
+            s.LeaveWarehouse();
+            s.Host.Step(60);
+        }
+
+        Visit();
+        Visit();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Visit();
+        Visit();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("90", s.Row(UpgradeType.Logger).Cost!.Text);
+    }
+
+    [Fact]
     public void BuyingTakesTheCoinsAndRaisesTheLevelAndThePrice()
     {
         var s = new ScreensScene(coins: 200);
