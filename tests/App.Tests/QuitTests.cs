@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Brindlecote.App.Hosting;
+using Brindlecote.App.Tests.Support;
 using Brindlecote.Engine.Storage;
 using Brindlecote.Idler;
 
@@ -10,7 +11,7 @@ public sealed class QuitTests : IDisposable
 {
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("brindlecote-quit-").FullName;
 
-    public void Dispose() => Directory.Delete(dataDirectory, recursive: true);
+    public void Dispose() => TempDataFolder.Delete(dataDirectory);
 
     /// <summary>Output that asks to quit once the soak has earned the coins given.</summary>
     private sealed class QuitAfterCoins(CancellationTokenSource quit, int coins) : StringWriter

@@ -1,3 +1,4 @@
+using Brindlecote.App.Tests.Support;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Storage;
 
@@ -10,7 +11,7 @@ public sealed class WindowStateTests : IDisposable
 
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("brindlecote-window-").FullName;
 
-    public void Dispose() => Directory.Delete(dataDirectory, recursive: true);
+    public void Dispose() => TempDataFolder.Delete(dataDirectory);
 
     public static TheoryData<WindowPlacement, WindowPlacement> Placements => new()
     {

@@ -8,7 +8,7 @@ public sealed class WindowQuitTests : IDisposable
 {
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("brindlecote-window-quit-").FullName;
 
-    public void Dispose() => Directory.Delete(dataDirectory, recursive: true);
+    public void Dispose() => TempDataFolder.Delete(dataDirectory);
 
     [RenderFact]
     [Trait("Category", "Render")]

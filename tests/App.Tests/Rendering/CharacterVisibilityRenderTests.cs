@@ -18,7 +18,7 @@ public sealed class CharacterVisibilityRenderTests : IDisposable
 
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("brindlecote-visibility-").FullName;
 
-    public void Dispose() => Directory.Delete(dataDirectory, recursive: true);
+    public void Dispose() => TempDataFolder.Delete(dataDirectory);
 
     [RenderFact]
     [Trait("Category", "Render")]

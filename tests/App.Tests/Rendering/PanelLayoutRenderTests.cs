@@ -16,7 +16,7 @@ public sealed class PanelLayoutRenderTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("brindlecote-panels-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => TempDataFolder.Delete(folder);
 
     [RenderFact]
     public void ThePanelsStayApartInsideTheWindowAndBelowTheHudInTheCampAndTheGrownLevel()
@@ -26,7 +26,8 @@ public sealed class PanelLayoutRenderTests : IDisposable
         {
             var shot = Path.Combine(folder, $"{stage}-{width}x{height}.png");
             var scene = new Scene(GameplayScene.Name);
-            scene.AddSystem(new AppPaths(Path.Combine(folder, $"data-{stage}-{width}")));
+            var paths = new AppPaths(Path.Combine(folder, $"data-{stage}-{width}"));
+            scene.AddSystem(paths);
             var setup = new GameplayDefaultScene();
             setup.Build(scene);
 
@@ -57,6 +58,9 @@ public sealed class PanelLayoutRenderTests : IDisposable
 
                 CheckLayout(scene, width, height, shot, checkHouse: stage == "camp");
             }
+
+            // The writer thread may still be saving into the folder the test deletes at the end.
+            Assert.True(paths.FlushSaves(TimeSpan.FromSeconds(30)), "the saves were not written");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.App.Scenes;
+using Brindlecote.App.Tests.Support;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Input;
@@ -18,7 +19,7 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
     public void Dispose()
     {
         Localizer.Initialize(ContentResourceLoader.ForApplication(), new Engine.Storage.MemoryPreferenceStore());
-        Directory.Delete(dataDirectory, recursive: true);
+        TempDataFolder.Delete(dataDirectory);
     }
 
     /// <summary>One start of the app: the language restored as the app does, then the game scene.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlecote.App.Scenes;
+using Brindlecote.App.Tests.Support;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
 using Brindlecote.Engine.Input;
@@ -16,7 +17,7 @@ public sealed class GameplayDefaultSceneTests : IDisposable
 {
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("brindlecote-game-").FullName;
 
-    public void Dispose() => Directory.Delete(dataDirectory, recursive: true);
+    public void Dispose() => TempDataFolder.Delete(dataDirectory);
 
     /// <summary>One run of the app: the scene built as the app builds it, over the store in the data folder.</summary>
     private sealed class Run
