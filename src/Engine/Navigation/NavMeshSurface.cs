@@ -40,15 +40,11 @@ public sealed class NavMeshSurface : Component
     private NavMesh? navMesh;
 
     [NonSerialized]
-    private Task<(NavMesh Mesh, TimeSpan Took)>? baking;
+    private Task<(NavMesh Mesh, Collider[] Switchable, TimeSpan Took)>? baking;
 
     // The switchable shapes of the last bake, by their index in the mesh.
     [NonSerialized]
     private Collider[] switchShapes = [];
-
-    // The switchable shapes of a background bake, read with its sources.
-    [NonSerialized]
-    private Collider[] bakingSwitchShapes = [];
 
     /// <summary>
     /// The baked mesh; null until the first bake. While a bake started by
@@ -136,12 +132,11 @@ public sealed class NavMeshSurface : Component
     {
         var watch = Stopwatch.StartNew();
         var (input, settings, switchable) = Collect();
-        bakingSwitchShapes = switchable;
         var collecting = watch.Elapsed;
         baking = Task.Run(() =>
         {
             var building = Stopwatch.StartNew();
-            return (NavMeshBuilder.Build(input, settings), collecting + building.Elapsed);
+            return (NavMeshBuilder.Build(input, settings), switchable, collecting + building.Elapsed);
         });
     }
 
@@ -204,9 +199,8 @@ public sealed class NavMeshSurface : Component
         }
 
         baking = null;
-        var (mesh, took) = pending.GetAwaiter().GetResult();
-        Adopt(mesh, bakingSwitchShapes, took);
-        bakingSwitchShapes = [];
+        var (mesh, switchable, took) = pending.GetAwaiter().GetResult();
+        Adopt(mesh, switchable, took);
         return mesh;
     }
 

@@ -40,12 +40,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     [NonSerialized]
     private int waitBegan;
 
-    // Standing at takers that need nothing carried: no delivery runs, and one starts as soon as
-    // the backpack holds something a taker in reach needs, without leaving and coming back.
-    [NonSerialized]
-    private bool idleAtTakers;
-
-    /// <summary>True from the start of a delivery until it ends or the character leaves every taker.</summary>
+    /// <summary>True while a delivery runs or the character waits at takers for something they need; false once it leaves every taker.</summary>
     public bool IsProcess => isProcess;
 
     /// <summary>Authoring: the hammer held while building.</summary>
@@ -87,16 +82,16 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     {
         if (nearbyTakers.Count > 0)
         {
-            if ((isProcess && !idleAtTakers) || delivering)
+            if (delivering)
             {
                 return;
             }
 
-            // The first taker in reach that needs something carried, so that one with nothing to
-            // take never holds up another beside it.
+            // Standing at takers with no delivery running: one starts as soon as the backpack holds
+            // something a taker in reach needs, without leaving and coming back. The first taker
+            // that needs something carried, so that one with nothing to take never holds up another.
             var taker = Wanting(nearbyTakers);
             isProcess = true;
-            idleAtTakers = taker is null;
             if (taker is not null)
             {
                 BeginDelivery(taker);
@@ -112,7 +107,6 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
     {
         animator?.SetBool(BuildingWall, false);
         isProcess = false;
-        idleAtTakers = false;
         hammerTool?.SetActive(false);
     }
 
@@ -138,7 +132,6 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
         // Nothing to give after all: wait at the takers, looking again every step.
         if (recorded == 0)
         {
-            idleAtTakers = true;
             return;
         }
 
@@ -196,7 +189,7 @@ public sealed class CharacterGiveToTakerAction : CharacterAction
             }
 
             elapsed = 0f;
-            if (elapsed < taker.TakeDelay)
+            if (taker.TakeDelay > 0f)
             {
                 waiting = true;
                 waitBegan = Time.FrameCount;
