@@ -177,8 +177,15 @@ public sealed class GuidancePointer : Component
             }
         }
 
-        // The caption and arrow sit above the gameplay popups; while one is open they would cover it.
-        var onScreen = shown && escapeStack is not { Count: > 0 };
+        // The guidance's canvas sits above the gameplay popups; while one is open the whole of it
+        // (caption, arrow and the first start's controls hint) would cover it, so it stands aside.
+        var popupOpen = escapeStack is { Count: > 0 };
+        if (screenCanvas is not null && screenCanvas.GameObject.ActiveSelf == popupOpen)
+        {
+            screenCanvas.GameObject.SetActive(!popupOpen);
+        }
+
+        var onScreen = shown && !popupOpen;
         captionBox?.SetActive(onScreen);
         KeepPanelsOffTheCaption(onScreen);
         PlaceEdgeArrow(onScreen);

@@ -139,6 +139,7 @@ public sealed class GuidanceTests
         game.Parts.Screens.Gameplay.ShowUpgradesPopup();
         game.Seconds(0.5f);
         Assert.False(caption.GameObject.ActiveSelf, "the caption would be drawn over the popup");
+        Assert.False(caption.Parent!.GameObject.ActiveSelf, "the controls hint on the same canvas would be drawn over the popup");
         Assert.False(game.Pointer.IsPointingFromEdge);
         Assert.NotEqual(GuidanceGoal.None, game.Pointer.Goal);
 
