@@ -8,8 +8,10 @@ namespace Brindlecote.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<int, float> floats = [];
-    private readonly Dictionary<int, bool> bools = [];
+    // A handful per character, read every frame: a short array searched in place keeps them in
+    // one or two cache lines, and each copy of a template gets its own.
+    private Parameter[] parameters = [];
+    private int parameterCount;
     private List<AnimationClip> clips = [];
 
     /// <summary>The controller's clips in their authored order.</summary>
@@ -36,19 +38,63 @@ public sealed class Animator : Component
 
     public void SetClips(IEnumerable<AnimationClip> authored) => clips = [.. authored];
 
-    public void SetFloat(int id, float value) => floats[id] = value;
+    public void SetFloat(int id, float value) => Set(id, isBool: false, value);
 
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
 
-    public float GetFloat(int id) => floats.GetValueOrDefault(id);
+    public float GetFloat(int id) => Get(id, isBool: false);
 
     public float GetFloat(string name) => GetFloat(StringToHash(name));
 
-    public void SetBool(int id, bool value) => bools[id] = value;
+    public void SetBool(int id, bool value) => Set(id, isBool: true, value ? 1f : 0f);
 
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
-    public bool GetBool(int id) => bools.GetValueOrDefault(id);
+    public bool GetBool(int id) => Get(id, isBool: true) != 0f;
 
     public bool GetBool(string name) => GetBool(StringToHash(name));
+
+    private float Get(int id, bool isBool)
+    {
+        var index = IndexOf(id, isBool);
+        return index >= 0 ? parameters[index].Value : 0f;
+    }
+
+    private void Set(int id, bool isBool, float value)
+    {
+        var index = IndexOf(id, isBool);
+        if (index < 0)
+        {
+            if (parameterCount == parameters.Length)
+            {
+                Array.Resize(ref parameters, System.Math.Max(4, parameterCount * 2));
+            }
+
+            index = parameterCount++;
+            parameters[index] = new Parameter(id, isBool, 0f);
+        }
+
+        parameters[index].Value = value;
+    }
+
+    // A float and a bool may share a name: they are two parameters.
+    private int IndexOf(int id, bool isBool)
+    {
+        for (var i = 0; i < parameterCount; i++)
+        {
+            if (parameters[i].Id == id && parameters[i].IsBool == isBool)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private struct Parameter(int id, bool isBool, float value)
+    {
+        public readonly int Id = id;
+        public readonly bool IsBool = isBool;
+        public float Value = value;
+    }
 }
