@@ -226,6 +226,12 @@ public sealed class AICharacter : Component
                 case AIState.CalculatePathToWarehouse:
                     aiState = FindAndGoToWarehouse() ? AIState.MoveToWarehouse : AIState.Wait;
                     break;
+                case AIState.MoveToResource when !walking && characterMiningAction is not { IsMining: true }:
+                    // Arrived, and no run is going: the run that began before the walk (the giver
+                    // was already in reach) has ended, or the contact ended before one began.
+                    // Without this the worker would stand at the spent giver for good.
+                    aiState = AIState.Wait;
+                    break;
                 case AIState.MoveToWarehouse when !walking && characterMiningAction is not { IsMining: true }:
                     // A giver passed on the way stopped the walk, and its kind did not fit the
                     // backpack, so no notice came to move on. Decide afresh once the run is over.

@@ -157,4 +157,21 @@ public sealed class AICharacterTests
         Assert.True(chopped, "the tree was in the way");
         Assert.True(tree.AvailableResourcesAmount < 5);
     }
+
+    [Fact]
+    public void AWorkerWhoseRunBeganBeforeItsWalkGoesOnOnceTheGiverIsSpent()
+    {
+        // It stands at the tree and a run begins while it is still deciding; the walk it then
+        // sets out on ends at once, beside the tree it is chopping.
+        var near = world.Tree(new Vector3(0f, 0f, 1.2f), stock: 3);
+        var far = world.Tree(new Vector3(12f, 0f, 0f), stock: 30);
+        var worker = world.Factory.Create(CharacterType.Logger, Vector3.Zero, Quaternion.Identity);
+        var mining = worker.GetComponent<CharacterMiningAction>()!;
+        Assert.True(world.StepUntil(() => mining.IsMining, 3f));
+        worker.UpdateAIState(AIState.CalculatePathToResource);
+        Assert.True(world.StepUntil(() => worker.State == AIState.MoveToResource, 2f), $"state {worker.State}");
+
+        Assert.True(world.StepUntil(() => near.AvailableResourcesAmount == 0, 10f));
+        Assert.True(world.StepUntil(() => far.AvailableResourcesAmount < 30, 20f), $"state {worker.State} at {worker.Transform.Position}");
+    }
 }
