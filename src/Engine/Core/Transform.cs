@@ -15,8 +15,11 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // Invariant: a dirty transform has only dirty descendants, so marking can stop early.
-    private bool worldDirty = true;
+    // The world values were derived at placement version worldVersion. A move anywhere above
+    // shows in the version, so a move marks nothing below it: a character's limbs cost nothing
+    // while it walks until something reads where they are.
+    private bool worldKnown;
+    private int worldVersion;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
     private int ownVersion;
@@ -285,7 +288,6 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         ownVersion = unchecked(ownVersion + 1);
-        InvalidateWorld();
         Watcher?.PlacementChanged();
     }
 
@@ -295,31 +297,18 @@ public sealed class Transform : Component
     {
         var parentVersion = parent?.Version ?? 0;
         ownVersion = System.Math.Max(unchecked(ownVersion + 1), unchecked(versionBefore - parentVersion + 1));
-        worldDirty = false;
-        InvalidateWorld();
         Interlocked.Increment(ref hierarchyVersion);
         Watcher?.PlacementChanged();
     }
 
-    private void InvalidateWorld()
+    /// <summary>Brings the world values up to date with everything above; returns the placement's <see cref="Version"/>.</summary>
+    private int EnsureWorld()
     {
-        if (worldDirty)
+        var parentVersion = parent?.EnsureWorld() ?? 0;
+        var version = unchecked(ownVersion + parentVersion);
+        if (worldKnown && version == worldVersion)
         {
-            return;
-        }
-
-        worldDirty = true;
-        foreach (var child in children)
-        {
-            child.InvalidateWorld();
-        }
-    }
-
-    private void EnsureWorld()
-    {
-        if (!worldDirty)
-        {
-            return;
+            return version;
         }
 
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(NormalizedOrIdentity(localRotation));
@@ -331,11 +320,13 @@ public sealed class Transform : Component
         }
         else
         {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = parent.Rotation * localRotation;
+            localToWorld = local * parent.localToWorld;
+            worldRotation = parent.worldRotation * localRotation;
         }
 
-        worldDirty = false;
+        worldVersion = version;
+        worldKnown = true;
+        return version;
     }
 
     private static Quaternion NormalizedOrIdentity(Quaternion q)
