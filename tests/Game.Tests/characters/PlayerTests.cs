@@ -115,4 +115,19 @@ public sealed class PlayerTests
         Assert.InRange(backpack.WoodAmount, 7, 8);
         Assert.Equal(10, backpack.CoinsAmount);
     }
+
+    [Fact]
+    public void ThePlayerWalksThroughAWorkerStandingInTheWayAndTheWorkerStaysPut()
+    {
+        // A worker waiting where nothing of its kind is in reach stands still in the player's path.
+        var worker = world.Factory.Create(AICharacterFactory.CharacterType.Logger, new Vector3(4f, 0f, 0f), Quaternion.Identity);
+        var player = world.Player(Vector3.Zero);
+        world.Step();
+
+        world.Input.SetKey(Key.D, true);
+        world.RunFor(1f);
+
+        Assert.True(player.Transform.Position.X > 8.5f && MathF.Abs(player.Transform.Position.Z) < 0.05f, $"at {player.Transform.Position}");
+        Assert.True(Vector3.Distance(worker.Transform.Position, new Vector3(4f, 0f, 0f)) < 0.01f, $"worker at {worker.Transform.Position}");
+    }
 }

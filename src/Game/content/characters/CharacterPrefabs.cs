@@ -108,6 +108,10 @@ public static class CharacterPrefabs
         root.SetLayerByName(CharacterLayer);
         var motor = root.AddComponent<CharacterMotor>();
         motor.SetCapsuleDimensions(CapsuleRadius, CapsuleHeight, CapsuleHeight * 0.5f);
+
+        // Characters walk through one another: a worker mining in a gap or queueing at a warehouse
+        // never blocks the player or another worker, and a crowd costs no contacts between them.
+        motor.CollidableLayers = new LayerMask(~LayerMask.GetMask(CharacterLayer).Value);
         controller = root.AddComponent<IdlerCharacterController>();
         controller.Motor = motor;
         look = CharacterLook.Build(root, palette);
