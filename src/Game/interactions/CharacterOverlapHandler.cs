@@ -37,7 +37,16 @@ public sealed class CharacterOverlapHandler : Component
 
     // Everything below is made once and refilled every step, so a step allocates nothing.
     [NonSerialized]
-    private readonly Collider[] overlapColliders = new Collider[BufferSize];
+    private Collider[] overlapColliders = new Collider[BufferSize];
+
+    // The last step's shapes and their tags: a step that finds the same shapes, tagged the same,
+    // sorts them into the same contacts, so it only tells the actions that the contacts go on.
+    [NonSerialized]
+    private Collider[] lastColliders = new Collider[BufferSize];
+    [NonSerialized]
+    private readonly string[] lastTags = new string[BufferSize];
+    [NonSerialized]
+    private int lastCount = -1;
     [NonSerialized]
     private HashSet<ResourceGiver> nearbyGivers = new(BufferSize, ReferenceEqualityComparer.Instance);
     [NonSerialized]
@@ -87,6 +96,9 @@ public sealed class CharacterOverlapHandler : Component
         giveToTakerAction = characterGiveToTakerAction;
         unlockGroundAction = characterUnlockGroundAction;
         interactsWithWarehouseAction = characterInteractsWithWarehouseAction;
+
+        // The next step sorts its shapes afresh for the actions now wired.
+        lastCount = -1;
     }
 
     protected override void Awake()
@@ -97,11 +109,49 @@ public sealed class CharacterOverlapHandler : Component
 
     protected override void FixedUpdate()
     {
-        RollOver();
         var count = physics!.OverlapSphere(Transform.Position + CenterOffset, Radius, overlapColliders, actionLayer);
+        if (SameAsLastStep(count))
+        {
+            Array.Clear(overlapColliders, 0, count);
+            DispatchStays();
+            return;
+        }
+
+        RollOver();
         Classify(count);
-        Array.Clear(overlapColliders, 0, count);
+        Remember(count);
         Dispatch();
+    }
+
+    private bool SameAsLastStep(int count)
+    {
+        if (count != lastCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(overlapColliders[i], lastColliders[i]) || !ReferenceEquals(overlapColliders[i].GameObject.Tag, lastTags[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Remember(int count)
+    {
+        (lastColliders, overlapColliders) = (overlapColliders, lastColliders);
+        Array.Clear(overlapColliders);
+        for (var i = 0; i < count; i++)
+        {
+            lastTags[i] = lastColliders[i].GameObject.Tag;
+        }
+
+        Array.Clear(lastTags, count, BufferSize - count);
+        lastCount = count;
     }
 
     private void RollOver()
@@ -161,6 +211,27 @@ public sealed class CharacterOverlapHandler : Component
                     }
 
                     break;
+            }
+        }
+    }
+
+    /// <summary>A step with the contacts of the one before: no contact began or ended, the lasting ones go on.</summary>
+    private void DispatchStays()
+    {
+        if (exchangeAction is not null)
+        {
+            foreach (var exchanger in nearbyExchangers)
+            {
+                exchangeAction.ContactStay(exchanger);
+            }
+        }
+
+        giveToTakerAction?.HandleNearbyTakers(nearbyTakers);
+        if (interactsWithWarehouseAction is not null)
+        {
+            foreach (var warehouse in nearbyWarehouses)
+            {
+                interactsWithWarehouseAction.ContactStay(warehouse);
             }
         }
     }

@@ -124,4 +124,26 @@ public sealed class CharacterOverlapHandlerTests
         Assert.Empty(world.Unlock.NearbyGroundBlocks);
         Assert.Equal(10, world.Backpack.CoinsAmount);
     }
+
+    [Fact]
+    public void AShapeInReachThatIsTaggedAnewIsSortedAnew()
+    {
+        // A house that becomes a warehouse keeps its shapes and changes their tag.
+        var world = new InteractionScene(CharacterInteractsWithWarehouseAction.InteractType.Take);
+        var warehouse = world.Warehouse(InteractionScene.Near, new ClampResourceUnit(ResourceType.Wood, 0, 0, 100));
+        var calls = new List<string>();
+        world.Warehouses.OnStartContact += (_, _) => calls.Add("start");
+        world.Warehouses.OnEndContact += (_, _) => calls.Add("end");
+        world.Step(5);
+
+        var shape = warehouse.Coll!.GameObject;
+        shape.Tag = "Untagged";
+        world.Step(5);
+        Assert.Empty(world.Dispatcher.NearbyWarehouses);
+
+        shape.Tag = "Warehouse";
+        world.Step(5);
+        Assert.Equal([warehouse], world.Dispatcher.NearbyWarehouses);
+        Assert.Equal(["start", "end", "start"], calls);
+    }
 }
