@@ -9,8 +9,9 @@ namespace Brindlecote.Engine.Animation;
 public sealed class Animator : Component
 {
     // A handful per character, read every frame: a short array searched in place keeps them in
-    // one or two cache lines, and each copy of a template gets its own.
-    private Parameter[] parameters = [];
+    // one or two cache lines, and each copy of a template gets its own. Room for the usual few
+    // from the start, so a parameter first written in play (a first chop) allocates nothing.
+    private Parameter[] parameters = new Parameter[8];
     private int parameterCount;
     private List<AnimationClip> clips = [];
 
