@@ -62,23 +62,20 @@ public sealed class CharacterMotorSystem : SceneSystem
             return;
         }
 
+        // One pass: each motor's data is fetched once per step, which counts for thousands of
+        // characters whose data no longer fits the cache. Starting a tick moves no transform
+        // (the frame already showed the simulated poses), so shapes are synced before it alike.
         var world = Scene.GetSystem<PhysicsWorld>();
-        for (var i = 0; i < motors.Count; i++)
-        {
-            motors[i].BeginTick();
-        }
-
         world.SyncTransforms();
         for (var i = 0; i < motors.Count; i++)
         {
-            motors[i].Simulate(deltaTime, world, nearby);
+            var motor = motors[i];
+            motor.BeginTick();
+            motor.Simulate(deltaTime, world, nearby);
+            motor.EndTick();
         }
 
         nearby.Clear();
-        for (var i = 0; i < motors.Count; i++)
-        {
-            motors[i].EndTick();
-        }
     }
 
     protected internal override void FrameUpdate(float deltaTime)
