@@ -66,9 +66,15 @@ public static class Harness
 {
     public static BenchResult Run(Benchmark benchmark, RunLength length = default) => RunTogether([benchmark], length)[0];
 
+    /// <summary>Iterations each benchmark runs back to back before the next takes its turn.</summary>
+    private const int TurnLength = 10;
+
     /// <summary>
-    /// Measures the benchmarks side by side, one iteration of each in turn, so that a machine
-    /// getting busier or quieter weighs on them alike and their ratio stays fair.
+    /// Measures the benchmarks side by side, taking turns of <see cref="TurnLength"/> iterations,
+    /// so that a machine getting busier or quieter weighs on them alike and their ratio stays
+    /// fair. Within a turn iterations follow one another as a game's frames do: turns of a single
+    /// iteration would time each case's frame after the others have pushed its data out of the
+    /// caches, which no running game does.
     /// </summary>
     public static BenchResult[] RunTogether(IReadOnlyList<Benchmark> benchmarks, RunLength length = default)
     {
@@ -102,16 +108,20 @@ public static class Harness
             samples[b] = new double[measured];
         }
 
-        for (var i = 0; i < measured; i++)
+        for (var turn = 0; turn < measured; turn += TurnLength)
         {
+            var end = Math.Min(turn + TurnLength, measured);
             for (var b = 0; b < n; b++)
             {
                 var benchmark = benchmarks[b];
-                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                benchmark.Iterate();
-                samples[b][i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / benchmark.OperationsPerIteration;
-                allocated[b] += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                for (var i = turn; i < end; i++)
+                {
+                    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    var start = Stopwatch.GetTimestamp();
+                    benchmark.Iterate();
+                    samples[b][i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / benchmark.OperationsPerIteration;
+                    allocated[b] += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                }
             }
         }
 
