@@ -69,6 +69,8 @@ public static class Harness
     /// <summary>Iterations each benchmark runs back to back before the next takes its turn.</summary>
     private const int TurnLength = 10;
 
+    private static readonly TimeSpan MinimumWarmup = TimeSpan.FromMilliseconds(500);
+
     /// <summary>
     /// Measures the benchmarks side by side, taking turns of <see cref="TurnLength"/> iterations,
     /// so that a machine getting busier or quieter weighs on them alike and their ratio stays
@@ -87,8 +89,12 @@ public static class Harness
             setup[b] = setupWatch.Elapsed.TotalMilliseconds;
         }
 
+        // At least the warm-up's iterations, and for long enough that the runtime has compiled the
+        // hot code in its optimised form: it only starts counting calls a while after start-up, so
+        // a few thousand quick iterations could otherwise be measured half unoptimised.
         var warmup = benchmarks.Max(length.Warmup);
-        for (var i = 0; i < warmup; i++)
+        var warming = Stopwatch.StartNew();
+        for (var i = 0; i < warmup || warming.Elapsed < MinimumWarmup; i++)
         {
             foreach (var benchmark in benchmarks)
             {

@@ -231,6 +231,38 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void ALongRayOverEmptyLandFindsTheFewShapesOnItsWayAsTheyMoveAndGo()
+    {
+        // Small shapes far apart on a wide grid: most of the way crosses land holding nothing.
+        var sides = Enumerable.Range(0, 6).Select(i => Box(new Vector3(-150f + (i * 60f), 0f, 150f), new Vector3(1f))).ToList();
+        var far = Sphere(new Vector3(150f, 0.5f, 0f), 0.5f);
+        host.Step();
+        var origin = new Vector3(-160f, 0.25f, 0f);
+
+        Assert.True(World.Raycast(origin, Vector3.UnitX, out var hit));
+        Assert.Equal(far, hit.Collider);
+        Assert.Equal(310f - MathF.Sqrt(0.25f - 0.0625f), hit.Distance, 0.01f);
+
+        // Into a stretch that held nothing, then out of it again.
+        var moved = sides[3];
+        moved.Transform.Position = new Vector3(20f, 0f, 0f);
+        host.Step();
+        Assert.True(World.Raycast(origin, Vector3.UnitX, out hit));
+        Assert.Equal(moved, hit.Collider);
+        Assert.Equal(179.5f, hit.Distance, 0.01f);
+
+        moved.Enabled = false;
+        host.Step();
+        Assert.True(World.Raycast(origin, Vector3.UnitX, out hit));
+        Assert.Equal(far, hit.Collider);
+
+        // Passing just above every shape, or sloping down onto the last one.
+        Assert.False(World.Raycast(origin with { Y = 1.01f }, Vector3.UnitX, out _));
+        Assert.True(World.Raycast(new Vector3(-160f, 3f, 0f), Vector3.Normalize(new Vector3(310f, -2.5f, 0f)), out hit));
+        Assert.Equal(far, hit.Collider);
+    }
+
+    [Fact]
     public void BroadPhaseAnswersLikeTestingEveryShape()
     {
         // Random shapes of all kinds and sizes, one ground slab spanning everything, queries anywhere.
@@ -273,21 +305,38 @@ public sealed class PhysicsWorldTests
                 Assert.Equal(expected, buffer.Take(count));
 
                 var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, (random.NextSingle() - 0.5f) * (q % 2 == 0 ? 0.2f : 2f), random.NextSingle() - 0.5f));
-                var nearest = float.PositiveInfinity;
-                foreach (var c in all)
-                {
-                    if (c.Raycast(center, direction, float.PositiveInfinity, out var d, out _) && d < nearest)
-                    {
-                        nearest = d;
-                    }
-                }
+                CompareRay(center, direction);
 
-                var found = World.Raycast(center, direction, out var hit);
-                Assert.Equal(float.IsFinite(nearest), found);
-                if (found)
+                // From above the crowd, gently down or level, along the axes or not: long stretches
+                // of the grid with nothing in reach, passed over block by block.
+                var high = center with { Y = 3f + (random.NextSingle() * 30f) };
+                var across = (q % 4) switch
                 {
-                    Assert.Equal(nearest, hit.Distance, 0.001f);
+                    0 => new Vector3(1f, 0f, 0f),
+                    1 => new Vector3(0f, 0f, -1f),
+                    _ => new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f),
+                };
+                CompareRay(high, Vector3.Normalize(across with { Y = -random.NextSingle() * 0.15f }));
+            }
+        }
+
+        void CompareRay(Vector3 origin, Vector3 direction)
+        {
+            var nearest = float.PositiveInfinity;
+            foreach (var c in all)
+            {
+                if (c.Raycast(origin, direction, float.PositiveInfinity, out var d, out _) && d < nearest)
+                {
+                    nearest = d;
                 }
+            }
+
+            var found = World.Raycast(origin, direction, out var hit);
+            Assert.Equal(float.IsFinite(nearest), found);
+            if (found)
+            {
+                // A ray grazing a surface far off meets it where a rounding's worth of slope moves the point a little.
+                Assert.Equal(nearest, hit.Distance, MathF.Max(0.001f, nearest * 1e-4f));
             }
         }
     }
