@@ -56,23 +56,27 @@ internal sealed class CallbackList(Func<Component, int> getSlot, Action<Componen
     {
         walking++;
         var end = count;
+        var i = 0;
         try
         {
-            for (var i = 0; i < end; i++)
+            // The handler sits outside the walk, which resumes after a failing member: a handler
+            // inside the loop would keep its counters out of registers for every member.
+            while (i < end)
             {
-                var component = items[i];
-                if (component is null)
-                {
-                    continue;
-                }
-
                 try
                 {
-                    invoke.Invoke(component);
+                    for (; i < end; i++)
+                    {
+                        if (items[i] is { } component)
+                        {
+                            invoke.Invoke(component);
+                        }
+                    }
                 }
                 catch (Exception ex)
                 {
-                    Diagnostics.Log.Error($"{component}: {ex}");
+                    Diagnostics.Log.Error($"{items[i]}: {ex}");
+                    i++;
                 }
             }
         }

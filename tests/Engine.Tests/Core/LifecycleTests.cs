@@ -178,4 +178,23 @@ public sealed class LifecycleTests
 
         protected internal override void Start() => Spawned.Add(Scene.CreateObject("spawned").AddComponent<Recorder>());
     }
+
+    [Fact]
+    public void AFailingUpdateIsLoggedAndEveryOtherMemberStillRunsEachFrame()
+    {
+        var host = new HeadlessHost(frameDelta: 0.02f);
+        var recorders = Enumerable.Range(0, 4).Select(i => host.Scene.CreateObject($"r{i}").AddComponent<Recorder>()).ToList();
+        recorders[0].OnUpdate = _ => throw new InvalidOperationException("first");
+        recorders[2].OnUpdate = _ => throw new InvalidOperationException("third");
+        using var log = Brindlecote.Engine.Diagnostics.Log.Capture();
+
+        host.Step(3);
+
+        Assert.All(recorders, r => Assert.Equal(3, r.Calls.Count(c => c == "Update")));
+        Assert.All(recorders, r => Assert.Equal(3, r.Calls.Count(c => c == "LateUpdate")));
+        var errors = log.Messages(Brindlecote.Engine.Diagnostics.LogLevel.Error).ToList();
+        Assert.Equal(6, errors.Count);
+        Assert.Equal(3, errors.Count(e => e.Contains("r0", StringComparison.Ordinal) && e.Contains("first", StringComparison.Ordinal)));
+        Assert.Equal(3, errors.Count(e => e.Contains("r2", StringComparison.Ordinal) && e.Contains("third", StringComparison.Ordinal)));
+    }
 }
