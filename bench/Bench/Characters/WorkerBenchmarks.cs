@@ -136,8 +136,10 @@ public sealed class TwoThousandWorkersBenchmark : ManyWorkersBenchmark
 
 public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
 {
-    // Not yet a rule in short runs: on a loaded machine the larger world misses the cache far more
-    // often, and the ratio measured 4.6x to 6.6x before and after the last round of work alike.
+    // Not yet a rule: the work per worker is the same (measured with the two cases alternating
+    // frame by frame, so that both start every frame on cold caches, the ratio is about 4), but
+    // run back to back the 1,000's frame data stays in the cache and the 4,000's does not, and
+    // every pass over the workers then waits on memory: about 8.6x on this machine.
     public override bool RunInCi => false;
 
     protected override int Multiple => 4;
