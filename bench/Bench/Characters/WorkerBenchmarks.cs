@@ -137,7 +137,7 @@ public sealed class TwoThousandWorkersBenchmark : ManyWorkersBenchmark
 public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
 {
     // Not yet a rule: the work per worker is the same (measured with the two cases alternating
-    // frame by frame, so that both start every frame on cold caches, the ratio is about 4), but
+    // frame by frame, so that both start every frame on cold caches, the ratio is 4.1-4.3), but
     // run back to back the 1,000's frame data stays in the cache and the 4,000's does not, and
     // every pass over the workers then waits on memory: about 8.6x on this machine.
     public override bool RunInCi => false;
