@@ -49,6 +49,14 @@ public sealed class CharacterPoseAnimator : Component
     // The limbs hold the neutral pose, written when every weight last reached zero.
     private bool neutral;
 
+    // The angles last written to each limb: a limb whose angles stay (the legs while chopping)
+    // is not written again, so its transform is not even read.
+    private bool written;
+    private float lastSwing;
+    private Vector2 lastRight;
+    private Vector2 lastLeft;
+    private Vector3 lastBody;
+
     /// <summary>Authoring: the animated parts, each rotating about its own pivot (shoulder, hip).</summary>
     internal void Author(Animator controller, Transform torso, Transform armLeft, Transform armRight, Transform legLeft, Transform legRight, float hammerSeconds)
     {
@@ -121,8 +129,12 @@ public sealed class CharacterPoseAnimator : Component
         }
 
         var swing = MathF.Sin(walkPhase) * walkWeight;
-        leftLeg.LocalRotation = Math3D.Euler(swing * 35f, 0f, 0f);
-        rightLeg.LocalRotation = Math3D.Euler(-swing * 35f, 0f, 0f);
+        if (!written || swing != lastSwing)
+        {
+            leftLeg.LocalRotation = Math3D.Euler(swing * 35f, 0f, 0f);
+            rightLeg.LocalRotation = Math3D.Euler(-swing * 35f, 0f, 0f);
+            lastSwing = swing;
+        }
 
         var walkLeftArm = new Vector2(-swing * 28f, 0f);
         var walkRightArm = new Vector2(swing * 28f, 0f);
@@ -138,14 +150,31 @@ public sealed class CharacterPoseAnimator : Component
         right = Vector2.Lerp(right, Sample(HammerTap, hammerPhase), hammerWeight);
         left = Vector2.Lerp(left, new Vector2(-40f, 15f), hammerWeight);
 
-        rightArm.LocalRotation = Math3D.Euler(right.X, 0f, right.Y);
-        leftArm.LocalRotation = Math3D.Euler(left.X, 0f, -left.Y);
+        if (!written || right != lastRight)
+        {
+            rightArm.LocalRotation = Math3D.Euler(right.X, 0f, right.Y);
+            lastRight = right;
+        }
+
+        if (!written || left != lastLeft)
+        {
+            leftArm.LocalRotation = Math3D.Euler(left.X, 0f, -left.Y);
+            lastLeft = left;
+        }
 
         // Lean into a ground strike and bob with the steps.
         var lean = stoneWeight * System.Math.Max(0f, 1f - (MathF.Abs(stonePhase - 0.55f) * 4f)) * 18f;
         var twist = woodWeight * MathF.Sin(woodPhase * MathF.Tau) * 15f;
-        body.LocalRotation = Math3D.Euler(lean, twist, 0f);
-        body.LocalPosition = body.LocalPosition with { Y = bodyHeight + (MathF.Abs(MathF.Sin(walkPhase)) * 0.06f * walkWeight) };
+        var bob = MathF.Abs(MathF.Sin(walkPhase)) * 0.06f * walkWeight;
+        var pose = new Vector3(lean, twist, bob);
+        if (!written || pose != lastBody)
+        {
+            body.LocalRotation = Math3D.Euler(lean, twist, 0f);
+            body.LocalPosition = body.LocalPosition with { Y = bodyHeight + bob };
+            lastBody = pose;
+        }
+
+        written = true;
     }
 
     private static float Blend(ref float phase, float weight, bool on, float dt, float cycle)
