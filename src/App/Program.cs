@@ -27,6 +27,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         StartupTimeline.MainEntered();
+        using (StartupTimeline.Section("compiling ahead from the last start"))
+        {
+            StartupJitProfile.StartFor(args);
+        }
+
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         return Run(args, Console.Out, Console.Error, console);

@@ -45,7 +45,11 @@ internal static class WindowRunner
             PaceFrames = !options.Unpaced,
             Quit = quit,
             BeforeDisplayLossExit = flushSaves,
-            AfterFirstFrame = StartupCollections.Resume,
+            AfterFirstFrame = () =>
+            {
+                StartupCollections.Resume();
+                StartupJitProfile.RemoveStale();
+            },
 
             // A screenshot run keeps the default size, so pictures of a scene compare across runs.
             Placement = options.ScreenshotPath is null ? WindowStateStore.Load(preferences) : null,
