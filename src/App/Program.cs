@@ -143,12 +143,6 @@ internal static class Program
     private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error, CancellationToken quit)
     {
         var paths = new AppPaths(dataDirectory);
-        using (StartupTimeline.Section("preference store and texts"))
-        {
-            Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
-            Localizer.RestoreStoredLang();
-        }
-
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
         if (options.Autoplay is not null && setup is not GameplayDefaultScene)
         {
@@ -161,6 +155,14 @@ internal static class Program
         AutoPlayer? autoPlayer = null;
         Scene Build()
         {
+            // The store's opening (its key, the platform's cryptography) and the texts come first;
+            // in the window they run on the scene's thread, beside the window's opening.
+            using (StartupTimeline.Section("preference store and texts"))
+            {
+                Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+                Localizer.RestoreStoredLang();
+            }
+
             using var timed = StartupTimeline.Section("scene build");
             var scene = new Scene(setup.Name);
             scene.SetSeed(seed);
@@ -218,7 +220,7 @@ internal static class Program
             // The scene is built on a worker thread while the window opens and its driver starts
             // (the game code never calls raylib), so the first frame is on screen sooner.
             var building = Task.Run(Build);
-            status = WindowRunner.Run(building, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+            status = WindowRunner.Run(building, setup, caption, options, output, () => paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
         }
         finally
         {
