@@ -27,10 +27,14 @@ internal static class Program
     private static int Main(string[] args)
     {
         StartupTimeline.MainEntered();
-        using (StartupTimeline.Section("compiling ahead from the last start"))
+        // Reading the command line and the profile is left to a worker: the main thread goes on to the window.
+        _ = Task.Run(() =>
         {
-            StartupJitProfile.StartFor(args);
-        }
+            using (StartupTimeline.Section("compiling ahead from the last start"))
+            {
+                StartupJitProfile.StartFor(args);
+            }
+        });
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
