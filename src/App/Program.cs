@@ -159,12 +159,24 @@ internal static class Program
         AutoPlayer? autoPlayer = null;
         Scene Build()
         {
-            // The store's opening (its key, the platform's cryptography) and the texts come first;
-            // in the window they run on the scene's thread, beside the window's opening.
-            using (StartupTimeline.Section("preference store and texts"))
+            // Opening the store (its key, the platform's cryptography) and reading the texts overlap
+            // the window's scene building up to its first text; headless runs do them in turn.
+            void LoadTexts()
             {
-                Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
-                Localizer.RestoreStoredLang();
+                using (StartupTimeline.Section("preference store and texts"))
+                {
+                    Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+                    Localizer.RestoreStoredLang();
+                }
+            }
+
+            if (options.Headless)
+            {
+                LoadTexts();
+            }
+            else
+            {
+                Localizer.StartInBackground(LoadTexts);
             }
 
             using var timed = StartupTimeline.Section("scene build");
@@ -187,6 +199,8 @@ internal static class Program
                 scene.AddSystem(autoPlayer);
             }
 
+            // A scene that reads no text still fails here when the texts could not be read.
+            Localizer.WaitUntilStarted();
             return scene;
         }
 
