@@ -27,6 +27,15 @@ internal static class StartupJitProfile
             return;
         }
 
+        // A single-file build loads its assemblies from the bundle, of which the runtime notes
+        // nothing: there is no profile to keep.
+#pragma warning disable IL3000 // An empty location is what tells a bundled assembly.
+        if (string.IsNullOrEmpty(typeof(Program).Assembly.Location))
+#pragma warning restore IL3000
+        {
+            return;
+        }
+
         var folder = DataFolder.ResolveCache(Program.AppFolderName);
         if (folder is null)
         {
