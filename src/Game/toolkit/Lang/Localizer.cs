@@ -68,7 +68,7 @@ public static class Localizer
     /// Runs <paramref name="start"/> (which calls <see cref="Initialize"/>, and mostly
     /// <see cref="RestoreStoredLang"/>) on a worker, so that opening the store and reading the
     /// tables overlap the caller's own work. Every member waits for it before it reads or changes
-    /// the language, and throws what it threw.
+    /// the language; the first to wait throws what it threw.
     /// </summary>
     public static void StartInBackground(Action start)
     {
