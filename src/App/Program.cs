@@ -27,6 +27,15 @@ internal static class Program
     private static int Main(string[] args)
     {
         StartupTimeline.MainEntered();
+        // Reading the command line and the profile is left to a worker: the main thread goes on to the window.
+        _ = Task.Run(() =>
+        {
+            using (StartupTimeline.Section("compiling ahead from the last start"))
+            {
+                StartupJitProfile.StartFor(args);
+            }
+        });
+
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         return Run(args, Console.Out, Console.Error, console);
@@ -138,12 +147,6 @@ internal static class Program
     private static int RunIn(string dataDirectory, AppOptions options, TextWriter output, TextWriter error, CancellationToken quit)
     {
         var paths = new AppPaths(dataDirectory);
-        using (StartupTimeline.Section("preference store and texts"))
-        {
-            Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
-            Localizer.RestoreStoredLang();
-        }
-
         var setup = options.Demo is { } name ? DemoCatalog.Create(name) : DefaultScene.Create();
         if (options.Autoplay is not null && setup is not GameplayDefaultScene)
         {
@@ -156,6 +159,26 @@ internal static class Program
         AutoPlayer? autoPlayer = null;
         Scene Build()
         {
+            // Opening the store (its key, the platform's cryptography) and reading the texts overlap
+            // the window's scene building up to its first text; headless runs do them in turn.
+            void LoadTexts()
+            {
+                using (StartupTimeline.Section("preference store and texts"))
+                {
+                    Localizer.Initialize(ContentResourceLoader.ForApplication(), paths.Preferences);
+                    Localizer.RestoreStoredLang();
+                }
+            }
+
+            if (options.Headless)
+            {
+                LoadTexts();
+            }
+            else
+            {
+                Localizer.StartInBackground(LoadTexts);
+            }
+
             using var timed = StartupTimeline.Section("scene build");
             var scene = new Scene(setup.Name);
             scene.SetSeed(seed);
@@ -176,6 +199,8 @@ internal static class Program
                 scene.AddSystem(autoPlayer);
             }
 
+            // A scene that reads no text still fails here when the texts could not be read.
+            Localizer.WaitUntilStarted();
             return scene;
         }
 
@@ -213,7 +238,7 @@ internal static class Program
             // The scene is built on a worker thread while the window opens and its driver starts
             // (the game code never calls raylib), so the first frame is on screen sooner.
             var building = Task.Run(Build);
-            status = WindowRunner.Run(building, setup, caption, options, output, paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
+            status = WindowRunner.Run(building, setup, caption, options, output, () => paths.Preferences, () => paths.FlushSaves(FinalSaveWait), quit);
         }
         finally
         {

@@ -30,7 +30,7 @@ internal static class WindowRunner
     /// Opens the window and runs the scene <paramref name="building"/> makes, which may still be
     /// building on another thread: it is waited for once the window is ready.
     /// </summary>
-    public static int Run(Task<Scene> building, IDemo setup, string? caption, AppOptions options, TextWriter output, IPreferenceStore preferences, Action flushSaves, CancellationToken quit)
+    public static int Run(Task<Scene> building, IDemo setup, string? caption, AppOptions options, TextWriter output, Func<IPreferenceStore> preferences, Action flushSaves, CancellationToken quit)
     {
         var game = setup is Scenes.PlaceholderScene or Scenes.GameplayDefaultScene;
         var title = game ? "Brindlecote" : $"Brindlecote — {setup.Name}";
@@ -45,10 +45,12 @@ internal static class WindowRunner
             PaceFrames = !options.Unpaced,
             Quit = quit,
             BeforeDisplayLossExit = flushSaves,
-            AfterFirstFrame = StartupCollections.Resume,
+            AfterFirstFrame = () =>
+            {
+                StartupCollections.Resume();
+                StartupJitProfile.RemoveStale();
+            },
 
-            // A screenshot run keeps the default size, so pictures of a scene compare across runs.
-            Placement = options.ScreenshotPath is null ? WindowStateStore.Load(preferences) : null,
             Icon = new WindowIcon(IconSize, AppIcon.Draw(IconSize)),
         });
         windowTimed.Dispose();
@@ -56,6 +58,13 @@ internal static class WindowRunner
         {
             fontRasters.Dispose();
             return Program.Failed;
+        }
+
+        // The store opens beside the window (see Program); a screenshot run keeps the default
+        // size, so pictures of a scene compare across runs.
+        if (options.ScreenshotPath is null && WindowStateStore.Load(preferences()) is { } placement)
+        {
+            host.Restore(placement);
         }
 
         var overlaysTimed = StartupTimeline.Section("overlays and fonts");
@@ -100,7 +109,7 @@ internal static class WindowRunner
         var status = host.Run(scene);
         if (options.ScreenshotPath is null)
         {
-            SavePlacement(preferences, host.Placement);
+            SavePlacement(preferences(), host.Placement);
         }
         if (options.Stats)
         {

@@ -131,6 +131,9 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Moves the window to where it was last time, onto the monitors as they are now (as <see cref="WindowOptions.Placement"/> does when it opens).</summary>
+    public void Restore(WindowPlacement placement) => Place(placement);
+
     private void Place(WindowPlacement? saved)
     {
         windowed = CurrentWindowed();

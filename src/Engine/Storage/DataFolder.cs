@@ -79,9 +79,36 @@ public static class DataFolder
             .Select(Path.GetFileName)
             .All(name => OwnFilePrefixes.Any(prefix => name!.StartsWith(prefix, StringComparison.Ordinal)));
 
-    /// <summary>The XDG rule: XDG_DATA_HOME when set to an absolute path, else ~/.local/share.</summary>
-    internal static string ForXdg(string appFolderName, string? xdgDataHome, string home) =>
-        !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
-            ? Path.Combine(xdgDataHome, appFolderName)
-            : Path.Combine(home, ".local", "share", appFolderName);
+    /// <summary>
+    /// Where per-user caches of the application live (files it can always make again): XDG_CACHE_HOME
+    /// (or ~/.cache) on Linux and other Unix systems, ~/Library/Caches on macOS, a folder in the local
+    /// application data on Windows. Apart from the data folder, so a cache is never taken for the
+    /// player's data and a fresh data folder still finds it. Not created here; null when the user
+    /// has no home folder.
+    /// </summary>
+    public static string? ResolveCache(string appFolderName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolderName);
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, appFolderName, "Cache");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+        {
+            return null;
+        }
+
+        return OperatingSystem.IsMacOS()
+            ? Path.Combine(home, "Library", "Caches", appFolderName)
+            : ForXdg(appFolderName, Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), home, cache: true);
+    }
+
+    /// <summary>The XDG rule: XDG_DATA_HOME (XDG_CACHE_HOME for a cache) when set to an absolute path, else ~/.local/share (~/.cache).</summary>
+    internal static string ForXdg(string appFolderName, string? xdgHome, string home, bool cache = false) =>
+        !string.IsNullOrEmpty(xdgHome) && Path.IsPathRooted(xdgHome)
+            ? Path.Combine(xdgHome, appFolderName)
+            : cache ? Path.Combine(home, ".cache", appFolderName) : Path.Combine(home, ".local", "share", appFolderName);
 }

@@ -6,18 +6,21 @@ namespace Brindlecote.Engine.Tests.Storage;
 public sealed class DataFolderTests
 {
     [Theory]
-    [InlineData("/data/xdg", "/data/xdg/Brindlecote")]
-    [InlineData(null, "/home/ann/.local/share/Brindlecote")]
-    [InlineData("", "/home/ann/.local/share/Brindlecote")]
-    [InlineData("relative/dir", "/home/ann/.local/share/Brindlecote")]
-    public void XdgDataHomeIsUsedOnlyWhenAbsolute(string? xdgDataHome, string expected)
+    [InlineData("/data/xdg", false, "/data/xdg/Brindlecote")]
+    [InlineData(null, false, "/home/ann/.local/share/Brindlecote")]
+    [InlineData("", false, "/home/ann/.local/share/Brindlecote")]
+    [InlineData("relative/dir", false, "/home/ann/.local/share/Brindlecote")]
+    [InlineData("/cache/xdg", true, "/cache/xdg/Brindlecote")]
+    [InlineData(null, true, "/home/ann/.cache/Brindlecote")]
+    [InlineData("relative/dir", true, "/home/ann/.cache/Brindlecote")]
+    public void XdgHomeIsUsedOnlyWhenAbsolute(string? xdgHome, bool cache, string expected)
     {
         if (OperatingSystem.IsWindows())
         {
             return;
         }
 
-        Assert.Equal(expected, DataFolder.ForXdg("Brindlecote", xdgDataHome, "/home/ann"));
+        Assert.Equal(expected, DataFolder.ForXdg("Brindlecote", xdgHome, "/home/ann", cache));
     }
 
     [Fact]

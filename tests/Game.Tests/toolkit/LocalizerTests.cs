@@ -78,6 +78,27 @@ public sealed class LocalizerTests
         Assert.Equal("hello", Localizer.GetText("hello"));
     }
 
+    [Fact]
+    public void AStartInTheBackgroundIsWaitedForByEveryLookupAndItsErrorReachesTheFirstWaiter()
+    {
+        var russianFirst = new MemoryPreferenceStore();
+        russianFirst.SetString("currentLang", "Russian");
+        Localizer.StartInBackground(() =>
+        {
+            // Long enough that a lookup that did not wait would find the table of the last test.
+            Thread.Sleep(50);
+            Localizer.Initialize(resources, russianFirst);
+            Localizer.RestoreStoredLang();
+        });
+
+        Assert.Equal("Привет", Localizer.GetText("hello"));
+        Assert.Equal(Language.Russian, Localizer.Language);
+
+        Localizer.StartInBackground(() => throw new InvalidDataException("unreadable table"));
+        Assert.Equal("unreadable table", Assert.Throws<InvalidDataException>(Localizer.WaitUntilStarted).Message);
+        Assert.Equal("Привет", Localizer.GetText("hello"));
+    }
+
     [Theory]
     [InlineData("en-US", Language.English)]
     [InlineData("ru_RU.UTF-8", Language.Russian)]

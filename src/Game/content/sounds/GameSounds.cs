@@ -99,20 +99,23 @@ public static class GameSounds
         var synth = new Synth(SampleRate, 5);
         var s = synth.Buffer(length);
 
+        var notes = new List<Pluck>(melody.Length + (2 * bass.Length));
         for (var i = 0; i < melody.Length; i++)
         {
             if (melody[i] != rest)
             {
-                synth.AddPluck(s, i * beat, Note(69 + melody[i]), 0.28f, 1.6f);
+                notes.Add(new Pluck(i * beat, Note(69 + melody[i]), 0.28f, 1.6f));
             }
         }
 
         for (var i = 0; i < bass.Length; i++)
         {
             var at = i * 4 * beat;
-            synth.AddPluck(s, at, Note(45 + bass[i]), 0.35f, 3.2f);
-            synth.AddPluck(s, at + (2 * beat), Note(52 + bass[i]), 0.15f, 2f);
+            notes.Add(new Pluck(at, Note(45 + bass[i]), 0.35f, 3.2f));
+            notes.Add(new Pluck(at + (2 * beat), Note(52 + bass[i]), 0.15f, 2f));
         }
+
+        synth.AddPlucks(s, notes);
 
         return new AudioClip("Background", Synth.Normalize(s, 0.45f, fadeEdges: false), SampleRate);
     }

@@ -51,18 +51,55 @@ internal sealed class Synth(int sampleRate, int seed)
         }
     }
 
-    /// <summary>A soft plucked note (sine with a touch of second harmonic) for the tune.</summary>
-    public void AddPluck(float[] into, float start, float frequency, float gain, float length)
+    /// <summary>
+    /// Adds soft plucked notes (a sine with a touch of its harmonics) for the tune, wrapping so the
+    /// tune loops without a seam. A tune is some millions of sines: with <paramref name="parallel"/>
+    /// stretches of the buffer are filled on several cores at once, each taking the notes in their
+    /// order, so every sample sums the same terms in the same order as note after note would.
+    /// </summary>
+    public void AddPlucks(float[] into, IReadOnlyList<Pluck> plucks, bool parallel = true)
     {
-        var first = (int)(start * SampleRate);
-        var count = (int)(length * SampleRate);
-        for (var n = 0; n < count; n++)
+        ArgumentNullException.ThrowIfNull(into);
+        ArgumentNullException.ThrowIfNull(plucks);
+        if (into.Length == 0)
         {
-            var i = (first + n) % into.Length; // wrap so the tune loops without a seam
-            var t = n / (float)SampleRate;
-            var envelope = MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 3.2f);
-            var w = 2f * MathF.PI * frequency * t;
-            into[i] += gain * envelope * (MathF.Sin(w) + (0.25f * MathF.Sin(2f * w)) + (0.08f * MathF.Sin(3f * w)));
+            return;
+        }
+
+        const int Stretch = 16_384;
+        var stretches = parallel ? (into.Length + Stretch - 1) / Stretch : 1;
+        var size = parallel ? Stretch : into.Length;
+        var rate = SampleRate;
+        Parallel.For(0, stretches, new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 }, k =>
+        {
+            var from = k * size;
+            var to = Math.Min(into.Length, from + size);
+            foreach (var pluck in plucks)
+            {
+                AddPluck(into, pluck, rate, from, to);
+            }
+        });
+    }
+
+    /// <summary>The samples of one note that fall in [<paramref name="from"/>, <paramref name="to"/>) of the buffer.</summary>
+    private static void AddPluck(float[] into, Pluck pluck, int sampleRate, int from, int to)
+    {
+        var first = (int)(pluck.Start * sampleRate);
+        var count = (int)(pluck.Length * sampleRate);
+        for (var n = 0; n < count;)
+        {
+            // A run of the note's samples that does not wrap, and the part of it in the stretch.
+            var at = (first + n) % into.Length;
+            var run = Math.Min(count - n, into.Length - at);
+            for (var i = Math.Max(at, from); i < Math.Min(at + run, to); i++)
+            {
+                var t = (n + i - at) / (float)sampleRate;
+                var envelope = MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 3.2f);
+                var w = 2f * MathF.PI * pluck.Frequency * t;
+                into[i] += pluck.Gain * envelope * (MathF.Sin(w) + (0.25f * MathF.Sin(2f * w)) + (0.08f * MathF.Sin(3f * w)));
+            }
+
+            n += run;
         }
     }
 

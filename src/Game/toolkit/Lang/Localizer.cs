@@ -22,20 +22,98 @@ public static class Localizer
     private static IPreferenceStore? preferences;
     private static Language language = defaultLang;
     private static string storedAtStart = "";
+    private static EventHandler<LanguageEventArgs> changedLanguage = delegate { };
+    private static readonly Lock ListenersLock = new();
+    private static Task? starting;
+
+    [ThreadStatic]
+    private static bool onStartingThread;
 
     /// <summary>Raised after every language change with a null sender; never without listeners.</summary>
-    public static event EventHandler<LanguageEventArgs> OnChangedLanguage = delegate { };
+    public static event EventHandler<LanguageEventArgs> OnChangedLanguage
+    {
+        add
+        {
+            WaitUntilStarted();
+            lock (ListenersLock)
+            {
+                changedLanguage += value;
+            }
+        }
+
+        remove
+        {
+            WaitUntilStarted();
+            lock (ListenersLock)
+            {
+                // The empty listener it starts with stays: the event is never without listeners.
+                changedLanguage = (EventHandler<LanguageEventArgs>?)Delegate.Remove(changedLanguage, value) ?? (static (_, _) => { });
+            }
+        }
+    }
 
     /// <summary>The current language; writing it switches as <see cref="SetLang"/> does.</summary>
     public static Language Language
     {
-        get => language;
+        get
+        {
+            WaitUntilStarted();
+            return language;
+        }
+
         set => SetLang(value);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="start"/> (which calls <see cref="Initialize"/>, and mostly
+    /// <see cref="RestoreStoredLang"/>) on a worker, so that opening the store and reading the
+    /// tables overlap the caller's own work. Every member waits for it before it reads or changes
+    /// the language; the first to wait throws what it threw.
+    /// </summary>
+    public static void StartInBackground(Action start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        WaitUntilStarted();
+        starting = Task.Run(() =>
+        {
+            onStartingThread = true;
+            try
+            {
+                start();
+            }
+            finally
+            {
+                onStartingThread = false;
+            }
+        });
+    }
+
+    /// <summary>
+    /// Waits for what <see cref="StartInBackground"/> runs. Its error is thrown here to the first
+    /// caller that waits; nothing to wait for otherwise.
+    /// </summary>
+    public static void WaitUntilStarted()
+    {
+        var task = starting;
+        if (task is null || onStartingThread)
+        {
+            return;
+        }
+
+        try
+        {
+            task.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            Interlocked.CompareExchange(ref starting, null, task);
+        }
     }
 
     /// <summary>Gives the service its resource loader and preference store, then switches to English.</summary>
     public static void Initialize(IResourceLoader resourceLoader, IPreferenceStore preferenceStore)
     {
+        WaitUntilStarted();
         resources = resourceLoader;
         preferences = preferenceStore;
 
@@ -50,6 +128,7 @@ public static class Localizer
     /// </summary>
     public static bool RestoreStoredLang()
     {
+        WaitUntilStarted();
         if (resources is null || preferences is null)
         {
             throw new InvalidOperationException("Localizer.Initialize must be called before the language is restored.");
@@ -76,6 +155,7 @@ public static class Localizer
     /// <exception cref="InvalidOperationException"><see cref="Initialize"/> was not called.</exception>
     public static void SetLang(Language code)
     {
+        WaitUntilStarted();
         if (resources is null || preferences is null)
         {
             throw new InvalidOperationException("Localizer.Initialize must be called before the language is set.");
@@ -87,12 +167,19 @@ public static class Localizer
         stringsDict = table ?? [];
         preferences.SetString(keyPref, code.ToString());
         preferences.Save();
-        OnChangedLanguage(null, new LanguageEventArgs(code));
+        EventHandler<LanguageEventArgs> listeners;
+        lock (ListenersLock)
+        {
+            listeners = changedLanguage;
+        }
+
+        listeners(null, new LanguageEventArgs(code));
     }
 
     /// <summary>The translation of <paramref name="key"/> with &lt;, &gt; and &amp; decoded; the key itself when it has none.</summary>
     public static string GetText(string key)
     {
+        WaitUntilStarted();
         if (!stringsDict.TryGetValue(key, out var text))
         {
             return key;
@@ -106,6 +193,7 @@ public static class Localizer
     /// <summary>The current language's picture for <paramref name="key"/>; null, with a warning, when there is none.</summary>
     public static Sprite? GetSprite(string key)
     {
+        WaitUntilStarted();
         var name = language.ToString();
         var sprite = resources?.Load<Sprite>(rootPath + name + "/" + key);
         if (sprite is null)
