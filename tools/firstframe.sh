@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
 # First frame: the time from process start to the game's first frame on screen ("First frame
 # presented ... ms" of --stats), each start on a fresh data folder, as a player's first start.
+# The start-up profile lives in the cache folder, apart from the data: the first start of a new
+# build has none (about 50 ms slower) and every later one uses what the one before it noted, so
+# the figures are those of a player's every start but the build's first.
 # The lightest scene (--demo placeholder: the runtime, the window, the fonts, a few boxes) is
 # started in turn with it as the floor no change of the game can cut; the game's median may be at
 # most MAX_RATIO times the floor's, so a busy machine, which slows both, does not fail it.
