@@ -168,7 +168,9 @@ public sealed partial class Mesh
             throw new ArgumentException($"Cannot refill '{Name}': {n} positions, {newNormals.Length} normals, {newUvs.Length} uvs, {newColors.Length} colours, {newIndices.Length} indices.");
         }
 
-        if (n > positions.Length || n < positions.Length / 2 || arraysShared)
+        // Capacity is kept down to a quarter full: a batch that loses a member for a moment and
+        // takes it back (a tree swaying at a chop) refills the same arrays both ways.
+        if (n > positions.Length || n < positions.Length / 4 || arraysShared)
         {
             arraysShared = false;
             var capacity = System.Math.Min(MaxVertices, n + (n / 4));
@@ -186,7 +188,7 @@ public sealed partial class Mesh
             colors = new Color[positions.Length];
         }
 
-        if (newIndices.Length > indices.Length || newIndices.Length < indices.Length / 2)
+        if (newIndices.Length > indices.Length || newIndices.Length < indices.Length / 4)
         {
             indices = new int[newIndices.Length + (newIndices.Length / 4)];
         }
