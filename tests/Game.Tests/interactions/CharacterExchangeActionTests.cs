@@ -155,4 +155,22 @@ public sealed class CharacterExchangeActionTests
         Assert.False(world.Exchange.IsExchange);
         Assert.True(loop.IsPlaying);
     }
+
+    [Fact]
+    public void VisitsOnceWarmAllocateNothing()
+    {
+        var (world, _) = AtStonecutter(0);
+        void Visit()
+        {
+            world.Backpack.StoneAmount = 6;
+            world.MoveTo(System.Numerics.Vector3.Zero);
+            world.RunFor(0.5f);
+            world.MoveTo(InteractionScene.Far);
+            world.RunFor(0.5f);
+        }
+
+        Assert.Equal(0, SteadyAllocation.Of(Visit));
+        Assert.Equal(12, world.Backpack.BrickAmount);
+        Assert.Equal(0, world.Backpack.StoneAmount);
+    }
 }
