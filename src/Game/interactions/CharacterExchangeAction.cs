@@ -46,6 +46,10 @@ public sealed class CharacterExchangeAction : CharacterAction
     [NonSerialized]
     private float waited;
 
+    // A run begun in a frame waits from the next one on, as a routine started then would.
+    [NonSerialized]
+    private int runBegan = -1;
+
     // A run ended by leaving still owes the exchange it was waiting for: it is made at the
     // routine's next step, beside a new run that may have started meanwhile.
     [NonSerialized]
@@ -150,6 +154,7 @@ public sealed class CharacterExchangeAction : CharacterAction
     {
         current = exchanger;
         waited = 0f;
+        runBegan = Time.FrameCount;
         character?.SetRotation(Math3D.LookRotation(exchanger.Transform.Position - (character?.Transform ?? Transform).Position, Math3D.Up));
         ExchangeWhileDue(exchanger);
     }
@@ -192,7 +197,7 @@ public sealed class CharacterExchangeAction : CharacterAction
                 }
             }
 
-            if (current is not { } exchanger)
+            if (current is not { } exchanger || runBegan == Time.FrameCount)
             {
                 continue;
             }
