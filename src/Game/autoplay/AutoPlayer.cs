@@ -190,7 +190,11 @@ public sealed class AutoPlayer : SceneSystem
         if (task is null)
         {
             task = Policy == AutoPlayPolicy.Greedy ? ChooseGreedy(position) : ChooseRandom(position);
-            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({position.X:0.0}, {position.Z:0.0}): {task?.Kind.ToString() ?? "nothing to do"} {Describe(task?.Target)} at ({task?.Point.X:0.0}, {task?.Point.Z:0.0}); {Carried()}"));
+            if (Log.IsWanted(LogLevel.Debug))
+            {
+                Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({position.X:0.0}, {position.Z:0.0}): {task?.Kind.ToString() ?? "nothing to do"} {Describe(task?.Target)} at ({task?.Point.X:0.0}, {task?.Point.Z:0.0}); {Carried()}"));
+            }
+
             Begin(position, now);
             if (task is null)
             {
@@ -916,7 +920,11 @@ public sealed class AutoPlayer : SceneSystem
     private void Forget(AutoPlayTask? errand, double now)
     {
         givenUp++;
-        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({player.Transform.Position.X:0.0}, {player.Transform.Position.Z:0.0}): gave up {errand?.Kind} {Describe(errand?.Target)}"));
+        if (Log.IsWanted(LogLevel.Debug))
+        {
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({player.Transform.Position.X:0.0}, {player.Transform.Position.Z:0.0}): gave up {errand?.Kind} {Describe(errand?.Target)}"));
+        }
+
         if (errand?.Target is { } target)
         {
             forgotten[target] = now + ForgetSeconds;
