@@ -15,6 +15,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> sweep = [];
+
+    // Entries of freed meshes, for the next new one: meshes come and go as the view moves.
+    private readonly Stack<Entry> spare = [];
     private int frame;
 
     public int Count => entries.Count;
@@ -35,7 +38,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         else
         {
-            entry = new Entry();
+            entry = spare.TryPop(out var reused) ? reused : new Entry();
             entries.Add(mesh, entry);
         }
 
@@ -66,8 +69,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         foreach (var mesh in sweep)
         {
-            Raylib_cs.Raylib.UnloadMesh(entries[mesh].Mesh);
-            entries.Remove(mesh);
+            if (entries.Remove(mesh, out var entry))
+            {
+                Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+                entry.Mesh = default;
+                spare.Push(entry);
+            }
         }
 
         sweep.Clear();

@@ -343,12 +343,19 @@ public sealed class Scene
         where T : class
     {
         var results = new List<T>();
+        FindComponents(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Adds every component of type <typeparamref name="T"/> in the scene to <paramref name="results"/> (the caller's list, not cleared), in hierarchy order.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
         foreach (var root in roots)
         {
             root.GetComponentsInChildren(results, includeInactive);
         }
-
-        return results;
     }
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);

@@ -6,9 +6,11 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>The least severe level written; debug lines are left out unless asked for.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    public bool Takes(LogLevel level) => level >= MinimumLevel;
+
     public void Write(LogLevel level, string message)
     {
-        if (level < MinimumLevel)
+        if (!Takes(level))
         {
             return;
         }

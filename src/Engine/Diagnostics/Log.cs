@@ -14,6 +14,9 @@ public enum LogLevel
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>Whether entries of <paramref name="level"/> are written at all; a sink that says no spares the caller making them.</summary>
+    bool Takes(LogLevel level) => true;
 }
 
 /// <summary>
@@ -47,6 +50,31 @@ public static class Log
 
     /// <summary>Starts capturing entries logged on the calling thread until the capture is disposed.</summary>
     public static LogCapture Capture() => new();
+
+    /// <summary>
+    /// Whether an entry of <paramref name="level"/> would reach anyone (a sink that takes it, or a
+    /// capture): lines made for every decision are made only then.
+    /// </summary>
+    public static bool IsWanted(LogLevel level)
+    {
+        if (capture is not null)
+        {
+            return true;
+        }
+
+        lock (SinksLock)
+        {
+            foreach (var sink in Sinks)
+            {
+                if (sink.Takes(level))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 

@@ -29,9 +29,11 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
+    public bool Takes(LogLevel level) => level >= LogLevel.Warning;
+
     public void Write(LogLevel level, string message)
     {
-        if (level < LogLevel.Warning)
+        if (!Takes(level))
         {
             return;
         }

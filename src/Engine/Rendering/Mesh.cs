@@ -123,21 +123,27 @@ public sealed partial class Mesh
     /// </summary>
     public Mesh Below(float height)
     {
-        var kept = new List<int>(indexCount);
+        // Counted first, so the copy's triangle list is the only array made.
+        var keptCount = 0;
         for (var i = 0; i < indexCount; i += 3)
         {
-            var low = MathF.Min(positions[indices[i]].Y, MathF.Min(positions[indices[i + 1]].Y, positions[indices[i + 2]].Y));
-            if (low <= height)
-            {
-                kept.Add(indices[i]);
-                kept.Add(indices[i + 1]);
-                kept.Add(indices[i + 2]);
-            }
+            keptCount += LowestY(i) <= height ? 3 : 0;
         }
 
-        if (kept.Count == indexCount)
+        if (keptCount == indexCount)
         {
             return this;
+        }
+
+        var kept = new int[keptCount];
+        for (int i = 0, k = 0; i < indexCount; i += 3)
+        {
+            if (LowestY(i) <= height)
+            {
+                kept[k++] = indices[i];
+                kept[k++] = indices[i + 1];
+                kept[k++] = indices[i + 2];
+            }
         }
 
         // A house being built is cut at a new height every few frames: the copies share the
@@ -145,12 +151,15 @@ public sealed partial class Mesh
         var name = $"{Name} below {height:0.##}";
         if (vertexCount != positions.Length)
         {
-            return new Mesh(PositionSpan.ToArray(), NormalSpan.ToArray(), UvSpan.ToArray(), [.. kept], colors is null ? null : ColorSpan.ToArray(), name);
+            return new Mesh(PositionSpan.ToArray(), NormalSpan.ToArray(), UvSpan.ToArray(), kept, colors is null ? null : ColorSpan.ToArray(), name);
         }
 
         arraysShared = true;
-        return new Mesh(positions, normals, uvs, [.. kept], colors, name) { arraysShared = true };
+        return new Mesh(positions, normals, uvs, kept, colors, name) { arraysShared = true };
     }
+
+    private float LowestY(int triangleStart) =>
+        MathF.Min(positions[indices[triangleStart]].Y, MathF.Min(positions[indices[triangleStart + 1]].Y, positions[indices[triangleStart + 2]].Y));
 
     /// <summary>A copy moved by <paramref name="offset"/> world units.</summary>
     public Mesh Translated(Vector3 offset, string? name = null) => Transformed(Matrix4x4.CreateTranslation(offset), name);
@@ -168,7 +177,9 @@ public sealed partial class Mesh
             throw new ArgumentException($"Cannot refill '{Name}': {n} positions, {newNormals.Length} normals, {newUvs.Length} uvs, {newColors.Length} colours, {newIndices.Length} indices.");
         }
 
-        if (n > positions.Length || n < positions.Length / 2 || arraysShared)
+        // Capacity is kept down to a quarter full: a batch that loses a member for a moment and
+        // takes it back (a tree swaying at a chop) refills the same arrays both ways.
+        if (n > positions.Length || n < positions.Length / 4 || arraysShared)
         {
             arraysShared = false;
             var capacity = System.Math.Min(MaxVertices, n + (n / 4));
@@ -186,7 +197,7 @@ public sealed partial class Mesh
             colors = new Color[positions.Length];
         }
 
-        if (newIndices.Length > indices.Length || newIndices.Length < indices.Length / 2)
+        if (newIndices.Length > indices.Length || newIndices.Length < indices.Length / 4)
         {
             indices = new int[newIndices.Length + (newIndices.Length / 4)];
         }

@@ -42,9 +42,11 @@ public static class MeshCombiner
     /// Merges <paramref name="parts"/> into <paramref name="meshes"/>, refilling the meshes already
     /// there in place (their arrays are reused where the geometry fits, their versions bumped) and
     /// adding or dropping meshes at the end as the count needs. Once the list has held its largest
-    /// merge, merging again allocates nothing.
+    /// merge, merging again allocates nothing. Meshes dropped go to <paramref name="spare"/> when
+    /// one is given, and are taken from it before new ones are made: a batch that empties for a
+    /// moment and fills again (its only tree swaying at a chop) gets its meshes back.
     /// </summary>
-    public static void CombineInto(IReadOnlyList<MeshPart> parts, List<Mesh> meshes, string name = "Combined", int maxVertices = Mesh.MaxVertices)
+    public static void CombineInto(IReadOnlyList<MeshPart> parts, List<Mesh> meshes, string name = "Combined", int maxVertices = Mesh.MaxVertices, List<Mesh>? spare = null)
     {
         var b = buffers ??= new Buffers();
         b.Clear();
@@ -57,6 +59,12 @@ public static class MeshCombiner
             if (positions.Count == 0)
             {
                 return;
+            }
+
+            if (filled == meshes.Count && spare is { Count: > 0 })
+            {
+                meshes.Add(spare[^1]);
+                spare.RemoveAt(spare.Count - 1);
             }
 
             if (filled < meshes.Count)
@@ -137,6 +145,11 @@ public static class MeshCombiner
         }
 
         Flush();
+        for (var i = filled; spare is not null && i < meshes.Count; i++)
+        {
+            spare.Add(meshes[i]);
+        }
+
         meshes.RemoveRange(filled, meshes.Count - filled);
     }
 

@@ -171,6 +171,11 @@ public sealed class RenderRegistry : SceneSystem
                 {
                     target = new StaticBatch(material.Shader, material.MainTexture, (x, z));
                     batchesByKey.Add(key, target);
+                }
+
+                if (!target.Listed)
+                {
+                    target.Listed = true;
                     batches.Add(target);
                 }
 
@@ -183,7 +188,9 @@ public sealed class RenderRegistry : SceneSystem
             var batch = batches[i];
             if (batch.Members.Count == 0)
             {
-                batchesByKey.Remove((batch.Material.Shader, batch.Material.MainTexture, batch.Cell.X, batch.Cell.Z));
+                // Kept by its cell with its meshes: the one tree of a cell sways at every chop,
+                // and its batch is back ten frames later.
+                batch.Listed = false;
                 batches.RemoveAt(i);
             }
             else if (batch.IsDirty)

@@ -14,6 +14,7 @@ public sealed class StaticBatch
 {
     private readonly List<MeshRenderer> members = [];
     private readonly List<Mesh> meshes = [];
+    private readonly List<Mesh> spareMeshes = [];
     private readonly List<(Material Material, int Version)> sources = [];
     private readonly List<MeshPart> parts = [];
     private readonly string meshName;
@@ -44,6 +45,9 @@ public sealed class StaticBatch
     public int Version { get; private set; }
 
     internal bool IsDirty => dirty;
+
+    /// <summary>Whether the registry lists the batch as one to draw (it has members).</summary>
+    internal bool Listed { get; set; }
 
     internal void Add(MeshRenderer renderer)
     {
@@ -117,7 +121,7 @@ public sealed class StaticBatch
 
         // Refilled in place: a tree swaying at each chop merges its cell again, and the mesh
         // objects and their arrays stay, so the backend replaces buffers in place too.
-        MeshCombiner.CombineInto(parts, meshes, meshName);
+        MeshCombiner.CombineInto(parts, meshes, meshName, spare: spareMeshes);
     }
 
     private bool HasSource(Material material)

@@ -75,9 +75,11 @@ public sealed class AutoPlayProgress
         // Work done: coins paid into land, materials into houses, levels bought.
         long work = 0;
         var open = 0;
+        // Indexed: a foreach over the level's read-only lists would box their enumerators.
         var blocks = parts.Level.GroundBlocks;
-        foreach (var block in blocks)
+        for (var i = 0; i < blocks.Count; i++)
         {
+            var block = blocks[i];
             if (block.State == GroundState.Displayed)
             {
                 open++;
@@ -89,8 +91,10 @@ public sealed class AutoPlayProgress
         }
 
         var complete = 0;
-        foreach (var house in parts.Level.Houses)
+        var houses = parts.Level.Houses;
+        for (var i = 0; i < houses.Count; i++)
         {
+            var house = houses[i];
             if (house.Status == ConstructionStatus.Completed)
             {
                 complete++;

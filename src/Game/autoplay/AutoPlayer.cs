@@ -30,11 +30,21 @@ public sealed class AutoPlayer : SceneSystem
     private const int MaxProduceDepth = 3;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly ResourceType[] ResourceTypes = Enum.GetValues<ResourceType>();
 
     private readonly GameplayScene.Parts parts;
     private readonly Random random;
     private readonly bool attract;
     private readonly List<Vector3> corners = [];
+
+    // Buffers of the greedy choice, made once: it chooses again at every errand's end.
+    private readonly List<House> housesInOrder = [];
+    private readonly List<GroundBlock> blocksInOrder = [];
+    private readonly List<GroundBlock> affordableInOrder = [];
+    private readonly List<long> sortKeys = [];
+    private readonly List<Collider> shapes = [];
+    private readonly List<Exchanger> chunkExchangers = [];
+    private readonly List<House> chunkHouses = [];
     private readonly Dictionary<object, double> forgotten = new(ReferenceEqualityComparer.Instance);
     private readonly AutoPlayProgress progress;
     private readonly Player player;
@@ -180,7 +190,11 @@ public sealed class AutoPlayer : SceneSystem
         if (task is null)
         {
             task = Policy == AutoPlayPolicy.Greedy ? ChooseGreedy(position) : ChooseRandom(position);
-            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({position.X:0.0}, {position.Z:0.0}): {task?.Kind.ToString() ?? "nothing to do"} {Describe(task?.Target)} at ({task?.Point.X:0.0}, {task?.Point.Z:0.0}); {Carried()}"));
+            if (Log.IsWanted(LogLevel.Debug))
+            {
+                Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({position.X:0.0}, {position.Z:0.0}): {task?.Kind.ToString() ?? "nothing to do"} {Describe(task?.Target)} at ({task?.Point.X:0.0}, {task?.Point.Z:0.0}); {Carried()}"));
+            }
+
             Begin(position, now);
             if (task is null)
             {
@@ -364,6 +378,25 @@ public sealed class AutoPlayer : SceneSystem
     private static bool Contains<T>(IEnumerable<T> items, T item)
         where T : class
     {
+        // The senses keep sets by reference and lists: asked directly, neither boxes an enumerator.
+        if (items is HashSet<T> set && ReferenceEquals(set.Comparer, ReferenceEqualityComparer.Instance))
+        {
+            return set.Contains(item);
+        }
+
+        if (items is IReadOnlyList<T> list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (ReferenceEquals(list[i], item))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         foreach (var x in items)
         {
             if (ReferenceEquals(x, item))
@@ -447,7 +480,16 @@ public sealed class AutoPlayer : SceneSystem
         }
 
         // The house nearest completion first: its reward pays for the next land.
-        foreach (var house in world.Houses.OrderBy(Remaining))
+        housesInOrder.Clear();
+        sortKeys.Clear();
+        for (var i = 0; i < world.Houses.Count; i++)
+        {
+            housesInOrder.Add(world.Houses[i]);
+            sortKeys.Add(Remaining(world.Houses[i]));
+        }
+
+        SortByKeys(housesInOrder, sortKeys);
+        foreach (var house in housesInOrder)
         {
             if (Usable(house) && PlanHouse(world, house, position) is { } work)
             {
@@ -456,9 +498,35 @@ public sealed class AutoPlayer : SceneSystem
         }
 
         var coins = Backpack.CoinsAmount;
-        var blocks = world.LockedBlocks.Where(Usable).OrderBy(b => b.CurrentUnlockCost).ToList();
-        var affordable = blocks.Where(b => b.CurrentUnlockCost <= coins).OrderBy(b => Worth(world, b)).ThenBy(b => b.CurrentUnlockCost);
-        foreach (var block in affordable)
+        var blocks = blocksInOrder;
+        blocks.Clear();
+        sortKeys.Clear();
+        for (var i = 0; i < world.LockedBlocks.Count; i++)
+        {
+            var block = world.LockedBlocks[i];
+            if (Usable(block))
+            {
+                blocks.Add(block);
+                sortKeys.Add(block.CurrentUnlockCost);
+            }
+        }
+
+        SortByKeys(blocks, sortKeys);
+
+        // The most helpful first, the cheaper among equals.
+        affordableInOrder.Clear();
+        sortKeys.Clear();
+        foreach (var block in blocks)
+        {
+            if (block.CurrentUnlockCost <= coins)
+            {
+                affordableInOrder.Add(block);
+                sortKeys.Add(((long)Worth(world, block) << 32) + block.CurrentUnlockCost);
+            }
+        }
+
+        SortByKeys(affordableInOrder, sortKeys);
+        foreach (var block in affordableInOrder)
         {
             if (BuyTask(block, position) is { } buy)
             {
@@ -492,15 +560,19 @@ public sealed class AutoPlayer : SceneSystem
     private int Worth(AutoPlayWorld world, GroundBlock block)
     {
         var chunk = block.Transform.Parent?.GameObject ?? block.GameObject;
-        foreach (var exchanger in chunk.GetComponentsInChildren<Exchanger>(includeInactive: true))
+        chunkExchangers.Clear();
+        chunk.GetComponentsInChildren(chunkExchangers, includeInactive: true);
+        foreach (var exchanger in chunkExchangers)
         {
-            if (!world.Exchangers.Any(e => e.Output == exchanger.Output) && parts.Level.Houses.Any(h => h.Status == ConstructionStatus.InProcess && h.CurrentRequiredResources.Any(n => n.Type == exchanger.Output && n.Amount > 0)))
+            if (!AnyMakes(world, exchanger.Output) && AnyHouseNeeds(exchanger.Output))
             {
                 return 0;
             }
         }
 
-        foreach (var house in chunk.GetComponentsInChildren<House>(includeInactive: true))
+        chunkHouses.Clear();
+        chunk.GetComponentsInChildren(chunkHouses, includeInactive: true);
+        foreach (var house in chunkHouses)
         {
             if (house.Status == ConstructionStatus.InProcess)
             {
@@ -509,6 +581,61 @@ public sealed class AutoPlayer : SceneSystem
         }
 
         return 2;
+    }
+
+    private static bool AnyMakes(AutoPlayWorld world, ResourceType output)
+    {
+        for (var i = 0; i < world.Exchangers.Count; i++)
+        {
+            if (world.Exchangers[i].Output == output)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool AnyHouseNeeds(ResourceType type)
+    {
+        var houses = parts.Level.Houses;
+        for (var i = 0; i < houses.Count; i++)
+        {
+            if (houses[i].Status != ConstructionStatus.InProcess)
+            {
+                continue;
+            }
+
+            foreach (var need in houses[i].CurrentRequiredResources)
+            {
+                if (need.Type == type && need.Amount > 0)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Puts <paramref name="items"/> in the order of their <paramref name="keys"/> (same index), keeping the order of equal ones as a stable sort does.</summary>
+    private static void SortByKeys<T>(List<T> items, List<long> keys)
+    {
+        // A handful of houses or blocks: insertion sort, stable and without a comparer to allocate.
+        for (var i = 1; i < items.Count; i++)
+        {
+            var (item, key) = (items[i], keys[i]);
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                items[j + 1] = items[j];
+                keys[j + 1] = keys[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+            keys[j + 1] = key;
+        }
     }
 
     /// <summary>
@@ -623,14 +750,14 @@ public sealed class AutoPlayer : SceneSystem
         if (type != ResourceType.Coins && Room(type) > 0)
         {
             // Workers' output first: it is already made.
-            var store = Nearest(world.Warehouses.Where(w => Usable(w) && Stored(w, type) > 0), position);
+            var store = Nearest(world.Warehouses, position, (Player: this, Type: type), static (s, w) => s.Player.Usable(w) && Stored(w, s.Type) > 0);
             if (store is not null)
             {
                 return PointTask(AutoPlayTaskKind.Collect, store, store.GameObject, WorldPrefabs.WarehouseTag);
             }
         }
 
-        var exchanger = Nearest(world.Exchangers.Where(e => Usable(e) && e.Output == type && e.Input != type), position);
+        var exchanger = Nearest(world.Exchangers, position, (Player: this, Type: type), static (s, e) => s.Player.Usable(e) && e.Output == s.Type && e.Input != s.Type);
         if (exchanger is not null && Room(type) > 0)
         {
             var have = backpack.GetResourceAmount(type);
@@ -655,8 +782,8 @@ public sealed class AutoPlayer : SceneSystem
 
         if (type != ResourceType.Coins && Room(type) > 0)
         {
-            var giver = Nearest(world.Givers.Where(g => Usable(g) && g.Type == type && g.AvailableResourcesAmount > 0), position)
-                ?? Nearest(world.Givers.Where(g => Usable(g) && g.Type == type), position);
+            var giver = Nearest(world.Givers, position, (Player: this, Type: type), static (s, g) => s.Player.Usable(g) && g.Type == s.Type && g.AvailableResourcesAmount > 0)
+                ?? Nearest(world.Givers, position, (Player: this, Type: type), static (s, g) => s.Player.Usable(g) && g.Type == s.Type);
             if (giver is not null)
             {
                 return GiverTask(giver, want);
@@ -676,7 +803,7 @@ public sealed class AutoPlayer : SceneSystem
                 continue;
             }
 
-            var warehouse = Nearest(world.Warehouses.Where(Usable), position);
+            var warehouse = Nearest(world.Warehouses, position, this, static (player, w) => player.Usable(w));
             if (warehouse is not null && PointTask(AutoPlayTaskKind.Hire, warehouse, warehouse.GameObject, WorldPrefabs.WarehouseTag) is { } go)
             {
                 return go with { Amount = (int)unit.Type };
@@ -688,20 +815,22 @@ public sealed class AutoPlayer : SceneSystem
 
     private AutoPlayTask? CollectAnything(AutoPlayWorld world, Vector3 position)
     {
-        var store = Nearest(world.Warehouses.Where(w => Usable(w) && HoldsAnythingWanted(w)), position);
+        var store = Nearest(world.Warehouses, position, this, static (player, w) => player.Usable(w) && player.HoldsAnythingWanted(w));
         return store is null ? null : PointTask(AutoPlayTaskKind.Collect, store, store.GameObject, WorldPrefabs.WarehouseTag);
     }
 
-    private static AutoPlayTask? GiverTask(ResourceGiver giver, int want) =>
+    private AutoPlayTask? GiverTask(ResourceGiver giver, int want) =>
         PointTask(AutoPlayTaskKind.Gather, giver, giver.GameObject, WorldPrefabs.GiverTag) is { } t ? t with { Resource = giver.Type, Amount = want } : null;
 
-    private static AutoPlayTask? BuyTask(GroundBlock block, Vector3 position)
+    private AutoPlayTask? BuyTask(GroundBlock block, Vector3 position)
     {
         // Whatever trigger takes this block's payment, nearest first: the whole edge or a pad.
         var chunk = block.Transform.Parent?.GameObject ?? block.GameObject;
         Collider? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var shape in chunk.GetComponentsInChildren<Collider>())
+        shapes.Clear();
+        chunk.GetComponentsInChildren(shapes);
+        foreach (var shape in shapes)
         {
             if (shape.GameObject.Tag != WorldPrefabs.GroundTag || shape.GameObject.GetComponentInParent<GroundBlock>() != block)
             {
@@ -735,10 +864,12 @@ public sealed class AutoPlayer : SceneSystem
         return new AutoPlayTask(AutoPlayTaskKind.Wander, point, null);
     }
 
-    private static AutoPlayTask? PointTask(AutoPlayTaskKind kind, object target, GameObject owner, string tag)
+    private AutoPlayTask? PointTask(AutoPlayTaskKind kind, object target, GameObject owner, string tag)
     {
         // The centre of the shape the character's senses react to; the object's own position without one.
-        foreach (var shape in owner.GetComponentsInChildren<Collider>())
+        shapes.Clear();
+        owner.GetComponentsInChildren(shapes);
+        foreach (var shape in shapes)
         {
             if (shape.GameObject.Tag == tag && shape.IsTrigger)
             {
@@ -789,7 +920,11 @@ public sealed class AutoPlayer : SceneSystem
     private void Forget(AutoPlayTask? errand, double now)
     {
         givenUp++;
-        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({player.Transform.Position.X:0.0}, {player.Transform.Position.Z:0.0}): gave up {errand?.Kind} {Describe(errand?.Target)}"));
+        if (Log.IsWanted(LogLevel.Debug))
+        {
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Autoplay {now:0.0} s at ({player.Transform.Position.X:0.0}, {player.Transform.Position.Z:0.0}): gave up {errand?.Kind} {Describe(errand?.Target)}"));
+        }
+
         if (errand?.Target is { } target)
         {
             forgotten[target] = now + ForgetSeconds;
@@ -815,9 +950,9 @@ public sealed class AutoPlayer : SceneSystem
 
     private bool HoldsAnythingWanted(Warehouse warehouse)
     {
-        foreach (var stored in warehouse.GetStoratedResources())
+        foreach (var type in ResourceTypes)
         {
-            if (stored.Amount > 0 && Room(stored.Type) > 0)
+            if (warehouse.StoredAmount(type) > 0 && Room(type) > 0)
             {
                 return true;
             }
@@ -826,18 +961,7 @@ public sealed class AutoPlayer : SceneSystem
         return false;
     }
 
-    private static int Stored(Warehouse warehouse, ResourceType type)
-    {
-        foreach (var stored in warehouse.GetStoratedResources())
-        {
-            if (stored.Type == type)
-            {
-                return stored.Amount;
-            }
-        }
-
-        return 0;
-    }
+    private static int Stored(Warehouse warehouse, ResourceType type) => warehouse.StoredAmount(type);
 
     private static int Remaining(House house)
     {
@@ -850,13 +974,20 @@ public sealed class AutoPlayer : SceneSystem
         return sum;
     }
 
-    private static T? Nearest<T>(IEnumerable<T> items, Vector3 position)
+    /// <summary>The nearest of <paramref name="items"/> that <paramref name="accept"/> takes (a static lambda given its state: nothing is captured).</summary>
+    private static T? Nearest<T, TState>(IReadOnlyList<T> items, Vector3 position, TState state, Func<TState, T, bool> accept)
         where T : Component
     {
         T? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
+            if (!accept(state, item))
+            {
+                continue;
+            }
+
             var d = Vector3.DistanceSquared(Flat(item.Transform.Position), Flat(position));
             if (d < bestDistance)
             {

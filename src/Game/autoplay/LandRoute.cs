@@ -33,21 +33,29 @@ public sealed class LandRoute
     /// <summary>A uniformly drawn point on open land, away from the blocks' edges.</summary>
     public Vector3? RandomOpenPoint(Random random)
     {
-        var open = new List<GroundBlock>();
-        foreach (var block in blocks)
+        // Counted, then the drawn one found again: the same draw as from a list of the open blocks.
+        var open = 0;
+        for (var i = 0; i < blocks.Count; i++)
         {
-            if (block.State == GroundState.Displayed)
-            {
-                open.Add(block);
-            }
+            open += blocks[i].State == GroundState.Displayed ? 1 : 0;
         }
 
-        if (open.Count == 0)
+        if (open == 0)
         {
             return null;
         }
 
-        var centre = open[random.Next(open.Count)].Transform.Position;
+        var drawn = random.Next(open);
+        var centre = Vector3.Zero;
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            if (blocks[i].State == GroundState.Displayed && drawn-- == 0)
+            {
+                centre = blocks[i].Transform.Position;
+                break;
+            }
+        }
+
         var half = spacing * 0.35f;
         return centre + new Vector3(((random.NextSingle() * 2f) - 1f) * half, 0f, ((random.NextSingle() * 2f) - 1f) * half);
     }

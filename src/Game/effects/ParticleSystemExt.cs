@@ -26,63 +26,8 @@ public static class ParticleSystemExt
     }
 
     /// <summary>Releases the particles one by one from <c>from</c> and flies each to <c>to</c> in its lifetime.</summary>
-    public static IEnumerator SequentialParticlesMovementToTransform(ParticleSystem fx, SequentialParticlesMovementArgs args)
-    {
-        var count = System.Math.Max(0, args.particlesCount);
-        var totalTime = (args.particleLifetime * count) + (args.delayBetweenParticles * count);
-        fx.Duration = totalTime;
-
-        var startPosition = args.from?.Position ?? Vector3.Zero;
-        if (args.reserve.Length < count)
-        {
-            args.reserve = new Particle[count];
-            args.live = new Particle[count + 1];
-        }
-
-        var reserve = args.reserve;
-        for (var i = 0; i < count; i++)
-        {
-            reserve[i] = new Particle
-            {
-                Position = startPosition,
-                StartLifetime = totalTime,
-                RemainingLifetime = totalTime,
-                StartSize = fx.StartSize,
-                StartColor = fx.StartColor,
-            };
-        }
-
-        fx.Play();
-        var elapsed = 0f;
-        var released = 0;
-        var live = args.live;
-        while (elapsed < totalTime)
-        {
-            yield return null;
-            elapsed += fx.Time.DeltaTime;
-
-            var n = fx.GetParticles(live.AsSpan(0, count));
-            var start = (args.from?.Position ?? startPosition) + args.fromOffset;
-            var end = (args.to?.Position ?? start) + args.toOffset;
-            for (var i = 0; i < n; i++)
-            {
-                // A zero lifetime would divide by zero; such a particle is already at its end.
-                var t = args.particleLifetime > 0f ? (args.particleLifetime - live[i].RemainingLifetime) / args.particleLifetime : 1f;
-                live[i].Position = CustomLerp(start, end, ArcOffset, t);
-            }
-
-            if (elapsed >= args.delayBetweenParticles * released && released < count && !args.stopEmit)
-            {
-                var particle = reserve[released];
-                particle.StartLifetime = args.particleLifetime;
-                particle.RemainingLifetime = args.particleLifetime;
-                live[n++] = particle;
-                released++;
-            }
-
-            fx.SetParticles(live, n);
-        }
-    }
+    public static IEnumerator SequentialParticlesMovementToTransform(ParticleSystem fx, SequentialParticlesMovementArgs args) =>
+        new SequentialParticlesMovement().Begin(fx, args);
 
     /// <summary>Throws the particles onto their landing points, rests them, then gathers them into <c>collectTo</c>.</summary>
     public static IEnumerator ScatterAndCollectToTransform(ParticleSystem fx, ScatterAndCollectArgs args)

@@ -47,9 +47,9 @@ public sealed class GuidancePlanner
         givers.Clear();
         exchangers.Clear();
         warehouses.Clear();
-        givers.AddRange(scene.FindComponents<ResourceGiver>(includeInactive: true));
-        exchangers.AddRange(scene.FindComponents<Exchanger>(includeInactive: true));
-        warehouses.AddRange(scene.FindComponents<Warehouse>(includeInactive: true));
+        scene.FindComponents(givers, includeInactive: true);
+        scene.FindComponents(exchangers, includeInactive: true);
+        scene.FindComponents(warehouses, includeInactive: true);
     }
 
     /// <summary>The next step for a character at <paramref name="from"/> carrying <paramref name="backpack"/>.</summary>

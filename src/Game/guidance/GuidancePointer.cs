@@ -326,9 +326,18 @@ public sealed class GuidancePointer : Component
         _ => "resource_coins",
     });
 
-    private void Chunk_OnGroundBlockStateChanged(object? sender, GroundBlockEventArgs e) => Refresh();
+    // The notices are class-wide: land and houses of another scene (a demo, a test) change nothing here.
+    private void Chunk_OnGroundBlockStateChanged(object? sender, GroundBlockEventArgs e) => RefreshFor(sender);
 
-    private void House_OnConstructionCompleted(object? sender, HouseEventArgs e) => Refresh();
+    private void House_OnConstructionCompleted(object? sender, HouseEventArgs e) => RefreshFor(sender);
+
+    private void RefreshFor(object? sender)
+    {
+        if (sender is Component component && component.GameObject.Scene == GameObject.Scene)
+        {
+            Refresh();
+        }
+    }
 
     private void Localizer_OnChangedLanguage(object? sender, LanguageEventArgs e) => ShowCaption();
 

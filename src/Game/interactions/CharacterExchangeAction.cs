@@ -39,10 +39,25 @@ public sealed class CharacterExchangeAction : CharacterAction
     [NonSerialized]
     private AudioClip? exchangeClip;
 
-    // Numbers the runs: a run ended by leaving may still owe its pending exchange when the next
-    // run starts, and must stop after it instead of running on beside the new one.
+    // The run in progress: its exchanger and the time waited for the next exchange. One routine
+    // for the component's active life carries every run, so a visit starts no routine of its own.
     [NonSerialized]
-    private int run;
+    private Exchanger? current;
+    [NonSerialized]
+    private float waited;
+
+    // A run begun in a frame waits from the next one on, as a routine started then would.
+    [NonSerialized]
+    private int runBegan = -1;
+
+    // A run ended by leaving still owes the exchange it was waiting for: it is made at the
+    // routine's next step, beside a new run that may have started meanwhile.
+    [NonSerialized]
+    private Exchanger? owed;
+    [NonSerialized]
+    private Routine? runs;
+    [NonSerialized]
+    private readonly SequentialParticlesMovement flight = new();
 
     public bool IsExchange => isExchange;
 
@@ -67,7 +82,7 @@ public sealed class CharacterExchangeAction : CharacterAction
         exchangeAudioSource = audioManager?.PlayLoopAudioClip(ExchangeSound);
         exchangeClip = exchangeAudioSource?.Clip;
         isExchange = true;
-        StartRoutine(Co_Exchange(exchanger));
+        BeginRun(exchanger);
         StopRoutine(exchangeFXCoroutine);
         exchangeFX?.Stop();
 
@@ -89,7 +104,7 @@ public sealed class CharacterExchangeAction : CharacterAction
         args.stopEmit = false;
         exchangeFXCoroutine = exchangeFX is null
             ? null
-            : StartRoutine(ParticleSystemExt.SequentialParticlesMovementToTransform(exchangeFX, exchangeFXArgs));
+            : StartRoutine(flight.Begin(exchangeFX, args));
     }
 
     /// <summary>
@@ -119,39 +134,87 @@ public sealed class CharacterExchangeAction : CharacterAction
         }
 
         isExchange = false;
+        owed ??= current;
+        current = null;
         if (exchangeAudioSource is not null && exchangeAudioSource.Clip == exchangeClip)
         {
             exchangeAudioSource.Stop();
         }
     }
 
-    private IEnumerator Co_Exchange(Exchanger exchanger)
+    protected override void OnEnable() => runs = StartRoutine(Co_Runs());
+
+    protected override void OnDisable()
     {
-        var myRun = ++run;
-        var backpack = backpackStorer!;
+        StopRoutine(runs);
+        runs = null;
+    }
+
+    private void BeginRun(Exchanger exchanger)
+    {
+        current = exchanger;
+        waited = 0f;
+        runBegan = Time.FrameCount;
         character?.SetRotation(Math3D.LookRotation(exchanger.Transform.Position - (character?.Transform ?? Transform).Position, Math3D.Up));
-        while (Exchanging(myRun))
+        ExchangeWhileDue(exchanger);
+    }
+
+    /// <summary>Ends the run when the input has run out; with no delay, exchanges all it can at once.</summary>
+    private void ExchangeWhileDue(Exchanger exchanger)
+    {
+        var backpack = backpackStorer!;
+        while (current == exchanger)
         {
             if (!exchanger.CanExchange(backpack))
             {
+                current = null;
                 EndExchange();
-                yield break;
+                return;
             }
 
-            var elapsed = 0f;
-            while (elapsed < exchanger.ExchangeDelay && Exchanging(myRun))
+            if (exchanger.ExchangeDelay > 0f)
             {
-                yield return null;
-                elapsed += Time.DeltaTime;
+                return;
             }
 
-            // Input may have gone meanwhile (a warehouse took it): no output out of nothing.
-            if (exchanger.CanExchange(backpack))
-            {
-                exchanger.Exchange(backpack);
-            }
+            exchanger.Exchange(backpack);
         }
     }
 
-    private bool Exchanging(int myRun) => isExchange && myRun == run;
+    private IEnumerator Co_Runs()
+    {
+        while (true)
+        {
+            yield return null;
+            if (owed is { } pending)
+            {
+                owed = null;
+
+                // Input may have gone meanwhile (a warehouse took it): no output out of nothing.
+                if (pending.CanExchange(backpackStorer!))
+                {
+                    pending.Exchange(backpackStorer!);
+                }
+            }
+
+            if (current is not { } exchanger || runBegan == Time.FrameCount)
+            {
+                continue;
+            }
+
+            waited += Time.DeltaTime;
+            if (waited < exchanger.ExchangeDelay)
+            {
+                continue;
+            }
+
+            waited = 0f;
+            if (exchanger.CanExchange(backpackStorer!))
+            {
+                exchanger.Exchange(backpackStorer!);
+            }
+
+            ExchangeWhileDue(exchanger);
+        }
+    }
 }

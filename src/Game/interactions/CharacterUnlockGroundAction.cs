@@ -28,6 +28,10 @@ public sealed class CharacterUnlockGroundAction : CharacterAction
     [NonSerialized]
     private GroundBlock? unlockingGroundBlock;
 
+    // One run object for every visit: at most one run goes at a time (see below).
+    [NonSerialized]
+    private PaymentRun? run;
+
     public bool IsUnlocking => isUnlocking;
 
     public GroundBlock? UnlockingGroundBlock => unlockingGroundBlock;
@@ -54,7 +58,7 @@ public sealed class CharacterUnlockGroundAction : CharacterAction
         // (two would pay side by side), and its end picks up the blocks still under the character.
         if (!isUnlocking && payingForGroundBlockCoroutine is not { IsRunning: true } && groundBlock.State == GroundState.Locked)
         {
-            payingForGroundBlockCoroutine = StartRoutine(Co_PayingForUnlockGroundBlock(groundBlock));
+            payingForGroundBlockCoroutine = StartRoutine((run ??= new PaymentRun(this)).Begin(groundBlock));
         }
     }
 
@@ -67,40 +71,48 @@ public sealed class CharacterUnlockGroundAction : CharacterAction
         }
     }
 
-    private IEnumerator Co_PayingForUnlockGroundBlock(GroundBlock block)
+    /// <summary>Takes <paramref name="block"/> on when it is still locked and there are coins to pay with.</summary>
+    private bool BeginPaying(GroundBlock block)
     {
         if (block.State != GroundState.Locked || Coins <= 0)
         {
-            yield break;
+            return false;
         }
 
         isUnlocking = true;
         unlockingGroundBlock = block;
         block.StartPayingForUnlock();
+        return true;
+    }
 
-        while (block.State == GroundState.Locked && Coins > 0 && isUnlocking)
+    private bool KeepsPaying(GroundBlock block) => block.State == GroundState.Locked && Coins > 0 && isUnlocking;
+
+    private void PayOnce(GroundBlock block)
+    {
+        if (Coins >= 1)
         {
-            yield return PaymentWait;
-            if (Coins >= 1)
-            {
-                var coins = Payment(block, Coins);
-                block.PayToUnlock(coins);
-                backpackStorer!.CoinsAmount = Coins - coins;
-            }
+            var coins = Payment(block, Coins);
+            block.PayToUnlock(coins);
+            backpackStorer!.CoinsAmount = Coins - coins;
         }
+    }
 
+    /// <summary>Ends the payments into <paramref name="block"/>; the next locked block still under the character, if coins are left.</summary>
+    private GroundBlock? EndPaying(GroundBlock block)
+    {
         isUnlocking = false;
         unlockingGroundBlock = null;
         block.EndPayingForUnlock();
-        payingForGroundBlockCoroutine = null;
         foreach (var next in nearbyGroundBlocks)
         {
             if (next.State == GroundState.Locked && Coins > 0)
             {
-                StartPayingForUnlockGroundBlock(next);
-                break;
+                return next;
             }
         }
+
+        payingForGroundBlockCoroutine = null;
+        return null;
     }
 
     /// <summary>
@@ -114,4 +126,63 @@ public sealed class CharacterUnlockGroundAction : CharacterAction
     }
 
     private int Coins => backpackStorer?.CoinsAmount ?? 0;
+
+    /// <summary>
+    /// The paying routine: every <see cref="PaymentInterval"/> a payment while the character stays
+    /// on a locked block with coins, then on to the next locked block under it. Written by hand so
+    /// that one object serves every visit.
+    /// </summary>
+    private sealed class PaymentRun(CharacterUnlockGroundAction owner) : IEnumerator
+    {
+        private GroundBlock? block;
+        private bool waiting;
+
+        public object? Current => waiting ? PaymentWait : null;
+
+        public PaymentRun Begin(GroundBlock first)
+        {
+            block = first;
+            waiting = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (block is not { } paid)
+            {
+                return false;
+            }
+
+            if (waiting)
+            {
+                owner.PayOnce(paid);
+            }
+            else if (!owner.BeginPaying(paid))
+            {
+                return Done();
+            }
+
+            while (!owner.KeepsPaying(paid))
+            {
+                if (owner.EndPaying(paid) is not { } next || !owner.BeginPaying(next))
+                {
+                    return Done();
+                }
+
+                block = paid = next;
+            }
+
+            waiting = true;
+            return true;
+        }
+
+        public void Reset() => Done();
+
+        private bool Done()
+        {
+            block = null;
+            waiting = false;
+            return false;
+        }
+    }
 }

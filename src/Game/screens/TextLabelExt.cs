@@ -58,8 +58,15 @@ public static class TextLabelExt
 
     // While rolling the placeholder gets the number's text, so a numeric specifier only shapes the final value.
     private static string Rolling(string format, float value) =>
-        string.Format(CultureInfo.InvariantCulture, format, MathF.Floor(value).ToString(CultureInfo.InvariantCulture));
+        PlainCount(format, value) ?? string.Format(CultureInfo.InvariantCulture, format, MathF.Floor(value).ToString(CultureInfo.InvariantCulture));
 
     private static string Final(string format, float value) =>
-        string.Format(CultureInfo.InvariantCulture, format, MathF.Floor(value));
+        PlainCount(format, value) ?? string.Format(CultureInfo.InvariantCulture, format, MathF.Floor(value));
+
+    // The plain number of a whole count, each text made once: a roll shows a new number every frame.
+    private static string? PlainCount(string format, float value)
+    {
+        var floor = MathF.Floor(value);
+        return format == "{0}" && floor is >= 0f and < 1_000_000f ? CountText.Of((int)floor) : null;
+    }
 }

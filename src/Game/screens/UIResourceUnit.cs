@@ -2,6 +2,7 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
+using Brindlecote.Tools;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
 
@@ -39,7 +40,7 @@ public sealed class UIResourceUnit : Component
     {
         if (amount is not null)
         {
-            amount.Text = value.Amount.ToString();
+            amount.Text = CountText.Of(value.Amount);
         }
 
         data = value;

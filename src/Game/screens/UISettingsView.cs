@@ -23,6 +23,7 @@ public sealed class UISettingsView : UIPopupView
     private Sprite? soundIconOn;
     private Sprite? soundIconOff;
     private bool isMute;
+    private bool hearsMute;
     private AudioManager? audioManager;
     private SettingsLinks links = SettingsLinks.Default;
     private PlayerOptions? playerOptions;
@@ -174,14 +175,28 @@ public sealed class UISettingsView : UIPopupView
         if (audioManager is not null)
         {
             isMute = audioManager.IsMute;
-            AudioManager.OnMute += AudioManager_OnMute;
+
+            // Joined once for the popup's life: it opens and closes often, and joining a
+            // class-wide event makes a new delegate list each time.
+            if (!hearsMute)
+            {
+                hearsMute = true;
+                AudioManager.OnMute += AudioManager_OnMute;
+            }
         }
 
         UpdateSoundImage();
         UpdateControls();
     }
 
-    protected override void OnDisable() => AudioManager.OnMute -= AudioManager_OnMute;
+    protected override void OnDestroy()
+    {
+        if (hearsMute)
+        {
+            hearsMute = false;
+            AudioManager.OnMute -= AudioManager_OnMute;
+        }
+    }
 
     private void AudioManager_OnMute(object? sender, EventArgs e)
     {

@@ -47,13 +47,13 @@ public sealed class UIToggleSwitch : Component
         Refresh();
     }
 
-    protected override void OnEnable()
-    {
-        Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
-        Refresh();
-    }
+    // Heard for the switch's whole life: the settings open and close often, and joining a
+    // class-wide event makes a new delegate list each time.
+    protected override void Awake() => Localizer.OnChangedLanguage += Localizer_OnChangedLanguage;
 
-    protected override void OnDisable() => Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
+    protected override void OnDestroy() => Localizer.OnChangedLanguage -= Localizer_OnChangedLanguage;
+
+    protected override void OnEnable() => Refresh();
 
     private void Localizer_OnChangedLanguage(object? sender, LanguageEventArgs e) => Refresh();
 

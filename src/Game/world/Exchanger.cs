@@ -70,12 +70,12 @@ public sealed class Exchanger : Component
 
         if (inputValueView is not null)
         {
-            inputValueView.Text = inputValue.ToString();
+            inputValueView.Text = CountText.Of(inputValue);
         }
 
         if (outputValueView is not null)
         {
-            outputValueView.Text = outputValue.ToString();
+            outputValueView.Text = CountText.Of(outputValue);
         }
 
         var outputSprite = resourceIconsSettings.GetResourceIcon(output);

@@ -96,7 +96,7 @@ public sealed partial class GroundBlock : Component
 
     public void UpdateUnlockCostView()
     {
-        var text = currentUnlockCost.ToString();
+        var text = CountText.Of(currentUnlockCost);
         if (unlockCostView is not null)
         {
             unlockCostView.Text = text;

@@ -81,6 +81,9 @@ public sealed class Warehouse : Component
         }
     }
 
+    /// <summary>How much of <paramref name="type"/> is stored; 0 for a kind the warehouse does not keep.</summary>
+    public int StoredAmount(ResourceType type) => storedResources.TryGetValue(type, out var entry) ? entry.Amount : 0;
+
     public List<ResourceUnit> GetStoratedResources()
     {
         var result = new List<ResourceUnit>(storedResources.Count);

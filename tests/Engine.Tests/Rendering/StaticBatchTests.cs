@@ -165,6 +165,42 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void ACellWhoseOnlyMemberSwaysKeepsItsBatchAndMeshes()
+    {
+        // The cell empties while the tree moves: the batch leaves the drawn list, not the cell.
+        var scene = new Scene();
+        var tree = Block(scene, Vector3.Zero, new Material(ShaderKind.Lit, Color.Gray));
+        var host = Host(scene);
+        var registry = scene.GetSystem<RenderRegistry>();
+        host.Step();
+        var batch = tree.Batch!;
+        var mesh = batch.Meshes[0];
+        var drawnWhileMoving = 0;
+
+        void Sway()
+        {
+            tree.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f);
+            host.Step();
+            drawnWhileMoving += registry.Batches.Count;
+            tree.Transform.Rotation = Quaternion.Identity;
+            host.Step(RenderRegistry.SettleFrames + 1);
+        }
+
+        Sway();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Sway();
+        Sway();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, drawnWhileMoving);
+        Assert.Same(batch, tree.Batch);
+        Assert.Same(batch, Assert.Single(registry.Batches));
+        Assert.Same(mesh, Assert.Single(batch.Meshes));
+        Assert.Equal(24, mesh.VertexCount);
+    }
+
+    [Fact]
     public void SwitchingOffOrMakingAMaterialUnmergeableTakesRenderersOut()
     {
         var scene = new Scene();

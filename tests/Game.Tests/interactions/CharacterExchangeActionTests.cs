@@ -30,6 +30,7 @@ public sealed class CharacterExchangeActionTests
 
         world.MoveTo(System.Numerics.Vector3.Zero);
         Assert.True(world.StepUntil(() => world.Exchange.IsExchange));
+        var begun = world.Scene.Time.Time;
         var loop = world.Exchange.ExchangeAudioSource;
         Assert.NotNull(loop);
         Assert.True(loop.IsPlaying && loop.Loop && loop.Clip?.Name == "exchange");
@@ -39,6 +40,9 @@ public sealed class CharacterExchangeActionTests
         Assert.Equal(0, world.Backpack.StoneAmount);
         Assert.Equal(5, world.Backpack.BrickAmount);
         Assert.Equal(5, exchanges.Count);
+
+        // The wait is counted from the frame after the contact, as for every later exchange.
+        Assert.InRange(exchanges[0] - begun, 0.05 - 1e-6, 0.05 + 1e-6);
         for (var i = 1; i < 5; i++)
         {
             Assert.InRange(exchanges[i] - exchanges[i - 1], 0.05 - 1e-6, 0.05 + (1.0 / 60) + 1e-6);
@@ -154,5 +158,23 @@ public sealed class CharacterExchangeActionTests
         world.Step(3);
         Assert.False(world.Exchange.IsExchange);
         Assert.True(loop.IsPlaying);
+    }
+
+    [Fact]
+    public void VisitsOnceWarmAllocateNothing()
+    {
+        var (world, _) = AtStonecutter(0);
+        void Visit()
+        {
+            world.Backpack.StoneAmount = 6;
+            world.MoveTo(System.Numerics.Vector3.Zero);
+            world.RunFor(0.5f);
+            world.MoveTo(InteractionScene.Far);
+            world.RunFor(0.5f);
+        }
+
+        Assert.Equal(0, SteadyAllocation.Of(Visit));
+        Assert.Equal(12, world.Backpack.BrickAmount);
+        Assert.Equal(0, world.Backpack.StoneAmount);
     }
 }

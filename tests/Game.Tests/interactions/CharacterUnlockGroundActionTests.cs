@@ -136,4 +136,30 @@ public sealed class CharacterUnlockGroundActionTests
         Assert.Equal(price - (coins - left), block.CurrentUnlockCost);
         Assert.Equal(block.CurrentUnlockCost == 0 ? GroundState.Displayed : GroundState.Locked, block.State);
     }
+
+    [Fact]
+    public void PaymentsOnceWarmAllocateNothing()
+    {
+        var world = WithCoins(0);
+        var block = world.Chunk(new Vector3(20f, 0f, 0f), GroundState.Locked, 1_000);
+        world.Step(2);
+        void Visit()
+        {
+            world.Backpack.CoinsAmount = 3;
+            world.MoveTo(OnWestPad);
+            world.RunFor(0.5f);
+            world.MoveTo(InteractionScene.Far);
+            world.RunFor(0.2f);
+        }
+
+        // Each price shown is a text made once; the payments must add nothing of their own.
+        for (var price = 0; price <= 1_000; price++)
+        {
+            _ = Brindlecote.Tools.CountText.Of(price);
+        }
+
+        Assert.Equal(0, SteadyAllocation.Of(Visit));
+        Assert.Equal(1_000 - 12, block.CurrentUnlockCost);
+        Assert.Equal(0, world.Backpack.CoinsAmount);
+    }
 }

@@ -1,6 +1,7 @@
 using Brindlecote.Engine.Resources;
 using Brindlecote.Engine.Storage;
 using Brindlecote.FrameworkUI.HyperCasual;
+using Brindlecote.Game.Tests;
 using Brindlecote.Lang;
 
 namespace Brindlecote.Idler.Tests.screens;
@@ -107,5 +108,23 @@ public sealed class SettingsChoicesTests : IDisposable
         Assert.False(s.Screens.Settings.GuidanceSwitch.IsOn);
         Assert.Equal(1, heard);
         Assert.False(new PlayerOptions(store).GuidanceEnabled);
+    }
+
+    [Fact]
+    public void OpeningAndClosingTheSettingsAgainAllocatesNothingOnceWarm()
+    {
+        var s = new ScreensScene(audioPreferences: store);
+        var settings = s.Screens.Settings;
+
+        void Visit()
+        {
+            settings.Show();
+            s.Host.Step(60);
+            settings.Hide();
+            s.Host.Step(60);
+        }
+
+        Assert.Equal(0, SteadyAllocation.Of(Visit));
+        Assert.Equal("On", settings.SoundSwitch!.Label!.Text);
     }
 }

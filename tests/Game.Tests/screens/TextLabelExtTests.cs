@@ -64,4 +64,20 @@ public sealed class TextLabelExtTests
         Assert.Equal(new Vector3(2f), label.Transform.LocalScale);
         Assert.Equal("10", label.Text);
     }
+
+    [Fact]
+    public void ARollThroughNumbersShownBeforeAllocatesNothingPerFrame()
+    {
+        label.RouletteTextFilling(10_000f, 10_600f, duration: 1f);
+        host.Step(70);
+        label.RouletteTextFilling(10_000f, 10_600f, duration: 1f);
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(50);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture), 10_400, 10_600);
+    }
 }

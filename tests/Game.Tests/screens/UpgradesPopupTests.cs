@@ -4,6 +4,7 @@ using Brindlecote.Engine.Storage;
 using Brindlecote.Engine.UI;
 using Brindlecote.FrameworkUI;
 using Brindlecote.FrameworkUI.HyperCasual;
+using Brindlecote.Game.Tests;
 using Brindlecote.Idler.Content;
 using Brindlecote.Lang;
 
@@ -55,14 +56,7 @@ public sealed class UpgradesPopupTests
             s.Host.Step(60);
         }
 
-        Visit();
-        Visit();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        Visit();
-        Visit();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(Visit));
         Assert.Equal("90", s.Row(UpgradeType.Logger).Cost!.Text);
     }
 

@@ -26,8 +26,19 @@ public sealed class CountTextTests
     [InlineData(42)]
     [InlineData(4095)]
     [InlineData(4096)]
+    [InlineData(99_999)]
+    [InlineData((1 << 20) - 1)]
+    [InlineData(1 << 20)]
     [InlineData(-3)]
     [InlineData(int.MaxValue)]
-    public void CountTextsReadTheCount(int count) =>
+    public void CountTextsReadTheCount(int count)
+    {
         Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), CountText.Of(count));
+
+        // Coins roll through thousands: up to a million each text is made once.
+        if (count is >= 0 and < 1 << 20)
+        {
+            Assert.Same(CountText.Of(count), CountText.Of(count));
+        }
+    }
 }
