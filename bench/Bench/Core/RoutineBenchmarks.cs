@@ -98,7 +98,7 @@ public sealed class HundredThousandCyclingRoutinesBenchmark : SceneRoutinesBench
     public override string Baseline => "core: 100,000 routines on short waits, plain scheduler (baseline)";
 
     // The aim is 1.5x. Measured with both sides fully compiled (half a second of warm-up and
-    // more), a frame of short waits is 1.3-1.6x the plain scheduler's: each wake-up reaches a
+    // more), a frame of short waits is 1.0-1.7x the plain scheduler's: each wake-up reaches a
     // routine's state in an order of its own, where the plain list is read straight through. Until
     // that is closed this holds the line against getting slower.
     public override double MaxRatioToBaseline => 1.75;
