@@ -20,6 +20,11 @@ public sealed class TenThousandUpdatesBenchmark : Benchmark
 
     public override bool MustNotAllocate => true;
 
+    // CI runs it in a process of its own (.ci/run): after the other cases the frame's calls have
+    // been compiled for many kinds of component and the plain loop's for one, and the ratio
+    // measured 5x there against 2.5-2.7x alone.
+    public override bool RunInCi => false;
+
     public override void Setup()
     {
         scene = new Scene();
