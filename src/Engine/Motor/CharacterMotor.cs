@@ -82,66 +82,42 @@ public sealed partial class CharacterMotor : Component
     public ICharacterController? CharacterController
     {
         get => characterController;
-        set
-        {
-            characterController = value;
-            resting = false;
-        }
+        set => SetAndWake(ref characterController, value);
     }
 
     /// <summary>Steepest ground, in degrees from the character's up, that the character stands on.</summary>
     public float MaxStableSlopeAngle
     {
         get => maxStableSlopeAngle;
-        set
-        {
-            maxStableSlopeAngle = value;
-            resting = false;
-        }
+        set => SetAndWake(ref maxStableSlopeAngle, value);
     }
 
     /// <summary>How far below the capsule ground is looked for and snapped to while standing, in world units.</summary>
     public float GroundSnapDistance
     {
         get => groundSnapDistance;
-        set
-        {
-            groundSnapDistance = value;
-            resting = false;
-        }
+        set => SetAndWake(ref groundSnapDistance, value);
     }
 
     /// <summary>How far from the capsule's axis an edge still counts as standing ground, in world units.</summary>
     public float MaxStableDistanceFromLedge
     {
         get => maxStableDistanceFromLedge;
-        set
-        {
-            maxStableDistanceFromLedge = value;
-            resting = false;
-        }
+        set => SetAndWake(ref maxStableDistanceFromLedge, value);
     }
 
     /// <summary>Layers the capsule collides with (besides what the controller rejects).</summary>
     public LayerMask CollidableLayers
     {
         get => collidableLayers;
-        set
-        {
-            collidableLayers = value;
-            resting = false;
-        }
+        set => SetAndWake(ref collidableLayers, value);
     }
 
     /// <summary>Layers the character can stand on.</summary>
     public LayerMask StableGroundLayers
     {
         get => stableGroundLayers;
-        set
-        {
-            stableGroundLayers = value;
-            resting = false;
-        }
+        set => SetAndWake(ref stableGroundLayers, value);
     }
 
     /// <summary>Whether the transform shows the pose interpolated between fixed steps.</summary>
@@ -239,6 +215,13 @@ public sealed partial class CharacterMotor : Component
     /// a shape it touches (<see cref="ICharacterController.IsColliderValidForCollisions"/>).
     /// </summary>
     public void WakeUp() => resting = false;
+
+    // A setting the last step's rest depended on: the next step looks again.
+    private void SetAndWake<T>(ref T field, T value)
+    {
+        field = value;
+        resting = false;
+    }
 
     protected internal override void Awake()
     {
