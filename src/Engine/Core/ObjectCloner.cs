@@ -8,8 +8,8 @@ namespace Brindlecote.Engine;
 /// <summary>
 /// Deep copy of an object subtree for instantiation. Every component's fields are copied:
 /// references to objects and components inside the subtree are remapped to their copies,
-/// references outside are kept; arrays and lists are copied with their elements mapped the same
-/// way, and plain classes marked <see cref="SerializableAttribute"/> are copied field by field.
+/// references outside are kept; arrays, lists, dictionaries and sets are copied with their
+/// elements mapped the same way, and plain classes marked <see cref="SerializableAttribute"/> are copied field by field.
 /// Other references (materials, meshes, settings) are shared. Delegates (event subscriptions)
 /// and fields marked <see cref="NonSerializedAttribute"/> are left at their construction values;
 /// a delegate held in a copied list or array (a button's listeners) calls the copy of its target
@@ -145,6 +145,11 @@ internal static class ObjectCloner
             return copy;
         }
 
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var definition && (definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>)))
+        {
+            return CopySetOrDictionary(value, type, definition, map);
+        }
+
         if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsGenericType)
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
@@ -154,6 +159,33 @@ internal static class ObjectCloner
         }
 
         return value;
+    }
+
+    /// <summary>A dictionary or set of its own for the copy, with the same comparer and its entries mapped like a list's.</summary>
+    private static object CopySetOrDictionary(object value, Type type, Type definition, Dictionary<object, object> map)
+    {
+        var comparer = type.GetProperty("Comparer")!.GetValue(value);
+        var count = (int)type.GetProperty(nameof(List<object>.Count))!.GetValue(value)!;
+        var copy = Activator.CreateInstance(type, count, comparer)!;
+        map[value] = copy;
+        if (definition == typeof(Dictionary<,>))
+        {
+            var into = (IDictionary)copy;
+            foreach (DictionaryEntry entry in (IDictionary)value)
+            {
+                into.Add(CopyValue(entry.Key, map)!, CopyValue(entry.Value, map));
+            }
+        }
+        else
+        {
+            var add = type.GetMethod(nameof(HashSet<object>.Add))!;
+            foreach (var item in (IEnumerable)value)
+            {
+                add.Invoke(copy, [CopyValue(item, map)]);
+            }
+        }
+
+        return copy;
     }
 
     private static Delegate? CopyListener(Delegate listener, Dictionary<object, object> map)

@@ -21,6 +21,8 @@ public sealed class InstantiateTests
         public List<Transform> Points = [];
         public Stats Stats = new();
         public readonly string[] Names = ["a"];
+        public Dictionary<string, Transform> Named = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<GameObject> Seen = [];
         public event Action? Changed;
 
         public int AwakeCount { get; private set; }
@@ -133,5 +135,30 @@ public sealed class InstantiateTests
         Assert.Equal(1, copy.Clicks);
         Assert.Equal(0, clicker.Clicks);
         Assert.Equal(1, outside.Clicks);
+    }
+
+    [Fact]
+    public void ACopyGetsDictionariesAndSetsOfItsOwnWithTheirEntriesMappedAndTheirComparer()
+    {
+        var scene = new Scene();
+        var outside = new GameObject("outside");
+        var template = new GameObject("template");
+        var child = new GameObject("child", template.Transform);
+        var holder = template.AddComponent<Holder>();
+        holder.Named["Hand"] = child.Transform;
+        holder.Seen.Add(child);
+        holder.Seen.Add(outside);
+
+        var copy = scene.Instantiate(template);
+        var copied = copy.GetComponent<Holder>()!;
+        var copiedChild = copy.Transform.GetChild(0);
+        holder.Named["other"] = template.Transform;
+        holder.Seen.Clear();
+
+        Assert.Same(copiedChild, Assert.Single(copied.Named).Value);
+        Assert.Same(copiedChild, copied.Named["HAND"]);
+        Assert.Equal(2, copied.Seen.Count);
+        Assert.Contains(copiedChild.GameObject, copied.Seen);
+        Assert.Contains(outside, copied.Seen);
     }
 }
