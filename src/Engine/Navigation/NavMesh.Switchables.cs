@@ -39,9 +39,6 @@ public sealed partial class NavMesh
         islandsStale = true;
     }
 
-    /// <summary>Whether a polygon is under a blocking switchable obstacle.</summary>
-    public bool IsPolygonBlocked(int polygon) => blockedBy[polygon] > 0;
-
     private void CoverSwitchables(SwitchableCover? cover)
     {
         var count = PolygonCount;

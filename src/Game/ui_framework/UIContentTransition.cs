@@ -78,8 +78,6 @@ public abstract class UIContentTransition<T> : UIPosedTransition
         set => endBackgroundAlpha = value;
     }
 
-    internal CanvasGroup? BackgroundGroup => cgBackground;
-
     internal CanvasGroup? ContentGroup => cgContent;
 
     /// <summary>The content's value when shown.</summary>
