@@ -12,6 +12,9 @@ public enum GuidanceGoalKind
     /// <summary>Turn carried raw goods into what is needed at an exchanger.</summary>
     Convert,
 
+    /// <summary>Sell carried goods for coins at a trading post.</summary>
+    Sell,
+
     /// <summary>Empty a warehouse that holds what is needed.</summary>
     Collect,
 

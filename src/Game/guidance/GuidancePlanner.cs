@@ -209,6 +209,7 @@ public sealed class GuidancePlanner
     private GuidanceGoal Convert(Vector3 from, BackpackStorer backpack, bool coinsOnly)
     {
         var best = new Pick(from, previous);
+        var sells = false;
         for (var i = 0; i < exchangers.Count; i++)
         {
             var exchanger = exchangers[i];
@@ -216,13 +217,15 @@ public sealed class GuidancePlanner
                 && exchanger.InputValue > 0
                 && backpack.GetResourceAmount(exchanger.Input) >= exchanger.InputValue
                 && HasRoom(backpack, exchanger.Output)
-                && Wants(exchanger.Output, coinsOnly))
+                && Wants(exchanger.Output, coinsOnly)
+                && best.Offer(exchanger.Transform, exchanger.Input))
             {
-                best.Offer(exchanger.Transform, exchanger.Input);
+                sells = exchanger.Output == ResourceType.Coins;
             }
         }
 
-        return best.Goal(GuidanceGoalKind.Convert);
+        // A trading post pays coins; telling the player to "turn goods into materials" there reads wrong.
+        return best.Goal(sells ? GuidanceGoalKind.Sell : GuidanceGoalKind.Convert);
     }
 
     private GuidanceGoal Collect(Vector3 from, BackpackStorer backpack, bool coinsOnly)
@@ -388,7 +391,8 @@ public sealed class GuidancePlanner
         private ResourceType resource;
         private float distance = float.MaxValue;
 
-        public void Offer(Transform candidate, ResourceType type)
+        /// <returns>True when <paramref name="candidate"/> is now the pick.</returns>
+        public bool Offer(Transform candidate, ResourceType type)
         {
             var d = Distance(from, candidate);
             if (ReferenceEquals(candidate, previous))
@@ -401,7 +405,10 @@ public sealed class GuidancePlanner
                 distance = d;
                 target = candidate;
                 resource = type;
+                return true;
             }
+
+            return false;
         }
 
         public readonly GuidanceGoal Goal(GuidanceGoalKind kind) => target is null ? GuidanceGoal.None : new GuidanceGoal(kind, target, resource);

@@ -306,6 +306,7 @@ public sealed class GuidancePointer : Component
         {
             GuidanceGoalKind.Deliver => Fill("goal_deliver", resource),
             GuidanceGoalKind.Convert => Fill("goal_convert", resource),
+            GuidanceGoalKind.Sell => Fill("goal_sell", resource),
             GuidanceGoalKind.Collect => Fill("goal_collect", resource),
             GuidanceGoalKind.Gather => Localizer.GetText(step.Resource == ResourceType.Stone ? "goal_gather_stone" : "goal_gather_wood"),
             GuidanceGoalKind.BuyLand => Localizer.GetText("goal_buy_land"),

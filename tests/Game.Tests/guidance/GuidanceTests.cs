@@ -103,8 +103,9 @@ public sealed class GuidanceTests
 
         game.Backpack.SetResourceAmount(ResourceType.Planks, 4);
         var trade = game.Plan();
-        Assert.Equal(GuidanceGoalKind.Convert, trade.Kind);
+        Assert.Equal(GuidanceGoalKind.Sell, trade.Kind);
         Assert.Equal(ResourceType.Coins, trade.Target!.GetComponent<Exchanger>()!.Output);
+        Assert.Equal("Sell your Planks for coins at the trading post", GuidancePointer.CaptionFor(trade));
     }
 
     [Fact]
