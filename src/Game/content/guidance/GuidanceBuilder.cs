@@ -49,8 +49,8 @@ public static class GuidanceBuilder
 
         var hintBox = UIFactory.CreateElement("Controls hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(1100f, 120f), new Vector2(0f, 220f));
         hintBox.AddImage(Plate, ResourceIcons.Panel);
-        var controls = PanelKit.Label(hintBox.Transform, new Vector2(0.5f, 1f), new Vector2(1060f, 56f), new Vector2(0f, -32f), 38f);
-        var work = PanelKit.Label(hintBox.Transform, new Vector2(0.5f, 0f), new Vector2(1060f, 50f), new Vector2(0f, 32f), 32f);
+        var controls = ShrinkToFit(PanelKit.Label(hintBox.Transform, new Vector2(0.5f, 1f), new Vector2(1060f, 56f), new Vector2(0f, -32f), 38f));
+        var work = ShrinkToFit(PanelKit.Label(hintBox.Transform, new Vector2(0.5f, 0f), new Vector2(1060f, 50f), new Vector2(0f, 32f), 32f));
         var hint = root.AddComponent<ControlsHint>();
         hint.Author(hintBox.GameObject, controls, work);
         hintBox.GameObject.SetActive(false);
@@ -62,9 +62,18 @@ public static class GuidanceBuilder
     {
         var box = UIFactory.CreateElement(name, canvas, new Vector2(0.5f, 0f), new Vector2(900f, 68f), new Vector2(0f, y));
         box.AddImage(Plate, ResourceIcons.Panel);
-        var label = PanelKit.Label(box.Transform, new Vector2(0.5f, 0.5f), new Vector2(880f, 60f), Vector2.Zero, fontSize);
+        var label = ShrinkToFit(PanelKit.Label(box.Transform, new Vector2(0.5f, 0.5f), new Vector2(880f, 60f), Vector2.Zero, fontSize));
         box.GameObject.SetActive(false);
         return (box.GameObject, label);
+    }
+
+    // The texts change with the goal and the language; a long one is set a little smaller rather
+    // than running off its plate.
+    private static TextLabel ShrinkToFit(TextLabel label)
+    {
+        label.AutoSize = true;
+        label.MinFontSize = label.FontSize * 0.6f;
+        return label;
     }
 
     // A gem pointing down: a short pyramid over a long one, readable from above while it turns.
