@@ -215,6 +215,74 @@ public sealed class RoutineTests
         Assert.Equal(0, host.Scene.Routines.Count);
     }
 
+    [Fact]
+    public void TimedWaitsEndingBetweenFramesShorterThanTheQueuesStepWakeOnTheFirstFrameDue()
+    {
+        // 1 ms frames, far finer than the wake-up queue's steps: several frames pass inside each
+        // step, and the routines in the step the clock stands in are due some now, some later.
+        var (host, owner) = Fixture(0.001f);
+        var clock = host.Scene.Time;
+        var random = new Random(11);
+        var scaledAt = new List<double> { 0 };
+        var realAt = new List<double> { 0 };
+        var late = new List<string>();
+        var early = new List<string>();
+        var woken = 0;
+
+        IEnumerator Sleeper(int id, bool realTime)
+        {
+            for (var turn = 0; turn < 4; turn++)
+            {
+                var seconds = (float)(random.NextDouble() * 0.02);
+                var due = (realTime ? clock.RealtimeSinceStartup : clock.Time) + seconds;
+                var from = clock.FrameCount;
+                yield return realTime ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+                var at = realTime ? realAt : scaledAt;
+                var frame = clock.FrameCount;
+                if (at[frame] < due || frame <= from)
+                {
+                    early.Add($"{id}/{turn}");
+                }
+                else if (frame > from + 1 && at[frame - 1] >= due)
+                {
+                    late.Add($"{id}/{turn}");
+                }
+
+                woken++;
+            }
+        }
+
+        // The clocks as each frame's routines see them, recorded before they resume.
+        host.Scene.CreateObject("clocks").AddComponent<ClockLog>().Log = (scaledAt, realAt);
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame < 50)
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    owner.StartRoutine(Sleeper((frame * 4) + i, i % 2 == 0));
+                }
+            }
+
+            host.Step();
+        }
+
+        Assert.Empty(early);
+        Assert.Empty(late);
+        Assert.Equal(200 * 4, woken);
+    }
+
+    private sealed class ClockLog : Component
+    {
+        public (List<double> Scaled, List<double> Real) Log;
+
+        protected internal override void Update()
+        {
+            Log.Scaled.Add(Time.Time);
+            Log.Real.Add(Time.RealtimeSinceStartup);
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
