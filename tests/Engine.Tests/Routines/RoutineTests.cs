@@ -458,6 +458,68 @@ public sealed class RoutineTests
         Assert.Equal(0, host.Scene.Routines.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RoutinesWokenTogetherFromATimedWaitEachGoOnTheirOwnWay(bool realTime)
+    {
+        var (host, owner) = Fixture();
+        var log = new List<string>();
+        var handles = new Dictionary<string, Routine>();
+        object Wait() => realTime ? new WaitForSecondsRealtime(0.25f) : new WaitForSeconds(0.25f);
+
+        IEnumerator After(string name, Func<IEnumerator?> then)
+        {
+            yield return Wait();
+            log.Add(name);
+            if (then() is { } next)
+            {
+                yield return next;
+            }
+
+            log.Add(name + "-end");
+        }
+
+        IEnumerator Throw() => throw new InvalidOperationException("woken");
+
+        IEnumerator? StopSelf()
+        {
+            owner.StopRoutine(handles["stops"]);
+            return Record(log, "stops'", null, 1); // never run: the routine has ended
+        }
+
+        // One after another in the same wake-up step, so each one's ending meets the walk midway.
+        var cases = new (string Name, Func<IEnumerator?> Then)[]
+        {
+            ("throws", Throw),
+            ("again", () => Record(log, "again'", Wait(), 1)),
+            ("stops", StopSelf),
+            ("next-frame", () => Record(log, "next-frame'", null, 1)),
+            ("ends", () => null),
+            ("end-of-frame", () => Record(log, "end-of-frame'", Engine.Routines.Wait.EndOfFrame, 1)),
+        };
+        foreach (var (name, then) in cases)
+        {
+            handles[name] = owner.StartRoutine(After(name, then));
+        }
+
+        using var capture = Engine.Diagnostics.Log.Capture();
+        host.Step(3); // 0.3 s: all due on the third frame
+        Assert.Equal(
+            ["throws", "again", "again'0", "stops", "next-frame", "next-frame'0", "ends", "ends-end", "end-of-frame", "end-of-frame'0", "end-of-frame'-end", "end-of-frame-end"],
+            log);
+        Assert.Contains(capture.Messages(Engine.Diagnostics.LogLevel.Error), m => m.Contains("woken", StringComparison.Ordinal));
+        host.Step(3);
+        Assert.Equal(["next-frame'-end", "next-frame-end", "again'-end", "again-end"], log.Skip(12));
+        Assert.Equal(0, host.Scene.Routines.Count);
+
+        // Every state the wake-ups let go of is free exactly once: fresh routines each get their own.
+        var fresh = Enumerable.Range(0, 8).Select(i => owner.StartRoutine(Record(log, $"fresh{i}-", null, 2))).ToList();
+        host.Step(3);
+        Assert.Equal(8 * 3, log.Count(l => l.StartsWith("fresh", StringComparison.Ordinal)));
+        Assert.All(fresh, r => Assert.False(r.IsRunning));
+    }
+
     [Fact]
     public void RoutinesStoppedOrStartedByAnotherDuringTheFrameKeepTheOrderOfTurns()
     {
