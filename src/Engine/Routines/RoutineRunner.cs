@@ -427,9 +427,26 @@ public sealed class RoutineRunner
     internal void Wake(int slot, ref RoutineSlot routine)
     {
         routine.Place = RoutinePlace.Held;
-        if (!TryMove(slot, routine.Top!, out var moved, out var yielded) || !routine.IsRunning)
+        var top = routine.Top!;
+        bool moved;
+        object? yielded;
+
+        // Not through TryMove: a method with a handler is not inlined, and this runs for every wake-up.
+        try
         {
-            Free(slot); // failed, or stopped from inside its own step
+            moved = top.MoveNext();
+            yielded = moved ? top.Current : null;
+        }
+        catch (Exception ex)
+        {
+            Fail(slot, ex);
+            Free(slot);
+            return;
+        }
+
+        if (!routine.IsRunning)
+        {
+            Free(slot); // stopped from inside its own step
             return;
         }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brindlecote.Engine.Routines;
 
 /// <summary>
@@ -144,6 +146,7 @@ internal sealed class WakeUpQueue
         far.RemoveRange(write, far.Count - write);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // a call of its own for every wake-up otherwise
     private void Append(int index, int routine, ref RoutineSlot state)
     {
         state.NextInSlot = -1;
