@@ -23,7 +23,10 @@ internal sealed class PlainScheduler
 
     public void Step(double delta)
     {
-        time += delta;
+        // Scaled time summed from single-precision frame steps, as the game clock sums it: summed
+        // in double the plain side's 0.1 s waits rounded to seven frames where the engine's take
+        // six, and it did a tenth less work.
+        time += (float)delta;
         realTime += delta;
         for (var i = 0; i < entries.Count; i++)
         {

@@ -97,13 +97,6 @@ public sealed class HundredThousandCyclingRoutinesBenchmark : SceneRoutinesBench
 
     public override string Baseline => "core: 100,000 routines on short waits, plain scheduler (baseline)";
 
-    // The aim is 1.5x. Measured with both sides fully compiled (half a second of warm-up and
-    // more), a frame of short waits is 1.0-1.7x the plain scheduler's: each wake-up reaches a
-    // routine's state in an order of its own, where the plain list is read straight through. Until
-    // that is closed this holds the line against getting slower, with room for a busy machine
-    // (1.64x was seen in CI).
-    public override double MaxRatioToBaseline => 2.0;
-
     protected override (int Owners, int StepEvery) Shape => (100, 10_000);
 
     protected override IEnumerator Create(int index) => RoutineCases.Cycling(index);

@@ -330,18 +330,22 @@ public sealed class RoutineRunner
             return write;
         }
 
-        ref var routine = ref SlotAt(slot);
+        GoOn(slot, ref SlotAt(slot), moved, yielded);
+        return Keep(list, read, slot) ? Kept(list, read, write) : write;
+    }
+
+    /// <summary>Goes on with a running routine whose iterator has just moved, or ended, outside <see cref="Step(int, ref RoutineSlot)"/>.</summary>
+    private void GoOn(int slot, ref RoutineSlot routine, bool moved, object? yielded)
+    {
         if (!moved)
         {
             routine.Pop();
-            Step(slot);
+            Step(slot, ref routine);
         }
         else if (!Park(slot, ref routine, yielded) && routine.IsRunning)
         {
-            Step(slot);
+            Step(slot, ref routine);
         }
-
-        return Keep(list, read, slot) ? Kept(list, read, write) : write;
     }
 
     /// <summary>Keeps the entry at <paramref name="read"/>, moved down to <paramref name="write"/>.</summary>
@@ -415,23 +419,51 @@ public sealed class RoutineRunner
         return false;
     }
 
-    /// <summary>Resumes a routine whose timed wait is over and files it under its next wait.</summary>
+    /// <summary>
+    /// Resumes a routine whose timed wait is over and files it under its next wait. A routine that
+    /// goes on to another timed wait, as mining and delivery cycles do, is moved on and filed
+    /// here directly; anything else goes the way every step goes.
+    /// </summary>
     internal void Wake(int slot, ref RoutineSlot routine)
     {
         routine.Place = RoutinePlace.Held;
-        Step(slot, ref routine);
+        var top = routine.Top!;
+        bool moved;
+        object? yielded;
+
+        // Not through TryMove: a method with a handler is not inlined, and this runs for every wake-up.
+        try
+        {
+            moved = top.MoveNext();
+            yielded = moved ? top.Current : null;
+        }
+        catch (Exception ex)
+        {
+            Fail(slot, ex);
+            Free(slot);
+            return;
+        }
+
         if (!routine.IsRunning)
         {
-            Free(slot);
+            Free(slot); // stopped from inside its own step
+            return;
         }
-        else if (routine.Wait == RoutineWait.ScaledTime)
+
+        switch (yielded)
         {
-            scaled.Add(slot, ref routine); // the common case, mining and delivery cycles, without the switch
+            case WaitForSeconds w:
+                WaitScaled(ref routine, w);
+                scaled.Add(slot, ref routine);
+                return;
+            case WaitForSecondsRealtime w:
+                WaitReal(ref routine, w);
+                real.Add(slot, ref routine);
+                return;
         }
-        else
-        {
-            Enqueue(slot, routine.Wait);
-        }
+
+        GoOn(slot, ref routine, moved, yielded);
+        Settle(slot);
     }
 
     /// <summary>Files a routine that has just been stepped, or frees it when it ended.</summary>
@@ -482,19 +514,8 @@ public sealed class RoutineRunner
         routine.WaitingFor = null;
         while (routine.Top is { } enumerator)
         {
-            bool moved;
-            object? yielded = null;
-            try
+            if (!TryMove(slot, enumerator, out var moved, out var yielded))
             {
-                moved = enumerator.MoveNext();
-                if (moved)
-                {
-                    yielded = enumerator.Current;
-                }
-            }
-            catch (Exception ex)
-            {
-                Fail(slot, ex);
                 return;
             }
 
@@ -516,6 +537,24 @@ public sealed class RoutineRunner
         }
 
         Stop(slot);
+    }
+
+    /// <summary>Moves the iterator on; false when it threw, which fails its routine.</summary>
+    private bool TryMove(int slot, IEnumerator enumerator, out bool moved, out object? yielded)
+    {
+        try
+        {
+            moved = enumerator.MoveNext();
+            yielded = moved ? enumerator.Current : null;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Fail(slot, ex);
+            moved = false;
+            yielded = null;
+            return false;
+        }
     }
 
     private void Fail(int slot, Exception ex)
@@ -549,14 +588,10 @@ public sealed class RoutineRunner
                 routine.ResumeFrame = nextFrame;
                 return true;
             case WaitForSeconds w:
-                routine.Wait = RoutineWait.ScaledTime;
-                routine.ResumeAt = clock.Time + w.Seconds;
-                routine.ResumeFrame = nextFrame;
+                WaitScaled(ref routine, w);
                 return true;
             case WaitForSecondsRealtime w:
-                routine.Wait = RoutineWait.RealTime;
-                routine.ResumeAt = clock.RealtimeSinceStartup + w.Seconds;
-                routine.ResumeFrame = nextFrame;
+                WaitReal(ref routine, w);
                 return true;
             case WaitForEndOfFrame:
                 routine.Wait = RoutineWait.EndOfFrame;
@@ -592,5 +627,19 @@ public sealed class RoutineRunner
                 routine.ResumeFrame = nextFrame;
                 return true;
         }
+    }
+
+    private void WaitScaled(ref RoutineSlot routine, WaitForSeconds wait)
+    {
+        routine.Wait = RoutineWait.ScaledTime;
+        routine.ResumeAt = clock.Time + wait.Seconds;
+        routine.ResumeFrame = clock.FrameCount + 1;
+    }
+
+    private void WaitReal(ref RoutineSlot routine, WaitForSecondsRealtime wait)
+    {
+        routine.Wait = RoutineWait.RealTime;
+        routine.ResumeAt = clock.RealtimeSinceStartup + wait.Seconds;
+        routine.ResumeFrame = clock.FrameCount + 1;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brindlecote.Engine.Routines;
 
 /// <summary>
@@ -17,6 +19,12 @@ internal sealed class WakeUpQueue
     private readonly RoutineRunner runner;
     private readonly int[] heads = new int[SlotCount];
     private readonly int[] tails = new int[SlotCount];
+
+    // The earliest wake-up filed in each wheel slot. The slot the clock stands in is partly due,
+    // and a wait as long as a whole number of frames ends a hair after a frame's time as often
+    // as not: without this, every such routine would be looked at, and its state pulled in from
+    // memory, on the frame before it is due as well as on its own.
+    private readonly double[] firsts = new double[SlotCount];
     private readonly List<int> far = [];
     private long farFirst = long.MaxValue;
 
@@ -31,6 +39,7 @@ internal sealed class WakeUpQueue
         this.runner = runner;
         Array.Fill(heads, -1);
         Array.Fill(tails, -1);
+        Array.Fill(firsts, double.PositiveInfinity);
     }
 
     private static long SlotOf(double time) => (long)System.Math.Floor(time * SlotsPerSecond);
@@ -69,13 +78,15 @@ internal sealed class WakeUpQueue
             cursor = slot;
             var index = (int)(slot & Mask);
             var routine = heads[index];
-            if (routine < 0)
+            if (routine < 0 || firsts[index] > now)
             {
+                // Empty, or (only the last slot can be) no one in it is due yet.
                 continue;
             }
 
             heads[index] = -1;
             tails[index] = -1;
+            firsts[index] = double.PositiveInfinity;
             var lastIndex = (int)(last & Mask);
             while (routine >= 0)
             {
@@ -135,9 +146,15 @@ internal sealed class WakeUpQueue
         far.RemoveRange(write, far.Count - write);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // a call of its own for every wake-up otherwise
     private void Append(int index, int routine, ref RoutineSlot state)
     {
         state.NextInSlot = -1;
+        if (state.ResumeAt < firsts[index])
+        {
+            firsts[index] = state.ResumeAt;
+        }
+
         if (tails[index] is var tail and >= 0)
         {
             runner.SlotAt(tail).NextInSlot = routine;

@@ -215,6 +215,74 @@ public sealed class RoutineTests
         Assert.Equal(0, host.Scene.Routines.Count);
     }
 
+    [Fact]
+    public void TimedWaitsEndingBetweenFramesShorterThanTheQueuesStepWakeOnTheFirstFrameDue()
+    {
+        // 1 ms frames, far finer than the wake-up queue's steps: several frames pass inside each
+        // step, and the routines in the step the clock stands in are due some now, some later.
+        var (host, owner) = Fixture(0.001f);
+        var clock = host.Scene.Time;
+        var random = new Random(11);
+        var scaledAt = new List<double> { 0 };
+        var realAt = new List<double> { 0 };
+        var late = new List<string>();
+        var early = new List<string>();
+        var woken = 0;
+
+        IEnumerator Sleeper(int id, bool realTime)
+        {
+            for (var turn = 0; turn < 4; turn++)
+            {
+                var seconds = (float)(random.NextDouble() * 0.02);
+                var due = (realTime ? clock.RealtimeSinceStartup : clock.Time) + seconds;
+                var from = clock.FrameCount;
+                yield return realTime ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+                var at = realTime ? realAt : scaledAt;
+                var frame = clock.FrameCount;
+                if (at[frame] < due || frame <= from)
+                {
+                    early.Add($"{id}/{turn}");
+                }
+                else if (frame > from + 1 && at[frame - 1] >= due)
+                {
+                    late.Add($"{id}/{turn}");
+                }
+
+                woken++;
+            }
+        }
+
+        // The clocks as each frame's routines see them, recorded before they resume.
+        host.Scene.CreateObject("clocks").AddComponent<ClockLog>().Log = (scaledAt, realAt);
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame < 50)
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    owner.StartRoutine(Sleeper((frame * 4) + i, i % 2 == 0));
+                }
+            }
+
+            host.Step();
+        }
+
+        Assert.Empty(early);
+        Assert.Empty(late);
+        Assert.Equal(200 * 4, woken);
+    }
+
+    private sealed class ClockLog : Component
+    {
+        public (List<double> Scaled, List<double> Real) Log;
+
+        protected internal override void Update()
+        {
+            Log.Scaled.Add(Time.Time);
+            Log.Real.Add(Time.RealtimeSinceStartup);
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
@@ -388,6 +456,68 @@ public sealed class RoutineTests
         Assert.Contains(errors, m => m.Contains("condition", StringComparison.Ordinal));
         host.Step();
         Assert.Equal(0, host.Scene.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RoutinesWokenTogetherFromATimedWaitEachGoOnTheirOwnWay(bool realTime)
+    {
+        var (host, owner) = Fixture();
+        var log = new List<string>();
+        var handles = new Dictionary<string, Routine>();
+        object Wait() => realTime ? new WaitForSecondsRealtime(0.25f) : new WaitForSeconds(0.25f);
+
+        IEnumerator After(string name, Func<IEnumerator?> then)
+        {
+            yield return Wait();
+            log.Add(name);
+            if (then() is { } next)
+            {
+                yield return next;
+            }
+
+            log.Add(name + "-end");
+        }
+
+        IEnumerator Throw() => throw new InvalidOperationException("woken");
+
+        IEnumerator? StopSelf()
+        {
+            owner.StopRoutine(handles["stops"]);
+            return Record(log, "stops'", null, 1); // never run: the routine has ended
+        }
+
+        // One after another in the same wake-up step, so each one's ending meets the walk midway.
+        var cases = new (string Name, Func<IEnumerator?> Then)[]
+        {
+            ("throws", Throw),
+            ("again", () => Record(log, "again'", Wait(), 1)),
+            ("stops", StopSelf),
+            ("next-frame", () => Record(log, "next-frame'", null, 1)),
+            ("ends", () => null),
+            ("end-of-frame", () => Record(log, "end-of-frame'", Engine.Routines.Wait.EndOfFrame, 1)),
+        };
+        foreach (var (name, then) in cases)
+        {
+            handles[name] = owner.StartRoutine(After(name, then));
+        }
+
+        using var capture = Engine.Diagnostics.Log.Capture();
+        host.Step(3); // 0.3 s: all due on the third frame
+        Assert.Equal(
+            ["throws", "again", "again'0", "stops", "next-frame", "next-frame'0", "ends", "ends-end", "end-of-frame", "end-of-frame'0", "end-of-frame'-end", "end-of-frame-end"],
+            log);
+        Assert.Contains(capture.Messages(Engine.Diagnostics.LogLevel.Error), m => m.Contains("woken", StringComparison.Ordinal));
+        host.Step(3);
+        Assert.Equal(["next-frame'-end", "next-frame-end", "again'-end", "again-end"], log.Skip(12));
+        Assert.Equal(0, host.Scene.Routines.Count);
+
+        // Every state the wake-ups let go of is free exactly once: fresh routines each get their own.
+        var fresh = Enumerable.Range(0, 8).Select(i => owner.StartRoutine(Record(log, $"fresh{i}-", null, 2))).ToList();
+        host.Step(3);
+        Assert.Equal(8 * 3, log.Count(l => l.StartsWith("fresh", StringComparison.Ordinal)));
+        Assert.All(fresh, r => Assert.False(r.IsRunning));
     }
 
     [Fact]
