@@ -8,7 +8,8 @@ namespace Brindlecote.Engine.Serialization;
 /// UTF-8 bytes <see cref="JsonFields.ToJson"/> would give in place of the last ones. Once the buffer
 /// has grown to the largest document, writing allocates nothing. Not for use from two threads at once.
 /// </summary>
-public sealed class JsonFieldsBuffer : IDisposable
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A writer over an array buffer holds nothing to release; disposing it would only stop its reuse.")]
+public sealed class JsonFieldsBuffer
 {
     private readonly ArrayBufferWriter<byte> buffer;
     private readonly Utf8JsonWriter writer;
@@ -32,6 +33,4 @@ public sealed class JsonFieldsBuffer : IDisposable
         writer.Flush();
         return buffer.WrittenSpan;
     }
-
-    public void Dispose() => writer.Dispose();
 }

@@ -97,7 +97,7 @@ public sealed class JsonFieldsBufferTests
     [MemberData(nameof(Documents))]
     public void WritesTheSerialisersDocumentByteForByte(string what, object? value)
     {
-        using var buffer = new JsonFieldsBuffer(initialCapacity: 16);
+        var buffer = new JsonFieldsBuffer(initialCapacity: 16);
 
         var written = buffer.Write(value).ToArray();
 
@@ -108,7 +108,7 @@ public sealed class JsonFieldsBufferTests
     [Fact]
     public void WritingAgainReplacesTheLastDocument()
     {
-        using var buffer = new JsonFieldsBuffer();
+        var buffer = new JsonFieldsBuffer();
         buffer.Write(new Sample { counts = [1, 2, 3, 4, 5, 6, 7, 8] });
 
         buffer.Write(new Sample());
@@ -119,7 +119,7 @@ public sealed class JsonFieldsBufferTests
     [Fact]
     public void AWarmBufferAllocatesNothing()
     {
-        using var buffer = new JsonFieldsBuffer();
+        var buffer = new JsonFieldsBuffer();
         var sample = new Sample { units = [new Unit { Amount = 2 }], counts = [1, 2], child = new Sample() };
         sample.Relabel("é ✓ 🌲");
         void WriteTen()
@@ -144,7 +144,7 @@ public sealed class JsonFieldsBufferTests
     [Fact]
     public void ACycleFailsInsteadOfRunningForever()
     {
-        using var buffer = new JsonFieldsBuffer();
+        var buffer = new JsonFieldsBuffer();
         var loop = new Sample();
         loop.child = loop;
 
