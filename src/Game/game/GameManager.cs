@@ -16,7 +16,9 @@ namespace Brindlecote.Idler;
 /// when the application is paused (minimised, closing, asked to quit) or loses the focus; and
 /// otherwise every <see cref="AutosaveSeconds"/> of real time when anything saved has changed since
 /// the last save (the backpack, land, houses, upgrades) or the player has moved. A save whose
-/// document equals the last one written is skipped.
+/// document equals the last one written is skipped. The record, the document's bytes and the copy
+/// of the last ones written are kept from save to save, and the store takes the bytes, so once the
+/// first saves have grown them a save makes no garbage on the frame.
 /// </remarks>
 public sealed class GameManager : Component
 {
