@@ -40,9 +40,11 @@ public abstract class SaveBenchmark : Benchmark
 
     public override void Iterate()
     {
-        // A saved figure nothing on screen follows: a backpack change would also start the counter's
-        // tweens, which without frames in between never finish, and measure those.
-        data.CoinsEarned = ++coins;
+        // A saved figure nothing on screen follows (a backpack change would also start the counter's
+        // tweens, which without frames in between never finish), in two values of one length so
+        // that every document fits the buffers the warm-up grew.
+        coins = coins == 1 ? 2 : 1;
+        data.CoinsEarned = coins;
         parts.GameManager.Save();
     }
 
