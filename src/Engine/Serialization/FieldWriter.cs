@@ -1,11 +1,10 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Brindlecote.Engine.Serialization;
 
@@ -65,7 +64,8 @@ internal static class FieldWriter
             return EnumWriter<T>();
         }
 
-        if (type.IsArray && type.GetArrayRank() == 1)
+        // Bytes are base64 to the serialiser, not an array of numbers.
+        if (type.IsArray && type.GetArrayRank() == 1 && type != typeof(byte[]))
         {
             return Generic<T>(nameof(WriteArray), type.GetElementType()!);
         }
@@ -80,13 +80,20 @@ internal static class FieldWriter
             return Generic<T>(nameof(WriteNullable), underlying);
         }
 
-        if (JsonFields.Options.GetTypeInfo(type).Kind == JsonTypeInfoKind.Object && !type.IsAbstract && !type.IsInterface && type != typeof(object))
+        // Our own classes and structs are objects of fields. The platform's types (times, ids,
+        // paths, bytes, documents) have converters of the serialiser's, and other collections and
+        // dictionaries its own shapes: those are its to write.
+        if (IsPlatformType(type) || typeof(System.Collections.IEnumerable).IsAssignableFrom(type) || type.IsAbstract || type.IsInterface || type.IsPointer || type.IsByRefLike)
         {
-            return ObjectWriter<T>();
+            return Serialised<T>;
         }
 
-        return Serialised<T>;
+        return ObjectWriter<T>();
     }
+
+    private static bool IsPlatformType(Type type) =>
+        type.Assembly == typeof(object).Assembly
+        || type.Namespace is { } name && (name == "System" || name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal));
 
     private static Delegate? Known(Type type) =>
         type == typeof(bool) ? (Action<Utf8JsonWriter, bool>)((w, v) => w.WriteBooleanValue(v))
@@ -175,41 +182,66 @@ internal static class FieldWriter
 
     private static Action<Utf8JsonWriter, T> EnumWriter<T>()
     {
-        // The serialiser writes an enumeration as its number.
+        // The serialiser writes an enumeration as its number; narrower ones load as 32-bit integers.
         var underlying = Enum.GetUnderlyingType(typeof(T));
         var number = underlying == typeof(long) || underlying == typeof(ulong) || underlying == typeof(uint) ? underlying : typeof(int);
-        var writer = Expression.Parameter(typeof(Utf8JsonWriter), "writer");
-        var value = Expression.Parameter(typeof(T), "value");
-        var body = Expression.Call(writer, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), [number])!, Expression.Convert(value, number));
-        return Expression.Lambda<Action<Utf8JsonWriter, T>>(body, writer, value).Compile();
+        var method = new DynamicMethod("Write" + typeof(T).Name, typeof(void), [typeof(Utf8JsonWriter), typeof(T)], typeof(FieldWriter).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Callvirt, WriterMethod(nameof(Utf8JsonWriter.WriteNumberValue), number));
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Utf8JsonWriter, T>>();
     }
 
     /// <summary>
     /// Start, each serialised field under its name in the contract's order, end; null for a null
-    /// reference. The writer's depth limit stops a cycle as the serialiser's does.
+    /// reference. The writer's depth limit stops a cycle as the serialiser's does. Emitted as one
+    /// small method (bound to the encoded names), which is far quicker to make than a compiled
+    /// expression, so the first save of a run costs little more than the serialiser's.
     /// </summary>
     private static Action<Utf8JsonWriter, T> ObjectWriter<T>()
     {
         var type = typeof(T);
-        var writer = Expression.Parameter(typeof(Utf8JsonWriter), "writer");
-        var value = Expression.Parameter(type, "value");
         var encoder = JsonFields.Options.Encoder ?? JavaScriptEncoder.Default;
-        var writeName = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WritePropertyName), [typeof(JsonEncodedText)])!;
-        var steps = new List<Expression> { Expression.Call(writer, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteStartObject), Type.EmptyTypes)!) };
-        foreach (var field in FieldContract.SerializedFields(type))
-        {
-            steps.Add(Expression.Call(writer, writeName, Expression.Constant(JsonEncodedText.Encode(field.Name, encoder))));
-            steps.Add(Expression.Call(WriteValueMethod.MakeGenericMethod(field.FieldType), writer, Expression.Field(value, field)));
-        }
-
-        steps.Add(Expression.Call(writer, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteEndObject))!));
-        Expression body = Expression.Block(steps);
+        var fields = FieldContract.SerializedFields(type);
+        var names = new JsonEncodedText[fields.Count];
+        var method = new DynamicMethod("Write" + type.Name, typeof(void), [typeof(JsonEncodedText[]), typeof(Utf8JsonWriter), type], typeof(FieldWriter).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
         if (!type.IsValueType)
         {
-            var writeNull = Expression.Call(writer, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNullValue))!);
-            body = Expression.IfThenElse(Expression.ReferenceEqual(value, Expression.Constant(null, type)), writeNull, body);
+            var present = il.DefineLabel();
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Brtrue_S, present);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Callvirt, WriterMethod(nameof(Utf8JsonWriter.WriteNullValue)));
+            il.Emit(OpCodes.Ret);
+            il.MarkLabel(present);
         }
 
-        return Expression.Lambda<Action<Utf8JsonWriter, T>>(body, writer, value).Compile();
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Callvirt, WriterMethod(nameof(Utf8JsonWriter.WriteStartObject)));
+        for (var i = 0; i < fields.Count; i++)
+        {
+            var field = fields[i];
+            names[i] = JsonEncodedText.Encode(field.Name, encoder);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Ldelem, typeof(JsonEncodedText));
+            il.Emit(OpCodes.Callvirt, WriterMethod(nameof(Utf8JsonWriter.WritePropertyName), typeof(JsonEncodedText)));
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(type.IsValueType ? OpCodes.Ldarga_S : OpCodes.Ldarg_S, (byte)2);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Call, WriteValueMethod.MakeGenericMethod(field.FieldType));
+        }
+
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Callvirt, WriterMethod(nameof(Utf8JsonWriter.WriteEndObject)));
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Utf8JsonWriter, T>>(names);
     }
+
+    private static MethodInfo WriterMethod(string name, params Type[] parameters) =>
+        typeof(Utf8JsonWriter).GetMethod(name, parameters)!;
 }

@@ -40,6 +40,11 @@ public sealed class JsonFieldsBufferTests
         public Unit[]? units;
         public List<Sample?>? children;
         public Entry entry;
+        public byte[]? raw;
+        public HashSet<int>? set;
+        public DateTime when;
+        public Guid key;
+        public TimeSpan span;
     }
 
     public static TheoryData<string, object?> Documents()
@@ -85,6 +90,11 @@ public sealed class JsonFieldsBufferTests
                     units = [new Unit { Amount = 9 }],
                     children = [null, new Sample { id = 8 }],
                     entry = new Entry { Type = Kind.Wood, amount = 3, min = -1, max = 40 },
+                    raw = [0, 1, 254, 255],
+                    set = [3, 1],
+                    when = new DateTime(2026, 12, 25, 11, 0, 0, DateTimeKind.Utc),
+                    key = new Guid("0f8fad5b-d9cb-469f-a165-70867728950e"),
+                    span = TimeSpan.FromSeconds(90.5),
                 }
             },
             { "odd empty", new Odd { seconds = double.NaN } },
