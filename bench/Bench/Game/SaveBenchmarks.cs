@@ -7,7 +7,7 @@ namespace Brindlecote.Bench.Game;
 
 /// <summary>
 /// What one save of the whole game costs the frame that asks for it: the world record and the JSON
-/// of the saved game are made on the frame; the encryption and the file are the store's. Each save
+/// of the saved game are filled on the frame; the encryption and the file are the store's. Each save
 /// follows a change, so none is skipped as unchanged.
 /// </summary>
 public abstract class SaveBenchmark : Benchmark
@@ -15,7 +15,8 @@ public abstract class SaveBenchmark : Benchmark
     private string folder = "";
     private GameplayScene.Parts parts = null!;
     private IPreferenceStore store = null!;
-    private int coins;
+    private DataStorer data = null!;
+    private long coins;
 
     public override string Unit => "save";
 
@@ -32,11 +33,18 @@ public abstract class SaveBenchmark : Benchmark
         var scene = new Scene(GameplayScene.Name);
         parts = GameplayScene.Build(scene, store);
         new HeadlessHost(scene).Step();
+
+        // Resolved once: the container's lookup is not the save's cost.
+        data = parts.DataStorer;
     }
 
     public override void Iterate()
     {
-        parts.DataStorer.BackpackStorer.CoinsAmount = ++coins % 1000;
+        // A saved figure nothing on screen follows (a backpack change would also start the counter's
+        // tweens, which without frames in between never finish), in two values of one length so
+        // that every document fits the buffers the warm-up grew.
+        coins = coins == 1 ? 2 : 1;
+        data.CoinsEarned = coins;
         parts.GameManager.Save();
     }
 
@@ -53,6 +61,9 @@ public sealed class SaveOnFrameBenchmark : SaveBenchmark
     public override string Name => "Game: save, cost on the frame (writer thread)";
 
     public override double BudgetMicroseconds => 1_000;
+
+    // The record, the document and the hand-over reuse their buffers once the first saves have grown them.
+    public override bool MustNotAllocate => true;
 
     protected override IPreferenceStore Open(string directory) => new BackgroundSavingPreferenceStore(new EncryptedPreferenceStore(directory));
 }

@@ -31,13 +31,9 @@ public sealed class DefaultLevelSetupBenchmark : Benchmark
     }
 }
 
-/// <summary>The save record of the default level, turned into the document's JSON as a pause does.</summary>
-public sealed class DefaultLevelSaveBenchmark : Benchmark
+/// <summary>The save record of the default level and its JSON.</summary>
+public abstract class DefaultLevelSaveBenchmark : Benchmark
 {
-    private Level level = null!;
-
-    public override string Name => "Level: save record of the default level as JSON";
-
     public override string Unit => "save";
 
     public override double BudgetMicroseconds => 2_000;
@@ -46,18 +42,47 @@ public sealed class DefaultLevelSaveBenchmark : Benchmark
 
     public override int MeasuredIterations => 500;
 
+    protected Level Level { get; private set; } = null!;
+
     public override void Setup()
     {
         var scene = new Scene("Level");
         var rig = WorldPrefabs.CameraRig(System.Numerics.Vector3.Zero);
         scene.Add(rig.GameObject);
-        level = DefaultLevel.Build().Level;
+        Level = DefaultLevel.Build().Level;
         var player = scene.CreateObject("Player").AddComponent<Player>();
         var data = JsonFields.FromJson<DataStorer>("{\"upgradesStorer\":{\"upgrades\":[{\"type\":0,\"level\":0},{\"type\":1,\"level\":0}]}}")!;
-        level.Construct(null!, player, data, rig);
-        scene.Add(level.GameObject);
+        Level.Construct(null!, player, data, rig);
+        scene.Add(Level.GameObject);
         new HeadlessHost(scene).Step();
     }
+}
 
-    public override void Iterate() => JsonFields.ToJson(level.Serialize());
+/// <summary>A new record turned into a new string by the serialiser: what a save did before it reused its buffers.</summary>
+public sealed class DefaultLevelSaveAsStringBenchmark : DefaultLevelSaveBenchmark
+{
+    public override string Name => "Level: save record of the default level as a JSON string";
+
+    public override void Iterate() => JsonFields.ToJson(Level.Serialize());
+}
+
+/// <summary>The record filled in place and written into a reused buffer, as a save does now.</summary>
+public sealed class DefaultLevelSaveInPlaceBenchmark : DefaultLevelSaveBenchmark
+{
+    private readonly Level.Serializable record = new();
+    private readonly JsonFieldsBuffer buffer = new();
+
+    public override string Name => "Level: save record of the default level into a reused buffer";
+
+    public override string? Baseline => "Level: save record of the default level as a JSON string";
+
+    public override double MaxRatioToBaseline => 1.0;
+
+    public override bool MustNotAllocate => true;
+
+    public override void Iterate()
+    {
+        Level.SerializeInto(record);
+        buffer.Write(record);
+    }
 }

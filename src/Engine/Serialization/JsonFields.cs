@@ -36,7 +36,7 @@ namespace Brindlecote.Engine.Serialization;
 /// </remarks>
 public static partial class JsonFields
 {
-    private static readonly JsonSerializerOptions Options = new()
+    internal static readonly JsonSerializerOptions Options = new()
     {
         TypeInfoResolver = new FieldContract.Resolver(),
         Converters = { new Vector2JsonConverter(), new Vector3JsonConverter(), new QuaternionJsonConverter() },

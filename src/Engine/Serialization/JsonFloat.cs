@@ -8,15 +8,37 @@ internal static class JsonFloat
 {
     public static void Write(Utf8JsonWriter writer, string name, float value)
     {
+        writer.WritePropertyName(name);
+        WriteValue(writer, value);
+    }
+
+    /// <summary>A float value as the serialiser writes it with named literals allowed.</summary>
+    public static void WriteValue(Utf8JsonWriter writer, float value)
+    {
         if (float.IsFinite(value))
         {
-            writer.WriteNumber(name, value);
+            writer.WriteNumberValue(value);
         }
         else
         {
-            writer.WriteString(name, float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+            writer.WriteStringValue(NamedLiteral(float.IsNaN(value), value > 0));
         }
     }
+
+    /// <summary>A double value as the serialiser writes it with named literals allowed.</summary>
+    public static void WriteValue(Utf8JsonWriter writer, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            writer.WriteNumberValue(value);
+        }
+        else
+        {
+            writer.WriteStringValue(NamedLiteral(double.IsNaN(value), value > 0));
+        }
+    }
+
+    private static string NamedLiteral(bool nan, bool positive) => nan ? "NaN" : positive ? "Infinity" : "-Infinity";
 
     public static float Read(ref Utf8JsonReader reader)
     {

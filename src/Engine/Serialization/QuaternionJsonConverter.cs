@@ -13,7 +13,9 @@ internal sealed class QuaternionJsonConverter : JsonConverter<Quaternion>
         return new Quaternion(v.X, v.Y, v.Z, v.W);
     }
 
-    public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options) => WriteObject(writer, value);
+
+    internal static void WriteObject(Utf8JsonWriter writer, Quaternion value)
     {
         writer.WriteStartObject();
         JsonFloat.Write(writer, "x", value.X);

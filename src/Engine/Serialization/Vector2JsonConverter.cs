@@ -13,7 +13,9 @@ internal sealed class Vector2JsonConverter : JsonConverter<Vector2>
         return new Vector2(v.X, v.Y);
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) => WriteObject(writer, value);
+
+    internal static void WriteObject(Utf8JsonWriter writer, Vector2 value)
     {
         writer.WriteStartObject();
         JsonFloat.Write(writer, "x", value.X);

@@ -13,7 +13,9 @@ internal sealed class Vector3JsonConverter : JsonConverter<Vector3>
         return new Vector3(v.X, v.Y, v.Z);
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => WriteObject(writer, value);
+
+    internal static void WriteObject(Utf8JsonWriter writer, Vector3 value)
     {
         writer.WriteStartObject();
         JsonFloat.Write(writer, "x", value.X);

@@ -19,6 +19,9 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
 
     // Changes not yet handed to the inner store: a value, or null for a deleted key.
     private readonly Dictionary<string, object?> pending = new(StringComparer.Ordinal);
+
+    // Each key's bytes set with SetStringUtf8, kept between saves so that setting them again reuses the buffer.
+    private readonly Dictionary<string, Utf8Text> utf8Buffers = new(StringComparer.Ordinal);
     private readonly Thread writer;
     private long requested;
     private long written;
@@ -57,7 +60,17 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
     {
         lock (gate)
         {
-            return pending.TryGetValue(key, out var value) ? value as string ?? defaultValue : inner.GetString(key, defaultValue);
+            if (!pending.TryGetValue(key, out var value))
+            {
+                return inner.GetString(key, defaultValue);
+            }
+
+            return value switch
+            {
+                string text => text,
+                Utf8Text bytes => bytes.ToString(),
+                _ => defaultValue,
+            };
         }
     }
 
@@ -65,6 +78,23 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, value);
+    }
+
+    /// <summary>Copies the bytes into a buffer kept for <paramref name="key"/>; the string is made on the writer thread.</summary>
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!utf8Buffers.TryGetValue(key, out var bytes))
+            {
+                bytes = new Utf8Text();
+                utf8Buffers[key] = bytes;
+            }
+
+            bytes.CopyFrom(utf8);
+            pending[key] = bytes;
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -179,6 +209,9 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
                         case string text:
                             inner.SetString(key, text);
                             break;
+                        case Utf8Text bytes:
+                            inner.SetStringUtf8(key, bytes.Span);
+                            break;
                         case int number:
                             inner.SetInt(key, number);
                             break;
@@ -206,5 +239,27 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
                 Monitor.PulseAll(gate);
             }
         }
+    }
+
+    /// <summary>A string's UTF-8 bytes in a buffer that grows to the longest and is then reused.</summary>
+    private sealed class Utf8Text
+    {
+        private byte[] buffer = [];
+        private int length;
+
+        public ReadOnlySpan<byte> Span => buffer.AsSpan(0, length);
+
+        public void CopyFrom(ReadOnlySpan<byte> bytes)
+        {
+            if (buffer.Length < bytes.Length)
+            {
+                buffer = new byte[System.Math.Max(bytes.Length, buffer.Length * 2)];
+            }
+
+            bytes.CopyTo(buffer);
+            length = bytes.Length;
+        }
+
+        public override string ToString() => System.Text.Encoding.UTF8.GetString(Span);
     }
 }

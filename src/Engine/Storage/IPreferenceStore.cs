@@ -12,6 +12,13 @@ public interface IPreferenceStore
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Sets the string whose UTF-8 bytes are <paramref name="utf8"/>, as <see cref="SetString"/> does.
+    /// A store may keep the bytes and make the string later, off the caller's thread; the caller
+    /// may reuse its buffer as soon as this returns.
+    /// </summary>
+    void SetStringUtf8(string key, ReadOnlySpan<byte> utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
+
     int GetInt(string key, int defaultValue = 0);
 
     void SetInt(string key, int value);

@@ -16,7 +16,9 @@ namespace Brindlecote.Idler;
 /// when the application is paused (minimised, closing, asked to quit) or loses the focus; and
 /// otherwise every <see cref="AutosaveSeconds"/> of real time when anything saved has changed since
 /// the last save (the backpack, land, houses, upgrades) or the player has moved. A save whose
-/// document equals the last one written is skipped.
+/// document equals the last one written is skipped. The record, the document's bytes and the copy
+/// of the last ones written are kept from save to save, and the store takes the bytes, so once the
+/// first saves have grown them a save makes no garbage on the frame.
 /// </remarks>
 public sealed class GameManager : Component
 {
@@ -38,7 +40,13 @@ public sealed class GameManager : Component
     private Scene? pauseSource;
     private BackpackStorer? watchedBackpack;
     private readonly List<UpgradesStorer.Unit> watchedUpgrades = [];
-    private string? lastWritten;
+
+    // Kept from save to save, so that once they have grown a save makes nothing new on the frame.
+    private readonly Level.Serializable record = new();
+    private readonly JsonFieldsBuffer document = new();
+    private byte[] lastWritten = [];
+    private int lastWrittenLength = -1;
+
     private Vector3 lastSavedPosition;
     private bool dirty;
     private bool saveSoon;
@@ -69,23 +77,23 @@ public sealed class GameManager : Component
             throw new InvalidOperationException("The game manager saves only once it is injected.");
         }
 
-        var record = level.Serialize();
+        level.SerializeInto(record);
         dataStorer.Level = record;
-        var json = JsonFields.ToJson(dataStorer);
+        var json = document.Write(dataStorer);
         dirty = false;
         saveSoon = false;
         lastSavedPosition = record.PlayerPosition;
         nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
-        if (json == lastWritten)
+        if (lastWrittenLength >= 0 && json.SequenceEqual(lastWritten.AsSpan(0, lastWrittenLength)))
         {
             return true;
         }
 
-        preferences.SetString(DataStorer.Key, json);
+        preferences.SetStringUtf8(DataStorer.Key, json);
         try
         {
             preferences.Save();
-            lastWritten = json;
+            RememberWritten(json);
             SavesWritten++;
             return true;
         }
@@ -96,6 +104,17 @@ public sealed class GameManager : Component
             dirty = true;
             return false;
         }
+    }
+
+    private void RememberWritten(ReadOnlySpan<byte> json)
+    {
+        if (lastWritten.Length < json.Length)
+        {
+            lastWritten = new byte[Math.Max(json.Length, lastWritten.Length * 2)];
+        }
+
+        json.CopyTo(lastWritten);
+        lastWrittenLength = json.Length;
     }
 
     protected override void OnEnable()
@@ -148,7 +167,7 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         audioManager?.PlayBackgroundMusic();
-        lastSavedPosition = level?.Serialize().PlayerPosition ?? Vector3.Zero;
+        lastSavedPosition = level is null ? Vector3.Zero : level.PlayerPosition ?? level.PlayerSpawnPoint;
         nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
     }
 

@@ -129,25 +129,41 @@ public sealed partial class Level : Component
     /// <summary>A developer command: tells the listeners that the level has started.</summary>
     public void StartGame() => OnStarted?.Invoke(this, EventArgs.Empty);
 
+    /// <summary>A new record of the world (each house's needs in a list of its own).</summary>
     public Serializable Serialize()
     {
-        var record = new Serializable
+        var record = new Serializable();
+        SerializeInto(record);
+        return record;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="record"/> in place: its arrays and entries are kept when they fit the
+    /// level, so a record filled again at every save makes nothing new.
+    /// </summary>
+    public void SerializeInto(Serializable record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        record.PlayerPosition = player?.Transform.Position ?? playerSpawnPoint;
+        if (record.GroundBlocks is null || record.GroundBlocks.Length != groundBlocks.Length)
         {
-            PlayerPosition = player?.Transform.Position ?? playerSpawnPoint,
-            GroundBlocks = new GroundBlock.Serializable[groundBlocks.Length],
-            Houses = new House.Serializable[houses.Length],
-        };
+            record.GroundBlocks = new GroundBlock.Serializable[groundBlocks.Length];
+        }
+
         for (var i = 0; i < groundBlocks.Length; i++)
         {
-            record.GroundBlocks[i] = groundBlocks[i].Serialize();
+            groundBlocks[i].SerializeInto(record.GroundBlocks[i] ??= new GroundBlock.Serializable());
+        }
+
+        if (record.Houses is null || record.Houses.Length != houses.Length)
+        {
+            record.Houses = new House.Serializable[houses.Length];
         }
 
         for (var i = 0; i < houses.Length; i++)
         {
-            record.Houses[i] = houses[i].Serialize();
+            houses[i].SerializeInto(record.Houses[i] ??= new House.Serializable());
         }
-
-        return record;
     }
 
     /// <summary>

@@ -174,6 +174,14 @@ public sealed partial class GroundBlock : Component
 
     public Serializable Serialize() => new() { currentUnlockCost = currentUnlockCost, state = state };
 
+    /// <summary>Fills <paramref name="record"/> in place, as <see cref="Serialize"/> would a new one.</summary>
+    public void SerializeInto(Serializable record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        record.currentUnlockCost = currentUnlockCost;
+        record.state = state;
+    }
+
     /// <summary>Restores a saved record; the change it reports carries equal previous and current states.</summary>
     public void Deserialize(Serializable? record)
     {

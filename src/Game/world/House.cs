@@ -162,6 +162,17 @@ public sealed partial class House : ResourceTaker
         currentRequiredResources = currentRequiredResources,
     };
 
+    /// <summary>Fills <paramref name="record"/> in place with a copy of the needs, in its own list (which keeps its capacity).</summary>
+    public void SerializeInto(Serializable record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        record.status = status;
+        record.progress = progress;
+        record.currentRequiredResources ??= [];
+        record.currentRequiredResources.Clear();
+        record.currentRequiredResources.AddRange(currentRequiredResources);
+    }
+
     /// <summary>Restores a saved record; a completed one raises the completion with the restore flag.</summary>
     public void Deserialize(Serializable? record)
     {

@@ -7,18 +7,22 @@ using Brindlecote.Idler;
 
 namespace Brindlecote.Game.Tests.game;
 
-/// <summary>The game writes itself soon after play changes it, at once after a purchase, and not when nothing changed.</summary>
+/// <summary>
+/// The game writes itself soon after play changes it, at once after a purchase, and not when nothing
+/// changed; what it writes is the serialiser's document, so saves of older and newer builds read each other.
+/// </summary>
 public sealed class AutosaveTests
 {
     private sealed class Game
     {
-        public Game()
+        public Game(MemoryPreferenceStore? store = null)
         {
+            Store = store ?? new();
             Parts = GameplayScene.Build(Host.Scene, Store);
             Host.Step();
         }
 
-        public MemoryPreferenceStore Store { get; } = new();
+        public MemoryPreferenceStore Store { get; }
 
         public HeadlessHost Host { get; } = new(new Scene(GameplayScene.Name));
 
@@ -119,5 +123,90 @@ public sealed class AutosaveTests
         game.Host.Scene.SetApplicationPaused(true);
         Assert.Equal(1, game.Store.SaveCount);
         Assert.Equal(1, game.Parts.GameManager.SavesWritten);
+    }
+
+    /// <summary>A game well into play: land bought, one house built, one half built, an upgrade, a full backpack, the player away from the spawn.</summary>
+    private static Game Played()
+    {
+        var game = new Game();
+        var level = game.Parts.Level;
+        var block = level.GroundBlocks.First(b => b.State == GroundState.Locked);
+        block.PayToUnlock(block.CurrentUnlockCost);
+        foreach (var need in level.Houses[0].RequiredResources)
+        {
+            level.Houses[0].Take(need);
+        }
+
+        var halfBuilt = level.Houses[1];
+        halfBuilt.Take(new ResourceUnit(halfBuilt.RequiredResources[0].Type, Math.Max(1, halfBuilt.RequiredResources[0].Amount / 2)));
+        var data = game.Parts.DataStorer;
+        data.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level = 2;
+        data.BackpackStorer.CoinsAmount = 1234;
+        data.BackpackStorer.WoodAmount = 17;
+        data.BackpackStorer.StoneAmount = 3;
+        data.PlayedSeconds = 1.0 / 3.0;
+        data.CoinsEarned = 9_876_543_210L;
+        game.Parts.Player.CharacterController!.Motor!.SetPosition(level.PlayerSpawnPoint + new Vector3(-1.25f, 0f, -0.75f), bypassInterpolation: true);
+        game.Host.Step(60);
+        Assert.Equal(ConstructionStatus.InProcess, halfBuilt.Status);
+        return game;
+    }
+
+    [Fact]
+    public void ASaveWritesTheSerialisersDocumentByteForByte()
+    {
+        var game = Played();
+
+        Assert.True(game.Parts.GameManager.Save());
+
+        Assert.Equal(JsonFields.ToJson(game.Parts.DataStorer), game.Store.GetString(DataStorer.Key));
+        var read = JsonFields.FromJson<DataStorer>(game.Store.GetString(DataStorer.Key))!;
+        Assert.Equal(1234, read.BackpackStorer.CoinsAmount);
+        Assert.Equal(2, read.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level);
+        Assert.Equal(game.Parts.Level.PlayerPosition, read.Level!.PlayerPosition);
+        Assert.Contains(read.Level.Houses, h => h.status == ConstructionStatus.InProcess && h.progress > 0f);
+    }
+
+    /// <summary>
+    /// A document the serialiser wrote (as every earlier build saved) restores, and the first save
+    /// of the restored game, nothing played in between, gives the same document back.
+    /// </summary>
+    [Fact]
+    public void ADocumentOfTheSerialiserRestoresAndIsWrittenBackUnchanged()
+    {
+        var played = Played();
+        played.Parts.DataStorer.Level = played.Parts.Level.Serialize();
+        var older = JsonFields.ToJson(played.Parts.DataStorer);
+        var store = new MemoryPreferenceStore();
+        store.SetString(DataStorer.Key, older);
+
+        var restored = new Game(store);
+
+        Assert.Equal(1234, restored.Parts.DataStorer.BackpackStorer.CoinsAmount);
+        Assert.Equal(ConstructionStatus.Completed, restored.Parts.Level.Houses[0].Status);
+
+        // Only the clock of play has moved on in the frame since.
+        restored.Parts.DataStorer.PlayedSeconds = played.Parts.DataStorer.PlayedSeconds;
+        Assert.True(restored.Parts.GameManager.Save());
+        Assert.Equal(older, restored.Store.GetString(DataStorer.Key));
+    }
+
+    [Fact]
+    public void AShorterDocumentAfterALongerOneIsWrittenWholeAndAlone()
+    {
+        var game = Played();
+        Assert.True(game.Parts.GameManager.Save());
+        var written = game.Parts.GameManager.SavesWritten;
+
+        game.Parts.DataStorer.CoinsEarned = 0;
+        game.Parts.DataStorer.BackpackStorer.CoinsAmount = 1;
+
+        Assert.True(game.Parts.GameManager.Save());
+        Assert.Equal(written + 1, game.Parts.GameManager.SavesWritten);
+        Assert.Equal(JsonFields.ToJson(game.Parts.DataStorer), game.Store.GetString(DataStorer.Key));
+
+        // The same bytes again are not written.
+        Assert.True(game.Parts.GameManager.Save());
+        Assert.Equal(written + 1, game.Parts.GameManager.SavesWritten);
     }
 }

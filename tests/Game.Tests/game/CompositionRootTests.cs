@@ -91,9 +91,12 @@ public sealed class CompositionRootTests
         fixture.Scene.SetApplicationPaused(false);
         Assert.Equal(1, store.SaveCount);
 
+        // A record left in the storer is not written as it stands: the pause takes the world's own.
+        fixture.Storer.Level = new Level.Serializable { PlayerPosition = new System.Numerics.Vector3(9f, 9f, 9f) };
         fixture.Scene.SetApplicationPaused(true);
         Assert.Equal(2, store.SaveCount);
-        Assert.NotSame(first, fixture.Storer.Level);
+        Assert.Equal(fixture.Level.PlayerSpawnPoint, fixture.Storer.Level!.PlayerPosition);
+        Assert.Equal(fixture.Level.PlayerSpawnPoint, JsonFields.FromJson<DataStorer>(store.GetString(DataStorer.Key))!.Level!.PlayerPosition);
         Assert.Contains("\"level\":{", store.GetString(DataStorer.Key), StringComparison.Ordinal);
         Assert.Equal(7, JsonFields.FromJson<DataStorer>(store.GetString(DataStorer.Key))!.BackpackStorer.CoinsAmount);
     }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Brindlecote.Engine;
+using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Storage;
+using Brindlecote.Idler;
+
+namespace Brindlecote.Game.Tests.game;
+
+/// <summary>Saving while playing makes no garbage on the frame: the record, the document and the hand-over to the store reuse what the first saves grew.</summary>
+public sealed class SaveAllocationTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SavesOfAChangingGameAllocateNothingOnTheFrameOnceWarm(bool wholeLevelOpen)
+    {
+        using var store = new BackgroundSavingPreferenceStore(new MemoryPreferenceStore());
+        var scene = new Scene(GameplayScene.Name);
+        scene.SetSeed(7);
+        var parts = GameplayScene.Build(scene, store);
+        var host = new HeadlessHost(scene);
+        host.Step();
+        if (wholeLevelOpen)
+        {
+            WholeLevel.Open(parts.Level);
+        }
+
+        var backpack = parts.DataStorer.BackpackStorer;
+        var motor = parts.Player.CharacterController!.Motor!;
+        var spawn = parts.Level.PlayerSpawnPoint;
+        var round = 0;
+
+        // Each round changes what is saved, lets the autosave find it, then saves at once as a purchase does.
+        void PlayAndSave()
+        {
+            round++;
+            backpack.CoinsAmount = round % 2 == 0 ? 40 : 41;
+            motor.SetPosition(spawn + new Vector3(round % 2 == 0 ? -1f : -1.5f, 0f, -1f), bypassInterpolation: true);
+            host.Step((int)(GameManager.AutosaveSeconds * 60) + 30);
+            backpack.WoodAmount = round % 2;
+            Assert.True(parts.GameManager.Save());
+        }
+
+        PlayAndSave();
+        PlayAndSave();
+        PlayAndSave();
+        var written = parts.GameManager.SavesWritten;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++)
+        {
+            PlayAndSave();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(parts.GameManager.SavesWritten >= written + 8, $"{parts.GameManager.SavesWritten - written} saves written");
+        Assert.Equal(0, allocated);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Contains("\"amount\":", store.GetString(DataStorer.Key), StringComparison.Ordinal);
+    }
+}
