@@ -94,6 +94,23 @@ public sealed partial class DataStorer
     }
 
     /// <summary>
+    /// A document of the same values that shares nothing with this one, with <paramref name="world"/>
+    /// as its world record: one to write beside the game while the game goes on changing this one.
+    /// </summary>
+    public DataStorer DetachedCopy(LevelRecord world) => new()
+    {
+        version = version,
+        currentLevel = currentLevel,
+        needToShowTutorial = needToShowTutorial,
+        backpackStorer = new BackpackStorer(backpackStorer),
+        upgradesStorer = new UpgradesStorer(upgradesStorer),
+        level = world,
+        playedSeconds = playedSeconds,
+        coinsEarned = coinsEarned,
+        levelCompleted = levelCompleted,
+    };
+
+    /// <summary>
     /// First-run contents: the player's started backpack (a copy, so the settings stay a template),
     /// every configured upgrade at level 0, the tutorial still to show, no world record yet.
     /// The container calls it only on a <see cref="DataStorer"/> it creates itself; a document

@@ -27,6 +27,18 @@ public sealed partial class UpgradesStorer
         }
     }
 
+    /// <summary>A copy with units of its own; the source's subscribers are not carried over.</summary>
+    public UpgradesStorer(UpgradesStorer source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var units = source.upgrades ?? [];
+        upgrades = new Unit[units.Length];
+        for (var i = 0; i < units.Length; i++)
+        {
+            upgrades[i] = units[i] is { } unit ? new Unit(unit.Type, unit.Level) : null!;
+        }
+    }
+
     /// <summary>
     /// Adds a unit at level 0 for every upgrade of <paramref name="settings"/> that is not held, so
     /// that a game saved before an upgrade existed can buy it; held units stay as they are.

@@ -169,6 +169,21 @@ public sealed class GameManager : Component
         audioManager?.PlayBackgroundMusic();
         lastSavedPosition = level is null ? Vector3.Zero : level.PlayerPosition ?? level.PlayerSpawnPoint;
         nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
+        PrepareWritersBeside();
+    }
+
+    // The first document of a run makes the writer of every record type it holds, tens of
+    // milliseconds that would stall the frame of the first save. A copy that shares nothing with
+    // the game is written beside the frame first, so that every save costs what a later one does.
+    private void PrepareWritersBeside()
+    {
+        if (level is null || dataStorer is null)
+        {
+            return;
+        }
+
+        var copy = dataStorer.DetachedCopy(level.Serialize());
+        _ = Task.Run(() => new JsonFieldsBuffer().Write(copy));
     }
 
     // After every update of the frame, so a purchase is saved with all it paid and changed.

@@ -191,6 +191,26 @@ public sealed class AutosaveTests
         Assert.Equal(older, restored.Store.GetString(DataStorer.Key));
     }
 
+    /// <summary>The copy the first writers are made from beside the frame: the same document, and none of the game's later changes.</summary>
+    [Fact]
+    public void ADetachedCopyWritesTheSameDocumentAndSharesNothingWithTheGame()
+    {
+        var game = Played();
+        var data = game.Parts.DataStorer;
+        data.Level = game.Parts.Level.Serialize();
+        var before = JsonFields.ToJson(data);
+
+        var copy = data.DetachedCopy(game.Parts.Level.Serialize());
+        Assert.Equal(before, JsonFields.ToJson(copy));
+
+        data.BackpackStorer.CoinsAmount = 7;
+        data.UpgradesStorer.GetUnit(UpgradeType.Miner)!.Level = 3;
+        game.Parts.Level.Houses[1].Take(new ResourceUnit(game.Parts.Level.Houses[1].CurrentRequiredResources[0].Type, 1));
+        data.Level = game.Parts.Level.Serialize();
+        Assert.NotEqual(before, JsonFields.ToJson(data));
+        Assert.Equal(before, JsonFields.ToJson(copy));
+    }
+
     [Fact]
     public void AShorterDocumentAfterALongerOneIsWrittenWholeAndAlone()
     {
