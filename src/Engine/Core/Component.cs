@@ -15,6 +15,10 @@ namespace Brindlecote.Engine;
 public abstract class Component
 {
     private GameObject? gameObject;
+
+    // The object's transform, which it keeps for life: a component reading where it is, as
+    // thousands of characters do every frame, goes straight to it, not through its object.
+    private Transform? transform;
     private bool enabled = true;
 
     internal bool Awoken;
@@ -32,7 +36,7 @@ public abstract class Component
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => transform ?? GameObject.Transform;
 
     /// <summary>The object this component is attached to, or null before it is attached.</summary>
     internal GameObject? OwnerOrNull => gameObject;
@@ -76,6 +80,7 @@ public abstract class Component
         }
 
         gameObject = owner;
+        transform = this as Transform ?? owner.Transform;
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;

@@ -311,7 +311,19 @@ public sealed partial class CharacterMotor : Component
     }
 
     /// <summary>End of a fixed step.</summary>
-    internal void EndTick() => WriteTransform(TransientPosition, TransientRotation);
+    internal void EndTick()
+    {
+        if (system is not null)
+        {
+            // A motor in a system is enabled in a scene: its pose holds its transform.
+            ref var pose = ref Pose;
+            Write(ref pose, pose.Transform!, pose.Position, pose.Rotation);
+        }
+        else
+        {
+            WriteTransform(TransientPosition, TransientRotation);
+        }
+    }
 
     /// <summary>Shows the pose at <paramref name="alpha"/> of the way from the last step to the current one.</summary>
     internal static void InterpolateTransform(ref MotorPose pose, float alpha)
