@@ -21,6 +21,9 @@ public abstract class Component
     private Transform? transform;
     private bool enabled = true;
 
+    /// <summary>The scene of the object while the component is on it, kept by the object: the frame's passes read it without visiting the object.</summary>
+    internal Scene? SceneOfObject;
+
     internal bool Awoken;
     internal bool Started;
     internal bool Live;
@@ -42,7 +45,7 @@ public abstract class Component
     internal GameObject? OwnerOrNull => gameObject;
 
     /// <summary>The scene of this component's object; throws while the object is detached.</summary>
-    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
+    public Scene Scene => SceneOfObject ?? GameObject.Scene ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
 
     /// <summary>The clocks of this component's scene.</summary>
     public GameClock Time => Scene.Time;
@@ -81,6 +84,7 @@ public abstract class Component
 
         gameObject = owner;
         transform = this as Transform ?? owner.Transform;
+        SceneOfObject = owner.Scene;
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;
