@@ -137,9 +137,11 @@ public sealed class TwoThousandWorkersBenchmark : ManyWorkersBenchmark
 public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
 {
     // Not yet a rule: the work per worker is the same (measured with the two cases alternating
-    // frame by frame, so that both start every frame on cold caches, the ratio is 4.1-4.3), but
-    // run back to back the 1,000's frame data stays in the cache and the 4,000's does not, and
-    // every pass over the workers then waits on memory: about 8.6x on this machine.
+    // frame by frame, so that both start every frame on cold caches, the ratio is 4.1-4.3; as
+    // many walk, mine and wait at either size), but run back to back the 1,000's frame data stays
+    // in the cache and the 4,000's does not, and every pass over the workers then waits on
+    // memory: 6-8.7x on this machine. Of the passes the pose is the largest: leaving it out
+    // takes about 4 ms off the 4,000's frame, far more than the pose's own work.
     public override bool RunInCi => false;
 
     protected override int Multiple => 4;

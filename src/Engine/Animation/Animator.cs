@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brindlecote.Engine.Animation;
 
 /// <summary>
@@ -8,10 +10,14 @@ namespace Brindlecote.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    // A handful per character, read every frame: a short array searched in place keeps them in
-    // one or two cache lines, and each copy of a template gets its own. Room for the usual few
-    // from the start, so a parameter first written in play (a first chop) allocates nothing.
-    private Parameter[] parameters = new Parameter[8];
+    private const int InlineParameters = 8;
+
+    // A handful per character, read every frame: held in the animator itself and searched in
+    // place, reading one costs no visit to another object, and each copy of a template gets its
+    // own. The usual few fit from the start, so a parameter first written in play (a first chop)
+    // allocates nothing; more than that move to an array.
+    private InlineSlots inline;
+    private Parameter[]? spilled;
     private int parameterCount;
     private List<AnimationClip> clips = [];
 
@@ -58,7 +64,7 @@ public sealed class Animator : Component
     private float Get(int id, bool isBool)
     {
         var index = IndexOf(id, isBool);
-        return index >= 0 ? parameters[index].Value : 0f;
+        return index >= 0 ? At(index).Value : 0f;
     }
 
     private void Set(int id, bool isBool, float value)
@@ -66,24 +72,33 @@ public sealed class Animator : Component
         var index = IndexOf(id, isBool);
         if (index < 0)
         {
-            if (parameterCount == parameters.Length)
+            if (parameterCount == (spilled?.Length ?? InlineParameters))
             {
-                Array.Resize(ref parameters, System.Math.Max(4, parameterCount * 2));
+                var larger = new Parameter[parameterCount * 2];
+                for (var i = 0; i < parameterCount; i++)
+                {
+                    larger[i] = At(i);
+                }
+
+                spilled = larger;
             }
 
             index = parameterCount++;
-            parameters[index] = new Parameter(id, isBool, 0f);
+            At(index) = new Parameter(id, isBool, 0f);
         }
 
-        parameters[index].Value = value;
+        At(index).Value = value;
     }
+
+    private ref Parameter At(int index) => ref spilled is null ? ref inline[index] : ref spilled[index];
 
     // A float and a bool may share a name: they are two parameters.
     private int IndexOf(int id, bool isBool)
     {
         for (var i = 0; i < parameterCount; i++)
         {
-            if (parameters[i].Id == id && parameters[i].IsBool == isBool)
+            ref var parameter = ref At(i);
+            if (parameter.Id == id && parameter.IsBool == isBool)
             {
                 return i;
             }
@@ -97,5 +112,11 @@ public sealed class Animator : Component
         public readonly int Id = id;
         public readonly bool IsBool = isBool;
         public float Value = value;
+    }
+
+    [InlineArray(InlineParameters)]
+    private struct InlineSlots
+    {
+        private Parameter first;
     }
 }

@@ -15,7 +15,14 @@ namespace Brindlecote.Engine;
 public abstract class Component
 {
     private GameObject? gameObject;
+
+    // The object's transform, which it keeps for life: a component reading where it is, as
+    // thousands of characters do every frame, goes straight to it, not through its object.
+    private Transform? transform;
     private bool enabled = true;
+
+    /// <summary>The scene of the object while the component is on it, kept by the object: the frame's passes read it without visiting the object.</summary>
+    internal Scene? SceneOfObject;
 
     internal bool Awoken;
     internal bool Started;
@@ -32,13 +39,13 @@ public abstract class Component
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => transform ?? GameObject.Transform;
 
     /// <summary>The object this component is attached to, or null before it is attached.</summary>
     internal GameObject? OwnerOrNull => gameObject;
 
     /// <summary>The scene of this component's object; throws while the object is detached.</summary>
-    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
+    public Scene Scene => SceneOfObject ?? GameObject.Scene ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
 
     /// <summary>The clocks of this component's scene.</summary>
     public GameClock Time => Scene.Time;
@@ -76,6 +83,8 @@ public abstract class Component
         }
 
         gameObject = owner;
+        transform = this as Transform ?? owner.Transform;
+        SceneOfObject = owner.Scene;
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;

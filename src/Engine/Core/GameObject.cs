@@ -117,7 +117,11 @@ public sealed class GameObject
     /// <summary>Adds a component without lifecycle calls; only for building detached copies.</summary>
     internal void AttachComponentDetached(Component component) => components.Add(component);
 
-    internal void RemoveComponentNow(Component component) => components.Remove(component);
+    internal void RemoveComponentNow(Component component)
+    {
+        components.Remove(component);
+        component.SceneOfObject = null;
+    }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>()
@@ -291,6 +295,10 @@ public sealed class GameObject
     private void UpdateSubtree(Scene? newScene, bool parentActive)
     {
         Scene = newScene;
+        foreach (var component in components)
+        {
+            component.SceneOfObject = newScene;
+        }
         var nowActive = activeSelf && parentActive;
         var becameInactive = activeInHierarchy && !nowActive;
         activeInHierarchy = nowActive;

@@ -54,12 +54,13 @@ public sealed partial class CharacterMotor : Component
     private float capsuleRadius = 0.5f;
     private float capsuleHeight = 2f;
     private float capsuleYOffset = 1f;
-    private Vector3 initialTickPosition;
-    private Quaternion initialTickRotation = Quaternion.Identity;
+    private bool interpolate = true;
+
+    // The pose while the motor belongs to no system; a system keeps it in its own array.
     [NonSerialized]
-    private int writtenVersion = -1;
+    private MotorPose ownPose = new();
     [NonSerialized]
-    private bool placed;
+    private CharacterMotorSystem? system;
 
     [NonSerialized]
     internal int SystemIndex = -1;
@@ -121,7 +122,15 @@ public sealed partial class CharacterMotor : Component
     }
 
     /// <summary>Whether the transform shows the pose interpolated between fixed steps.</summary>
-    public bool Interpolate { get; set; } = true;
+    public bool Interpolate
+    {
+        get => interpolate;
+        set
+        {
+            interpolate = value;
+            Pose.Interpolate = value;
+        }
+    }
 
     public CapsuleCollider Capsule => capsule ?? throw new InvalidOperationException("The motor has not woken yet.");
 
@@ -135,10 +144,20 @@ public sealed partial class CharacterMotor : Component
     public float CapsuleYOffset => capsuleYOffset;
 
     /// <summary>The simulated position (the feet), which the controller may also write during a step.</summary>
-    public Vector3 TransientPosition { get; set; }
+    public Vector3 TransientPosition
+    {
+        get => Pose.Position;
+        set => Pose.Position = value;
+    }
 
     /// <summary>The simulated rotation.</summary>
-    public Quaternion TransientRotation { get; private set; } = Quaternion.Identity;
+    public Quaternion TransientRotation
+    {
+        get => Pose.Rotation;
+        private set => Pose.Rotation = value;
+    }
+
+    private ref MotorPose Pose => ref system is null ? ref ownPose : ref system.PoseAt(SystemIndex);
 
     /// <summary>Velocity in world units per second, as the controller last set it and collisions left it.</summary>
     public Vector3 Velocity { get; private set; }
@@ -180,8 +199,8 @@ public sealed partial class CharacterMotor : Component
         TransientPosition = position;
         if (bypassInterpolation)
         {
-            initialTickPosition = position;
-            WriteTransform(position, Interpolate ? initialTickRotation : TransientRotation);
+            Pose.TickPosition = position;
+            WriteTransform(position, Interpolate ? Pose.TickRotation : TransientRotation);
         }
 
         PlaceCapsule();
@@ -193,8 +212,8 @@ public sealed partial class CharacterMotor : Component
         TransientRotation = rotation;
         if (bypassInterpolation)
         {
-            initialTickRotation = rotation;
-            WriteTransform(Interpolate ? initialTickPosition : TransientPosition, rotation);
+            Pose.TickRotation = rotation;
+            WriteTransform(Interpolate ? Pose.TickPosition : TransientPosition, rotation);
         }
 
         PlaceCapsule();
@@ -232,7 +251,7 @@ public sealed partial class CharacterMotor : Component
 
     protected internal override void OnEnable()
     {
-        if (writtenVersion != Transform.Version)
+        if (Pose.WrittenVersion != Transform.Version)
         {
             AdoptTransform();
         }
@@ -259,68 +278,104 @@ public sealed partial class CharacterMotor : Component
         }
     }
 
-    private void AdoptTransform()
+    private void AdoptTransform() => Adopt(ref Pose, Transform);
+
+    private static void Adopt(ref MotorPose pose, Transform t)
     {
-        TransientPosition = Transform.Position;
-        TransientRotation = Transform.Rotation;
-        initialTickPosition = TransientPosition;
-        initialTickRotation = TransientRotation;
-        writtenVersion = Transform.Version;
-        placed = true;
+        pose.Position = t.Position;
+        pose.Rotation = t.Rotation;
+        pose.TickPosition = pose.Position;
+        pose.TickRotation = pose.Rotation;
+        pose.WrittenVersion = t.Version;
+        pose.Placed = true;
     }
 
     /// <summary>Takes over moves made to the transform directly, then shows the simulated pose instead of the interpolated one.</summary>
-    internal void ShowSimulatedPose()
+    internal static void ShowSimulatedPose(ref MotorPose pose)
     {
-        if (!placed || writtenVersion != Transform.Version)
+        var t = pose.Transform!;
+        if (!pose.Placed || pose.WrittenVersion != t.Version)
         {
-            AdoptTransform();
+            Adopt(ref pose, t);
         }
 
-        WriteTransform(TransientPosition, TransientRotation);
+        Write(ref pose, t, pose.Position, pose.Rotation);
     }
 
     /// <summary>Start of a fixed step.</summary>
-    internal void BeginTick()
+    internal static void BeginTick(ref MotorPose pose)
     {
-        ShowSimulatedPose();
-        initialTickPosition = TransientPosition;
-        initialTickRotation = TransientRotation;
+        ShowSimulatedPose(ref pose);
+        pose.TickPosition = pose.Position;
+        pose.TickRotation = pose.Rotation;
     }
 
     /// <summary>End of a fixed step.</summary>
-    internal void EndTick() => WriteTransform(TransientPosition, TransientRotation);
+    internal void EndTick()
+    {
+        if (system is not null)
+        {
+            // A motor in a system is enabled in a scene: its pose holds its transform.
+            ref var pose = ref Pose;
+            Write(ref pose, pose.Transform!, pose.Position, pose.Rotation);
+        }
+        else
+        {
+            WriteTransform(TransientPosition, TransientRotation);
+        }
+    }
 
     /// <summary>Shows the pose at <paramref name="alpha"/> of the way from the last step to the current one.</summary>
-    internal void InterpolateTransform(float alpha)
+    internal static void InterpolateTransform(ref MotorPose pose, float alpha)
     {
-        if (!Interpolate)
+        if (!pose.Interpolate)
         {
             return;
         }
 
-        var position = Vector3.Lerp(initialTickPosition, TransientPosition, alpha);
-        var rotation = Quaternion.Slerp(Normalized(initialTickRotation), Normalized(TransientRotation), alpha);
-        WriteTransform(position, rotation);
+        var position = Vector3.Lerp(pose.TickPosition, pose.Position, alpha);
+        var rotation = Quaternion.Slerp(Normalized(pose.TickRotation), Normalized(pose.Rotation), alpha);
+        Write(ref pose, pose.Transform!, position, rotation);
     }
 
     private static Quaternion Normalized(Quaternion q) => q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
 
     private void WriteTransform(Vector3 position, Quaternion rotation)
     {
-        if (GameObject.Scene is null)
+        if (GameObject.Scene is not null)
         {
-            return;
+            Write(ref Pose, Transform, position, rotation);
         }
+    }
 
-        var t = Transform;
+    private static void Write(ref MotorPose pose, Transform t, Vector3 position, Quaternion rotation)
+    {
         if (t.Parent is not null || t.LocalPosition != position || t.LocalRotation != rotation)
         {
             // Writing the pose the transform already has would only mark its hierarchy moved.
             t.SetPositionAndRotation(position, rotation);
         }
 
-        writtenVersion = t.Version;
+        pose.WrittenVersion = t.Version;
+    }
+
+    /// <summary>Moves the pose into <paramref name="owner"/>'s array at <paramref name="index"/>.</summary>
+    internal void JoinSystem(CharacterMotorSystem owner, int index, ref MotorPose slot)
+    {
+        slot = ownPose;
+        slot.Transform = Transform;
+        slot.Interpolate = interpolate;
+        system = owner;
+        SystemIndex = index;
+    }
+
+    /// <summary>Takes the pose back from the system's array before the system forgets the motor.</summary>
+    internal void LeaveSystem(in MotorPose slot)
+    {
+        ownPose = slot;
+        ownPose.Transform = null;
+        system = null;
+        SystemIndex = -1;
     }
 
     private void Segment(Vector3 position, out Vector3 bottom, out Vector3 top)

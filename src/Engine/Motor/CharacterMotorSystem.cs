@@ -12,6 +12,9 @@ public sealed class CharacterMotorSystem : SceneSystem
     private readonly List<CharacterMotor> motors = [];
     private readonly List<Collider> nearby = new(32);
 
+    // The motors' poses by system index: the passes that only show a pose walk this array.
+    private MotorPose[] poses = new MotorPose[64];
+
     /// <summary>Runs before the physics world's own syncs.</summary>
     public override int Order => -100;
 
@@ -24,9 +27,17 @@ public sealed class CharacterMotorSystem : SceneSystem
             return;
         }
 
-        motor.SystemIndex = motors.Count;
+        var index = motors.Count;
+        if (index == poses.Length)
+        {
+            Array.Resize(ref poses, poses.Length * 2);
+        }
+
         motors.Add(motor);
+        motor.JoinSystem(this, index, ref poses[index]);
     }
+
+    internal ref MotorPose PoseAt(int index) => ref poses[index];
 
     internal void Remove(CharacterMotor motor)
     {
@@ -36,14 +47,16 @@ public sealed class CharacterMotorSystem : SceneSystem
             return;
         }
 
+        motor.LeaveSystem(poses[index]);
+
         // Keep the order of the others: motors step in the order they were enabled.
         motors.RemoveAt(index);
+        Array.Copy(poses, index + 1, poses, index, motors.Count - index);
+        poses[motors.Count] = default;
         for (var i = index; i < motors.Count; i++)
         {
             motors[i].SystemIndex = i;
         }
-
-        motor.SystemIndex = -1;
     }
 
     /// <summary>Before the fixed steps: the characters stand at their simulated poses again for <c>FixedUpdate</c> and <c>Update</c>.</summary>
@@ -51,7 +64,7 @@ public sealed class CharacterMotorSystem : SceneSystem
     {
         for (var i = 0; i < motors.Count; i++)
         {
-            motors[i].ShowSimulatedPose();
+            CharacterMotor.ShowSimulatedPose(ref poses[i]);
         }
     }
 
@@ -69,8 +82,10 @@ public sealed class CharacterMotorSystem : SceneSystem
         world.SyncTransforms();
         for (var i = 0; i < motors.Count; i++)
         {
+            // The motor's own callbacks may enable or disable motors: the step ends through the
+            // motor, which finds its pose wherever it is now.
             var motor = motors[i];
-            motor.BeginTick();
+            CharacterMotor.BeginTick(ref poses[i]);
             motor.Simulate(deltaTime, world, nearby);
             motor.EndTick();
         }
@@ -83,7 +98,7 @@ public sealed class CharacterMotorSystem : SceneSystem
         var alpha = Scene.Time.FixedStepAlpha;
         for (var i = 0; i < motors.Count; i++)
         {
-            motors[i].InterpolateTransform(alpha);
+            CharacterMotor.InterpolateTransform(ref poses[i], alpha);
         }
     }
 }

@@ -38,9 +38,19 @@ public abstract class Collider : Component
     [NonSerialized]
     internal Bounds WorldBounds;
 
-    /// <summary>Set for a shape whose world placement its owner writes (the character motor's capsule).</summary>
     [NonSerialized]
-    internal bool PlacedByOwner;
+    private bool placedByOwner;
+
+    /// <summary>Set for a shape whose world placement its owner writes (the character motor's capsule).</summary>
+    internal bool PlacedByOwner
+    {
+        get => placedByOwner;
+        set
+        {
+            placedByOwner = value;
+            World?.OwnerPlacementChanged(this);
+        }
+    }
 
     /// <summary>
     /// Fixed rank of the shape in query results: shapes are reported in the order they were first

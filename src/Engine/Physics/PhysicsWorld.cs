@@ -33,6 +33,10 @@ public sealed partial class PhysicsWorld : SceneSystem
     private const int InsertionSortLimit = 24;
 
     private readonly List<Collider> colliders = [];
+
+    // By world index: whether the shape follows its transform. The syncs walk this, so a crowd of
+    // capsules placed by their motors costs them no visit to each capsule.
+    private bool[] follows = new bool[64];
     private readonly List<Collider> large = [];
     private readonly ColumnLists columnLists = new();
     private int gridMinX;
@@ -122,11 +126,18 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         for (var i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.PlacedByOwner && c.SyncedVersion != c.Transform.Version)
+            if (follows[i] && colliders[i] is var c && c.SyncedVersion != c.Transform.Version)
             {
                 Resync(c);
             }
+        }
+    }
+
+    internal void OwnerPlacementChanged(Collider collider)
+    {
+        if (collider.World == this)
+        {
+            follows[collider.WorldIndex] = !collider.PlacedByOwner;
         }
     }
 
@@ -146,6 +157,12 @@ public sealed partial class PhysicsWorld : SceneSystem
         collider.World = this;
         collider.WorldIndex = colliders.Count;
         colliders.Add(collider);
+        if (follows.Length < colliders.Count)
+        {
+            Array.Resize(ref follows, follows.Length * 2);
+        }
+
+        follows[collider.WorldIndex] = !collider.PlacedByOwner;
         collider.Slot = TakeSlot();
         collider.SyncedVersion = -1;
         Place(collider);
@@ -161,6 +178,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         Unplace(collider);
         var last = colliders[^1];
         colliders[collider.WorldIndex] = last;
+        follows[collider.WorldIndex] = follows[last.WorldIndex];
         last.WorldIndex = collider.WorldIndex;
         colliders.RemoveAt(colliders.Count - 1);
         slotStamps[collider.Slot] = 0;

@@ -66,6 +66,13 @@ public sealed class CharacterOverlapHandler : Component
     [NonSerialized]
     private HashSet<Warehouse> tNearbyWarehouse = new(BufferSize, ReferenceEqualityComparer.Instance);
 
+    // Whether the latest sorting found exchangers or warehouses: most steps of a crowd find
+    // neither, and then the lasting contacts are told without a visit to the empty sets.
+    [NonSerialized]
+    private bool anyExchangers;
+    [NonSerialized]
+    private bool anyWarehouses;
+
     [NonSerialized]
     private PhysicsWorld? physics;
     [NonSerialized]
@@ -170,6 +177,13 @@ public sealed class CharacterOverlapHandler : Component
 
     private void Classify(int count)
     {
+        Sort(count);
+        anyExchangers = nearbyExchangers.Count > 0;
+        anyWarehouses = nearbyWarehouses.Count > 0;
+    }
+
+    private void Sort(int count)
+    {
         for (var i = 0; i < count; i++)
         {
             var go = overlapColliders[i].GameObject;
@@ -218,7 +232,7 @@ public sealed class CharacterOverlapHandler : Component
     /// <summary>A step with the contacts of the one before: no contact began or ended, the lasting ones go on.</summary>
     private void DispatchStays()
     {
-        if (exchangeAction is not null)
+        if (exchangeAction is not null && anyExchangers)
         {
             foreach (var exchanger in nearbyExchangers)
             {
@@ -227,7 +241,7 @@ public sealed class CharacterOverlapHandler : Component
         }
 
         giveToTakerAction?.HandleNearbyTakers(nearbyTakers);
-        if (interactsWithWarehouseAction is not null)
+        if (interactsWithWarehouseAction is not null && anyWarehouses)
         {
             foreach (var warehouse in nearbyWarehouses)
             {

@@ -4,12 +4,19 @@ namespace Brindlecote.Engine.Tests.Animation;
 
 public sealed class AnimatorTests
 {
-    [Fact]
-    public void EachCopyOfATemplateKeepsItsOwnParameters()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void EachCopyOfATemplateKeepsItsOwnParameters(int others)
     {
         var scene = new Scene("Animators");
         var template = new GameObject("Character");
         var authored = template.AddComponent<Animator>();
+        for (var i = 0; i < others; i++)
+        {
+            authored.SetFloat($"Other{i}", i);
+        }
+
         authored.SetFloat("VelocityY", 0.5f);
         authored.SetBool("Moving", true);
 

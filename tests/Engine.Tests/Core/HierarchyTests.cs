@@ -85,6 +85,29 @@ public sealed class HierarchyTests
     }
 
     [Fact]
+    public void AComponentIsInTheSceneItsObjectIsInWhereverTheObjectGoes()
+    {
+        var first = new Scene("first");
+        var second = new Scene("second");
+        var loose = new GameObject("loose");
+        var marker = loose.AddComponent<Marker>();
+        Assert.Throws<InvalidOperationException>(() => marker.Scene);
+        Assert.Same(loose.Transform, marker.Transform);
+
+        first.Add(loose);
+        var child = new GameObject("child", loose.Transform);
+        var inChild = child.AddComponent<Marker>();
+        Assert.Equal((first, first), (marker.Scene, inChild.Scene));
+
+        // Under an object of another scene, the whole subtree is in that scene.
+        loose.Transform.SetParent(second.CreateObject("holder").Transform);
+        Assert.Equal((second, second), (marker.Scene, inChild.Scene));
+
+        var late = loose.AddComponent<Marker>();
+        Assert.Same(second, late.Scene);
+    }
+
+    [Fact]
     public void ChildrenKeepTheirOrderAndAnObjectCannotGoUnderItsOwnDescendant()
     {
         var scene = new Scene();

@@ -423,6 +423,45 @@ public sealed class CharacterMotorTests
     }
 
     [Fact]
+    public void AMotorSwitchedOffInACrowdLeavesTheOthersTheirPosesAndComesBackWhereItWasMoved()
+    {
+        Ground();
+        var crowd = Enumerable.Range(0, 3).Select(i => Character(new Vector3(i * 3f, 0f, 0f))).ToList();
+        foreach (var (_, walker) in crowd)
+        {
+            walker.Wish = new Vector3(0f, 0f, 5f);
+        }
+
+        host.Step(20);
+        var (middle, _) = crowd[1];
+        middle.GameObject.SetLayerByName("Character");
+        var mask = LayerMask.GetMask("Character");
+        middle.Enabled = false;
+        var left = middle.Transform.Position;
+        Assert.Equal(middle.TransientPosition, left);
+
+        host.Step(20);
+        Assert.Equal(left, middle.Transform.Position);
+        foreach (var (motor, _) in new[] { crowd[0], crowd[2] })
+        {
+            // Still walking, each from its own place: the middle one's leaving moved no pose onto another.
+            Assert.True(motor.TransientPosition.Z > left.Z + 1f);
+            Assert.Equal(motor.Transform.Position.X, motor.TransientPosition.X, 3);
+        }
+
+        // Switched off, its capsule follows its transform; switched on, it walks on from there.
+        middle.Transform.Position = new Vector3(3f, 0f, -20f);
+        host.Step();
+        var world = Scene.GetSystem<PhysicsWorld>();
+        Assert.True(world.CheckSphere(new Vector3(3f, 0.9f, -20f), 0.1f, mask));
+        middle.Enabled = true;
+        host.Step(10);
+        Assert.Equal(3f, middle.TransientPosition.X, 3);
+        Assert.InRange(middle.TransientPosition.Z, -19.5f, -18f);
+        Assert.True(world.CheckSphere(middle.TransientPosition + new Vector3(0f, 0.9f, 0f), 0.1f, mask));
+    }
+
+    [Fact]
     public void ACrowdAmongObstaclesMovesTheSameWayEveryRun()
     {
         static Vector3[] Run()
