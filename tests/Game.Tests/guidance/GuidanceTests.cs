@@ -1,8 +1,10 @@
 using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Resources;
 using Brindlecote.Engine.Storage;
 using Brindlecote.Idler;
+using Brindlecote.Lang;
 
 namespace Brindlecote.Game.Tests.guidance;
 
@@ -105,6 +107,9 @@ public sealed class GuidanceTests
         var trade = game.Plan();
         Assert.Equal(GuidanceGoalKind.Sell, trade.Kind);
         Assert.Equal(ResourceType.Coins, trade.Target!.GetComponent<Exchanger>()!.Output);
+
+        // The texts are process-wide, and a test before this one may have left its own table.
+        Localizer.Initialize(ContentResourceLoader.ForApplication(), new MemoryPreferenceStore());
         Assert.Equal("Sell your Planks for coins at the trading post", GuidancePointer.CaptionFor(trade));
     }
 
