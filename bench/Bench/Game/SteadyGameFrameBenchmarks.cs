@@ -49,6 +49,10 @@ public abstract class SteadyGameFrameBenchmark : Benchmark
         }
 
         host.Step(7_200);
+
+        // The autosave runs on real time and may fall in the measured frames: saved once here,
+        // it finds its buffers grown, as every save after a game's first does.
+        parts.GameManager.Save();
     }
 
     public override void Iterate() => host.Step();

@@ -13,9 +13,26 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+        values.TryGetValue(key, out var value) ? value switch
+        {
+            string text => text,
+            Utf8Value bytes => bytes.ToString(),
+            _ => defaultValue,
+        } : defaultValue;
 
     public void SetString(string key, string value) => values[key] = value;
+
+    /// <summary>Keeps the bytes in a buffer of the key's own, reused from one setting to the next; the string is made when it is read.</summary>
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (!values.TryGetValue(key, out var value) || value is not Utf8Value bytes)
+        {
+            bytes = new Utf8Value();
+            values[key] = bytes;
+        }
+
+        bytes.Set(utf8);
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
@@ -30,4 +47,23 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key) => values.Remove(key);
 
     public void Save() => SaveCount++;
+
+    private sealed class Utf8Value
+    {
+        private byte[] buffer = [];
+        private int length;
+
+        public void Set(ReadOnlySpan<byte> utf8)
+        {
+            if (buffer.Length < utf8.Length)
+            {
+                buffer = new byte[System.Math.Max(utf8.Length, buffer.Length * 2)];
+            }
+
+            utf8.CopyTo(buffer);
+            length = utf8.Length;
+        }
+
+        public override string ToString() => System.Text.Encoding.UTF8.GetString(buffer, 0, length);
+    }
 }

@@ -43,9 +43,12 @@ public sealed class GameManager : Component
 
     // Kept from save to save, so that once they have grown a save makes nothing new on the frame.
     private readonly Level.Serializable record = new();
-    private readonly JsonFieldsBuffer document = new();
+    private JsonFieldsBuffer? document;
     private byte[] lastWritten = [];
     private int lastWrittenLength = -1;
+
+    // Buffers the size of the first document, made beside the frame and taken up by the next save.
+    private volatile PreparedBuffers? prepared;
 
     private Vector3 lastSavedPosition;
     private bool dirty;
@@ -79,7 +82,8 @@ public sealed class GameManager : Component
 
         level.SerializeInto(record);
         dataStorer.Level = record;
-        var json = document.Write(dataStorer);
+        TakePreparedBuffers();
+        var json = (document ??= new JsonFieldsBuffer()).Write(dataStorer);
         dirty = false;
         saveSoon = false;
         lastSavedPosition = record.PlayerPosition;
@@ -103,6 +107,21 @@ public sealed class GameManager : Component
             Log.Error($"The game could not be saved: {e.Message}");
             dirty = true;
             return false;
+        }
+    }
+
+    private void TakePreparedBuffers()
+    {
+        if (prepared is not { } ready)
+        {
+            return;
+        }
+
+        prepared = null;
+        document ??= ready.Document;
+        if (lastWritten.Length < ready.LastWritten.Length)
+        {
+            lastWritten = ready.LastWritten;
         }
     }
 
@@ -173,8 +192,10 @@ public sealed class GameManager : Component
     }
 
     // The first document of a run makes the writer of every record type it holds, tens of
-    // milliseconds that would stall the frame of the first save. A copy that shares nothing with
-    // the game is written beside the frame first, so that every save costs what a later one does.
+    // milliseconds that would stall the frame of the first save, and the first save of a game
+    // grows its buffers. A copy that shares nothing with the game is written beside the frame
+    // first, into buffers with room to spare that the next save takes up; the record's own
+    // entries are made here. Every save then costs what a later one does, and makes no garbage.
     private void PrepareWritersBeside()
     {
         if (level is null || dataStorer is null)
@@ -182,9 +203,17 @@ public sealed class GameManager : Component
             return;
         }
 
+        level.SerializeInto(record);
         var copy = dataStorer.DetachedCopy(level.Serialize());
-        _ = Task.Run(() => new JsonFieldsBuffer().Write(copy));
+        _ = Task.Run(() =>
+        {
+            var buffer = new JsonFieldsBuffer();
+            var room = buffer.Write(copy).Length * 2;
+            prepared = new PreparedBuffers(new JsonFieldsBuffer(room), new byte[room]);
+        });
     }
+
+    private sealed record PreparedBuffers(JsonFieldsBuffer Document, byte[] LastWritten);
 
     // After every update of the frame, so a purchase is saved with all it paid and changed.
     protected override void LateUpdate()

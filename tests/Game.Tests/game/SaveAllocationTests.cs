@@ -10,11 +10,14 @@ namespace Brindlecote.Game.Tests.game;
 public sealed class SaveAllocationTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SavesOfAChangingGameAllocateNothingOnTheFrameOnceWarm(bool wholeLevelOpen)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void SavesOfAChangingGameAllocateNothingOnTheFrameOnceWarm(bool wholeLevelOpen, bool inMemory)
     {
-        using var store = new BackgroundSavingPreferenceStore(new MemoryPreferenceStore());
+        // In memory, as headless runs and tests keep their saves; otherwise behind the writer thread, as the window does.
+        using var background = inMemory ? null : new BackgroundSavingPreferenceStore(new MemoryPreferenceStore());
+        IPreferenceStore store = background is null ? new MemoryPreferenceStore() : background;
         var scene = new Scene(GameplayScene.Name);
         scene.SetSeed(7);
         var parts = GameplayScene.Build(scene, store);
@@ -55,7 +58,7 @@ public sealed class SaveAllocationTests
 
         Assert.True(parts.GameManager.SavesWritten >= written + 8, $"{parts.GameManager.SavesWritten - written} saves written");
         Assert.Equal(0, allocated);
-        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(background?.Flush(TimeSpan.FromSeconds(10)) ?? true);
         Assert.Contains("\"amount\":", store.GetString(DataStorer.Key), StringComparison.Ordinal);
     }
 }

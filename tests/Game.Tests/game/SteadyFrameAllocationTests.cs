@@ -17,9 +17,10 @@ public sealed class SteadyFrameAllocationTests
         // The whole game runs (interface, panels, tweens, dispatcher, physics, routines) with
         // nobody walking into anything, which would start routines of its own.
         var scene = new Scene(GameplayScene.Name);
-        GameplayScene.Build(scene, new MemoryPreferenceStore());
+        var parts = GameplayScene.Build(scene, new MemoryPreferenceStore());
         var host = new HeadlessHost(scene);
         host.Step(300);
+        SavedOnce(parts);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -60,6 +61,7 @@ public sealed class SteadyFrameAllocationTests
 
         // Two simulated minutes: every effect's pool has reached the most copies in flight at once.
         host.Step(7_200);
+        SavedOnce(parts);
         mined = unloaded = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(2_400);
@@ -80,6 +82,7 @@ public sealed class SteadyFrameAllocationTests
         WholeLevel.Open(parts.Level);
         host.Step(300);
         Assert.True(parts.Level.IsFinished);
+        SavedOnce(parts);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -125,4 +128,8 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(flight.Flying);
     }
+
+    // The autosave runs on real time: on a busy machine it may fall in the measured frames. Saved
+    // once before them, it finds its buffers grown, as every save after a game's first does.
+    private static void SavedOnce(GameplayScene.Parts parts) => Assert.True(parts.GameManager.Save());
 }
