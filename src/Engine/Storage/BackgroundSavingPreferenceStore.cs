@@ -253,7 +253,8 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
         {
             if (buffer.Length < bytes.Length)
             {
-                buffer = new byte[System.Math.Max(bytes.Length, buffer.Length * 2)];
+                // Room to spare: a saved game's next document is often a few bytes longer.
+                buffer = new byte[System.Math.Max(bytes.Length + (bytes.Length / 2), buffer.Length * 2)];
             }
 
             bytes.CopyTo(buffer);

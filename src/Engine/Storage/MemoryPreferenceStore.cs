@@ -57,7 +57,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         {
             if (buffer.Length < utf8.Length)
             {
-                buffer = new byte[System.Math.Max(utf8.Length, buffer.Length * 2)];
+                // Room to spare: a saved game's next document is often a few bytes longer.
+                buffer = new byte[System.Math.Max(utf8.Length + (utf8.Length / 2), buffer.Length * 2)];
             }
 
             utf8.CopyTo(buffer);
