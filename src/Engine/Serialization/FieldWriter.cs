@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -131,17 +132,11 @@ internal static class FieldWriter
         if (values is null)
         {
             writer.WriteNullValue();
-            return;
         }
-
-        writer.WriteStartArray();
-        var write = Writer<TElement>.Write;
-        for (var i = 0; i < values.Length; i++)
+        else
         {
-            write(writer, values[i]);
+            WriteItems<TElement>(writer, values);
         }
-
-        writer.WriteEndArray();
     }
 
     private static void WriteList<TElement>(Utf8JsonWriter writer, List<TElement>? values)
@@ -149,14 +144,20 @@ internal static class FieldWriter
         if (values is null)
         {
             writer.WriteNullValue();
-            return;
         }
+        else
+        {
+            WriteItems<TElement>(writer, CollectionsMarshal.AsSpan(values));
+        }
+    }
 
+    private static void WriteItems<TElement>(Utf8JsonWriter writer, ReadOnlySpan<TElement> values)
+    {
         writer.WriteStartArray();
         var write = Writer<TElement>.Write;
-        for (var i = 0; i < values.Count; i++)
+        foreach (var value in values)
         {
-            write(writer, values[i]);
+            write(writer, value);
         }
 
         writer.WriteEndArray();

@@ -21,7 +21,7 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
     private readonly Dictionary<string, object?> pending = new(StringComparer.Ordinal);
 
     // Each key's bytes set with SetStringUtf8, kept between saves so that setting them again reuses the buffer.
-    private readonly Dictionary<string, Utf8Text> utf8Buffers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Utf8TextBuffer> utf8Buffers = new(StringComparer.Ordinal);
     private readonly Thread writer;
     private long requested;
     private long written;
@@ -68,7 +68,7 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
             return value switch
             {
                 string text => text,
-                Utf8Text bytes => bytes.ToString(),
+                Utf8TextBuffer bytes => bytes.ToString(),
                 _ => defaultValue,
             };
         }
@@ -88,7 +88,7 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
         {
             if (!utf8Buffers.TryGetValue(key, out var bytes))
             {
-                bytes = new Utf8Text();
+                bytes = new Utf8TextBuffer();
                 utf8Buffers[key] = bytes;
             }
 
@@ -209,7 +209,7 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
                         case string text:
                             inner.SetString(key, text);
                             break;
-                        case Utf8Text bytes:
+                        case Utf8TextBuffer bytes:
                             inner.SetStringUtf8(key, bytes.Span);
                             break;
                         case int number:
@@ -239,28 +239,5 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
                 Monitor.PulseAll(gate);
             }
         }
-    }
-
-    /// <summary>A string's UTF-8 bytes in a buffer that grows to the longest and is then reused.</summary>
-    private sealed class Utf8Text
-    {
-        private byte[] buffer = [];
-        private int length;
-
-        public ReadOnlySpan<byte> Span => buffer.AsSpan(0, length);
-
-        public void CopyFrom(ReadOnlySpan<byte> bytes)
-        {
-            if (buffer.Length < bytes.Length)
-            {
-                // Room to spare: a saved game's next document is often a few bytes longer.
-                buffer = new byte[System.Math.Max(bytes.Length + (bytes.Length / 2), buffer.Length * 2)];
-            }
-
-            bytes.CopyTo(buffer);
-            length = bytes.Length;
-        }
-
-        public override string ToString() => System.Text.Encoding.UTF8.GetString(Span);
     }
 }

@@ -16,7 +16,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         values.TryGetValue(key, out var value) ? value switch
         {
             string text => text,
-            Utf8Value bytes => bytes.ToString(),
+            Utf8TextBuffer bytes => bytes.ToString(),
             _ => defaultValue,
         } : defaultValue;
 
@@ -25,13 +25,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>Keeps the bytes in a buffer of the key's own, reused from one setting to the next; the string is made when it is read.</summary>
     public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
     {
-        if (!values.TryGetValue(key, out var value) || value is not Utf8Value bytes)
+        if (!values.TryGetValue(key, out var value) || value is not Utf8TextBuffer bytes)
         {
-            bytes = new Utf8Value();
+            bytes = new Utf8TextBuffer();
             values[key] = bytes;
         }
 
-        bytes.Set(utf8);
+        bytes.CopyFrom(utf8);
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -47,24 +47,4 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key) => values.Remove(key);
 
     public void Save() => SaveCount++;
-
-    private sealed class Utf8Value
-    {
-        private byte[] buffer = [];
-        private int length;
-
-        public void Set(ReadOnlySpan<byte> utf8)
-        {
-            if (buffer.Length < utf8.Length)
-            {
-                // Room to spare: a saved game's next document is often a few bytes longer.
-                buffer = new byte[System.Math.Max(utf8.Length + (utf8.Length / 2), buffer.Length * 2)];
-            }
-
-            utf8.CopyTo(buffer);
-            length = utf8.Length;
-        }
-
-        public override string ToString() => System.Text.Encoding.UTF8.GetString(buffer, 0, length);
-    }
 }

@@ -44,8 +44,7 @@ public sealed class GameManager : Component
     // Kept from save to save, so that once they have grown a save makes nothing new on the frame.
     private readonly Level.Serializable record = new();
     private JsonFieldsBuffer? document;
-    private byte[] lastWritten = [];
-    private int lastWrittenLength = -1;
+    private Utf8TextBuffer lastWritten = new();
 
     // Buffers the size of the first document, made beside the frame and taken up by the next save.
     private volatile PreparedBuffers? prepared;
@@ -88,7 +87,8 @@ public sealed class GameManager : Component
         saveSoon = false;
         lastSavedPosition = record.PlayerPosition;
         nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
-        if (lastWrittenLength >= 0 && json.SequenceEqual(lastWritten.AsSpan(0, lastWrittenLength)))
+        // Nothing written yet compares as empty, which no document is.
+        if (json.SequenceEqual(lastWritten.Span))
         {
             return true;
         }
@@ -97,7 +97,7 @@ public sealed class GameManager : Component
         try
         {
             preferences.Save();
-            RememberWritten(json);
+            lastWritten.CopyFrom(json);
             SavesWritten++;
             return true;
         }
@@ -119,21 +119,11 @@ public sealed class GameManager : Component
 
         prepared = null;
         document ??= ready.Document;
-        if (lastWritten.Length < ready.LastWritten.Length)
+        // Taken only while nothing is written yet, so the last document written is never lost.
+        if (lastWritten.Span.IsEmpty && lastWritten.Capacity < ready.LastWritten.Capacity)
         {
             lastWritten = ready.LastWritten;
         }
-    }
-
-    private void RememberWritten(ReadOnlySpan<byte> json)
-    {
-        if (lastWritten.Length < json.Length)
-        {
-            lastWritten = new byte[Math.Max(json.Length, lastWritten.Length * 2)];
-        }
-
-        json.CopyTo(lastWritten);
-        lastWrittenLength = json.Length;
     }
 
     protected override void OnEnable()
@@ -209,11 +199,11 @@ public sealed class GameManager : Component
         {
             var buffer = new JsonFieldsBuffer();
             var room = buffer.Write(copy).Length * 2;
-            prepared = new PreparedBuffers(new JsonFieldsBuffer(room), new byte[room]);
+            prepared = new PreparedBuffers(new JsonFieldsBuffer(room), new Utf8TextBuffer(room));
         });
     }
 
-    private sealed record PreparedBuffers(JsonFieldsBuffer Document, byte[] LastWritten);
+    private sealed record PreparedBuffers(JsonFieldsBuffer Document, Utf8TextBuffer LastWritten);
 
     // After every update of the frame, so a purchase is saved with all it paid and changed.
     protected override void LateUpdate()
