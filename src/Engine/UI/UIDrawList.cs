@@ -9,8 +9,10 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public sealed class UIDrawList
 {
-    private UIVertex[] vertices = new UIVertex[1024];
-    private UIDrawCommand[] commands = new UIDrawCommand[256];
+    // Every canvas has a list, and most are a panel over a tree or a house of a few dozen quads:
+    // the buffers start at that size (a 1,024-vertex start took 43 KB a canvas) and rarely grow.
+    private UIVertex[] vertices = new UIVertex[256];
+    private UIDrawCommand[] commands = new UIDrawCommand[16];
 
     /// <summary>Vertices used this frame.</summary>
     public int VertexCount { get; private set; }

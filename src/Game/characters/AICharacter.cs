@@ -52,9 +52,11 @@ public sealed class AICharacter : Component
     [NonSerialized]
     private Level? level;
 
-    // The queries write into this; at most this many shapes are seen per query.
-    [NonSerialized]
-    private readonly Collider[] overlapColliders = new Collider[BufferSize];
+    // The queries write into this; at most this many shapes are seen per query. A decision reads
+    // it to the end and clears it before anything else can query, so the workers of a thread share
+    // one: 4 KB less of each worker's memory, which thousands of workers pay for in the cache.
+    [ThreadStatic]
+    private static Collider[]? sharedQueryResults;
     [NonSerialized]
     private AICharacterInputs characterInputs;
     [NonSerialized]
@@ -255,13 +257,14 @@ public sealed class AICharacter : Component
 
     private ResourceGiver? NearestGiver(float radius)
     {
-        var count = Query(radius);
+        var results = QueryResults;
+        var count = Query(radius, results);
         ResourceGiver? found = null;
         var best = float.MaxValue;
         var here = Transform.Position;
         for (var i = 0; i < count; i++)
         {
-            var go = overlapColliders[i].GameObject;
+            var go = results[i].GameObject;
             if (go.CompareTag(GiverTag) && go.GetComponentInParent<ResourceGiver>() is { } giver && giver.Type == targetResource && giver.CanGive(1))
             {
                 var distance = Vector3.DistanceSquared(here, giver.Transform.Position);
@@ -273,7 +276,7 @@ public sealed class AICharacter : Component
             }
         }
 
-        Array.Clear(overlapColliders, 0, count);
+        Array.Clear(results, 0, count);
         return found;
     }
 
@@ -283,7 +286,8 @@ public sealed class AICharacter : Component
     /// </summary>
     private Warehouse? GetNearbyWarehouse()
     {
-        var count = Query(WarehouseSearchRadius);
+        var results = QueryResults;
+        var count = Query(WarehouseSearchRadius, results);
         Warehouse? roomy = null;
         Warehouse? any = null;
         var bestRoomy = float.MaxValue;
@@ -292,7 +296,7 @@ public sealed class AICharacter : Component
         var load = new ResourceUnit(targetResource, 1);
         for (var i = 0; i < count; i++)
         {
-            var go = overlapColliders[i].GameObject;
+            var go = results[i].GameObject;
             if (!go.CompareTag(WarehouseTag) || go.GetComponentInParent<Warehouse>() is not { IsActiveAndEnabled: true } warehouse)
             {
                 continue;
@@ -312,12 +316,14 @@ public sealed class AICharacter : Component
             }
         }
 
-        Array.Clear(overlapColliders, 0, count);
+        Array.Clear(results, 0, count);
         return roomy ?? any;
     }
 
-    private int Query(float radius) =>
-        physics?.OverlapSphere(Transform.Position, radius, overlapColliders, actionLayer) ?? 0;
+    private static Collider[] QueryResults => sharedQueryResults ??= new Collider[BufferSize];
+
+    private int Query(float radius, Collider[] results) =>
+        physics?.OverlapSphere(Transform.Position, radius, results, actionLayer) ?? 0;
 
     private bool FindAndGoToResource() => GetNearbyResources() is { } giver && GoTo(giver.Transform.Position);
 

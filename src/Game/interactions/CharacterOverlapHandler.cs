@@ -16,6 +16,10 @@ public sealed class CharacterOverlapHandler : Component
     public const float Radius = 1.0f;
     public const int BufferSize = 20;
 
+    // A character within one unit of its shapes meets a few of each kind at once; the sets start
+    // that small (a worker carries eight of them) and grow for a crowd once.
+    private const int ExpectedContacts = 8;
+
     private const string GiverTag = "ResourceGiver";
     private const string ExchangerTag = "Exchanger";
     private const string TakerTag = "ResourceTaker";
@@ -48,23 +52,23 @@ public sealed class CharacterOverlapHandler : Component
     [NonSerialized]
     private int lastCount = -1;
     [NonSerialized]
-    private HashSet<ResourceGiver> nearbyGivers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<ResourceGiver> nearbyGivers = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
     [NonSerialized]
-    private HashSet<ResourceGiver> tNearbyGivers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<ResourceGiver> tNearbyGivers = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
     [NonSerialized]
-    private HashSet<Exchanger> nearbyExchangers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<Exchanger> nearbyExchangers = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
     [NonSerialized]
-    private HashSet<Exchanger> tNearbyExchangers = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<Exchanger> tNearbyExchangers = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
     [NonSerialized]
-    private readonly List<ResourceTaker> nearbyTakers = new(BufferSize);
+    private readonly List<ResourceTaker> nearbyTakers = new(ExpectedContacts);
     [NonSerialized]
-    private HashSet<GroundBlock> nearbyGroundBlocks = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<GroundBlock> nearbyGroundBlocks = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
     [NonSerialized]
-    private HashSet<GroundBlock> tNearbyGroundBlocks = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<GroundBlock> tNearbyGroundBlocks = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
     [NonSerialized]
-    private HashSet<Warehouse> nearbyWarehouses = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<Warehouse> nearbyWarehouses = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
     [NonSerialized]
-    private HashSet<Warehouse> tNearbyWarehouse = new(BufferSize, ReferenceEqualityComparer.Instance);
+    private HashSet<Warehouse> tNearbyWarehouse = new(ExpectedContacts, ReferenceEqualityComparer.Instance);
 
     // Whether the latest sorting found exchangers or warehouses: most steps of a crowd find
     // neither, and then the lasting contacts are told without a visit to the empty sets.
