@@ -164,10 +164,14 @@ public sealed class GuidancePointer : Component
 
     protected override void LateUpdate()
     {
+        // The guidance's canvas sits above the gameplay popups; while one is open the whole of it
+        // (caption, arrow and the first start's controls hint) would cover it, so it stands aside,
+        // and so does the marker, which would stand on the panels of the world behind the popup.
+        var popupOpen = escapeStack is { Count: > 0 };
         var shown = goal.IsSet;
         if (marker is not null)
         {
-            marker.GameObject.SetActive(shown);
+            marker.GameObject.SetActive(shown && !popupOpen);
             if (shown)
             {
                 spin = (spin + (SpinDegreesPerSecond * Time.DeltaTime)) % 360f;
@@ -177,9 +181,6 @@ public sealed class GuidancePointer : Component
             }
         }
 
-        // The guidance's canvas sits above the gameplay popups; while one is open the whole of it
-        // (caption, arrow and the first start's controls hint) would cover it, so it stands aside.
-        var popupOpen = escapeStack is { Count: > 0 };
         if (screenCanvas is not null && screenCanvas.GameObject.ActiveSelf == popupOpen)
         {
             screenCanvas.GameObject.SetActive(!popupOpen);

@@ -133,13 +133,15 @@ public sealed class GuidanceTests
     }
 
     [Fact]
-    public void TheCaptionAndEdgeArrowStandAsideWhileAPopupIsOpen()
+    public void TheCaptionEdgeArrowAndMarkerStandAsideWhileAPopupIsOpen()
     {
         var game = new Game();
         game.Walk(new Vector3(0f, 0f, 40f));
         game.Seconds(2f);
         var caption = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Goal");
+        var marker = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Guidance marker");
         Assert.True(caption.GameObject.ActiveSelf);
+        Assert.True(marker.GameObject.ActiveSelf);
         Assert.True(game.Pointer.IsPointingFromEdge);
 
         game.Parts.Screens.Gameplay.ShowUpgradesPopup();
@@ -147,11 +149,13 @@ public sealed class GuidanceTests
         Assert.False(caption.GameObject.ActiveSelf, "the caption would be drawn over the popup");
         Assert.False(caption.Parent!.GameObject.ActiveSelf, "the controls hint on the same canvas would be drawn over the popup");
         Assert.False(game.Pointer.IsPointingFromEdge);
+        Assert.False(marker.GameObject.ActiveSelf, "the marker would stand on the world's panels behind the popup");
         Assert.NotEqual(GuidanceGoal.None, game.Pointer.Goal);
 
         game.Parts.Screens.UpgradesPopup.Close();
         game.Seconds(0.5f);
         Assert.True(caption.GameObject.ActiveSelf);
+        Assert.True(marker.GameObject.ActiveSelf);
         Assert.True(game.Pointer.IsPointingFromEdge);
     }
 
