@@ -140,8 +140,9 @@ public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
     // frame by frame, so that both start every frame on cold caches, the ratio is 4.1-4.3; as
     // many walk, mine and wait at either size), but run back to back the 1,000's frame data stays
     // in the cache and the 4,000's does not, and every pass over the workers then waits on
-    // memory: 6-8.7x on this machine. Of the passes the pose is the largest: leaving it out
-    // takes about 4 ms off the 4,000's frame, far more than the pose's own work.
+    // memory: 5-9x on this machine, with every pass of the frame growing alike. A clearing with
+    // no givers, where every worker stands idle, grows as much (0.35 ms to 2.6 ms), so it is the
+    // data the passes visit, not the work, that outgrows the cache.
     public override bool RunInCi => false;
 
     protected override int Multiple => 4;
