@@ -141,8 +141,8 @@ public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
     // many walk, mine and wait at either size), but run back to back the 1,000's frame data stays
     // in the cache and the 4,000's does not, and every pass over the workers then waits on
     // memory: 5-9x on this machine, with every pass of the frame growing alike. A clearing with
-    // no givers, where every worker stands idle, grows as much (0.35 ms to 2.6 ms), so it is the
-    // data the passes visit, not the work, that outgrows the cache.
+    // no givers, where every worker stands idle, grows as much (1,000 idle workers 0.35 ms, 4,000
+    // 2.6 ms), so it is the data the passes visit, not the work, that outgrows the cache.
     public override bool RunInCi => false;
 
     protected override int Multiple => 4;

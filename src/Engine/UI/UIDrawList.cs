@@ -9,8 +9,9 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public sealed class UIDrawList
 {
-    // Every canvas has a list, and most are a panel over a tree or a house of a few dozen quads:
-    // the buffers start at that size (a 1,024-vertex start took 43 KB a canvas) and rarely grow.
+    // Every canvas has a list, and most canvases are a panel over a tree or a house of a few dozen
+    // quads: the buffers start at that size (room for 1,024 vertices and 256 commands took 43 KB
+    // a canvas) and rarely grow.
     private UIVertex[] vertices = new UIVertex[256];
     private UIDrawCommand[] commands = new UIDrawCommand[16];
 

@@ -16,8 +16,8 @@ public sealed class CharacterOverlapHandler : Component
     public const float Radius = 1.0f;
     public const int BufferSize = 20;
 
-    // A character within one unit of its shapes meets a few of each kind at once; the sets start
-    // that small (a worker carries eight of them) and grow for a crowd once.
+    // Within one unit a character meets a few shapes of each kind at once: the sets start with
+    // room for that many (every worker carries eight sets) and grow once for a crowd.
     private const int ExpectedContacts = 8;
 
     private const string GiverTag = "ResourceGiver";
