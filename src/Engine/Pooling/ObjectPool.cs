@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Brindlecote.Engine.Pooling;
 
@@ -10,6 +11,7 @@ public sealed class ObjectPool : SceneSystem
 {
     private readonly Dictionary<GameObject, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, GameObject> templateOf = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, int> madeCounts = new(ReferenceEqualityComparer.Instance);
     private readonly List<(GameObject Instance, double At)> pendingReturns = [];
     private GameObject? holder;
 
@@ -28,15 +30,54 @@ public sealed class ObjectPool : SceneSystem
             return reused;
         }
 
-        var copy = Scene.Instantiate(template, position, rotation);
+        var copy = Make(template, position, rotation);
         if (!copy.ActiveSelf)
         {
             copy.SetActive(true);
         }
 
+        return copy;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> more copies of <paramref name="template"/> now and puts them
+    /// back at once, for a user that will soon have that many in use: making them when it starts
+    /// is better than making each one later, at a moment of play when more are in use than ever.
+    /// </summary>
+    /// <remarks><paramref name="prepare"/>, when given, readies each copy for its first use (the parts its user adds).</remarks>
+    public void Reserve(GameObject template, int count, Action<GameObject>? prepare = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        for (var i = 0; i < count; i++)
+        {
+            var copy = Make(template, Vector3.Zero, Quaternion.Identity);
+            prepare?.Invoke(copy);
+            Return(copy);
+        }
+    }
+
+    private GameObject Make(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var copy = Scene.Instantiate(template, position, rotation);
         templateOf[copy] = template;
         CreatedCount++;
+
+        // Room on the shelf, and among the timed returns, for every copy made, so that a return
+        // never grows them.
+        ref var made = ref CollectionsMarshal.GetValueRefOrAddDefault(madeCounts, template, out _);
+        FreeOf(template).EnsureCapacity(++made);
+        pendingReturns.EnsureCapacity(CreatedCount);
         return copy;
+    }
+
+    private Stack<GameObject> FreeOf(GameObject template)
+    {
+        if (!free.TryGetValue(template, out var stack))
+        {
+            free[template] = stack = new Stack<GameObject>();
+        }
+
+        return stack;
     }
 
     /// <summary>Takes a copy and its component of type <typeparamref name="T"/>.</summary>
@@ -51,11 +92,7 @@ public sealed class ObjectPool : SceneSystem
             return;
         }
 
-        if (!free.TryGetValue(template, out var stack))
-        {
-            free[template] = stack = new Stack<GameObject>();
-        }
-
+        var stack = FreeOf(template);
         if (stack.Contains(instance))
         {
             return;

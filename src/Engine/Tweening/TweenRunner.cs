@@ -26,6 +26,9 @@ public sealed class TweenRunner : SceneSystem
     private int count;
     private object?[] pools = new object?[8];
 
+    // Nodes made so far by pool slot: their pool has room for all of them.
+    private int[] madeCounts = new int[8];
+
     /// <summary>Tweens and sequences started and not yet ended (children of sequences not counted).</summary>
     public int ActiveCount
     {
@@ -275,23 +278,41 @@ public sealed class TweenRunner : SceneSystem
     private T Rent<T>()
         where T : TweenNode, new()
     {
-        var slot = PoolSlotOf<T>.Index;
-        if (slot < pools.Length && pools[slot] is Stack<T> pool && pool.TryPop(out var node))
+        var pool = PoolOf<T>();
+        if (pool.TryPop(out var node))
         {
             node.Alive = true;
             return node;
+        }
+
+        // More of this kind run at once than ever before: as many again are made as spares, so
+        // that a new high, some moment of play when more tweens than ever overlap, comes ever
+        // more rarely. The pool's room for all of them is made with them, so that their return,
+        // perhaps minutes later, allocates nothing.
+        ref var made = ref madeCounts[PoolSlotOf<T>.Index];
+        var spares = made;
+        made += spares + 1;
+        pool.EnsureCapacity(made);
+        for (var i = 0; i < spares; i++)
+        {
+            pool.Push(new T { Runner = this });
         }
 
         return new T { Runner = this, Alive = true };
     }
 
     internal void Return<T>(T node)
+        where T : TweenNode => PoolOf<T>().Push(node);
+
+    private Stack<T> PoolOf<T>()
         where T : TweenNode
     {
         var slot = PoolSlotOf<T>.Index;
         if (slot >= pools.Length)
         {
-            Array.Resize(ref pools, System.Math.Max(slot + 1, pools.Length * 2));
+            var length = System.Math.Max(slot + 1, pools.Length * 2);
+            Array.Resize(ref pools, length);
+            Array.Resize(ref madeCounts, length);
         }
 
         if (pools[slot] is not Stack<T> pool)
@@ -300,6 +321,6 @@ public sealed class TweenRunner : SceneSystem
             pools[slot] = pool;
         }
 
-        pool.Push(node);
+        return pool;
     }
 }

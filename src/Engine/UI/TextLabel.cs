@@ -9,6 +9,8 @@ namespace Brindlecote.Engine.UI;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
+    private const int MinCodepoints = 16;
+
     private string text = "";
     private int[] codepoints = [];
     private int codepointCount;
@@ -262,7 +264,9 @@ public sealed class TextLabel : Graphic
     {
         if (codepoints.Length < text.Length)
         {
-            codepoints = new int[System.Math.Max(text.Length, codepoints.Length * 2)];
+            // Room for a short label's every text from its first: a counter that gains a digit
+            // late in play ("99/150", "100/150") would otherwise grow its buffer then.
+            codepoints = new int[System.Math.Max(System.Math.Max(text.Length, MinCodepoints), codepoints.Length * 2)];
         }
 
         codepointCount = 0;

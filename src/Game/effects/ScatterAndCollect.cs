@@ -26,6 +26,15 @@ public sealed class ScatterAndCollect
 
     public bool Flying => phase != Phase.Done;
 
+    /// <summary>Makes room for <paramref name="count"/> particles ahead of the first flight that needs them.</summary>
+    public void Reserve(int count)
+    {
+        if (live.Length < count)
+        {
+            live = new Particle[count];
+        }
+    }
+
     /// <summary>Places the particles at their start points and plays the emitter; the flight goes on in <see cref="Advance"/>.</summary>
     public void Begin(ParticleSystem emitter, ScatterAndCollectArgs flight)
     {
@@ -34,10 +43,7 @@ public sealed class ScatterAndCollect
         var count = System.Math.Max(0, flight.particlesCount);
         var total = flight.scatterPhaseDuration + flight.delayBetweenPhases + flight.collectPhaseDuration;
         emitter.Duration = total;
-        if (live.Length < count)
-        {
-            live = new Particle[count];
-        }
+        Reserve(count);
 
         for (var i = 0; i < count; i++)
         {

@@ -17,7 +17,7 @@ public sealed class ScatterAndCollectFlight : Component
 
     public bool Flying => flight.Flying;
 
-    /// <summary>Sizes the point arrays of <see cref="Args"/> for <paramref name="count"/> particles.</summary>
+    /// <summary>Sizes the point arrays of <see cref="Args"/>, and the flight's particles, for <paramref name="count"/> particles.</summary>
     public ScatterAndCollectArgs Prepare(int count)
     {
         if (Args.scatterFromPositions.Length != count)
@@ -26,6 +26,7 @@ public sealed class ScatterAndCollectFlight : Component
             Args.scatterToPositions = new Vector3[count];
         }
 
+        flight.Reserve(count);
         Args.particlesCount = count;
         return Args;
     }

@@ -29,8 +29,19 @@ public sealed class CharacterMiningAction : CharacterAction
     private const float GatheringFXLifetime = 3f;
     private const float ToolHitFXLifetime = 2f;
 
+    // A missing clip makes a cycle a frame long: the copies reserved for it stop here.
+    private const int MaxReservedCopies = 12;
+
     private static readonly WaitForSecondsRealtime WatchWait = new(WatchInterval);
     private static readonly Vector3 CollectOffset = new(0f, 2f, 0f);
+
+    // A gathering copy carries its flight, with room for the flight's units, from the start.
+    private static readonly Action<GameObject> PrepareFlight = static copy =>
+        FlightOf(copy).Prepare(GatheredParticles);
+
+    // The effects this miner has reserved copies of: two for each kind it mines.
+    [NonSerialized]
+    private readonly List<GameObject> reservedEffects = new(4);
 
     private GameObject? miningWoodTool;
     private GameObject? miningStoneTool;
@@ -248,6 +259,31 @@ public sealed class CharacterMiningAction : CharacterAction
         OnAfterMiningIteration?.Invoke(this, giver);
     }
 
+    /// <summary>
+    /// On this miner's first use of an effect, the pool makes the copies it can have in flight at
+    /// once, so no copy is made in the middle of play when the runs of several miners happen to
+    /// fall closer together than ever before. Units come a cycle apart within a run, and half a
+    /// cycle apart at the least when the next run starts at once.
+    /// </summary>
+    private void ReserveCopies(ObjectPool pool, GameObject template, float lifetime, ResourceType type, Action<GameObject>? prepare = null)
+    {
+        for (var i = 0; i < reservedEffects.Count; i++)
+        {
+            if (ReferenceEquals(reservedEffects[i], template))
+            {
+                return;
+            }
+        }
+
+        reservedEffects.Add(template);
+        var cycle = KindOf(type).CycleLength;
+        var inFlight = cycle > 0f ? (int)MathF.Floor(lifetime / (cycle * 0.5f)) + 1 : MaxReservedCopies;
+        pool.Reserve(template, System.Math.Min(inFlight, MaxReservedCopies), prepare);
+    }
+
+    private static ScatterAndCollectFlight FlightOf(GameObject copy) =>
+        copy.GetComponent<ScatterAndCollectFlight>() ?? copy.AddComponent<ScatterAndCollectFlight>();
+
     private void PlayGatheringEffect(ResourceGiver giver)
     {
         if (giver.SuccessfulGotResourceFX is not { } template)
@@ -256,13 +292,14 @@ public sealed class CharacterMiningAction : CharacterAction
         }
 
         var pool = Scene.GetSystem<ObjectPool>();
+        ReserveCopies(pool, template.GameObject, GatheringFXLifetime, giver.Type, PrepareFlight);
         var origin = giver.Transform.Position;
         var copy = pool.Take(template.GameObject, origin + giver.SuccessfulGotResourceFXSpawnPosition, Quaternion.Identity);
         var collector = CharacterTransform;
         var home = collector.Position;
 
         // The flight and its arguments stay on the pooled copy: a flight per unit allocates nothing.
-        var flight = copy.GetComponent<ScatterAndCollectFlight>() ?? copy.AddComponent<ScatterAndCollectFlight>();
+        var flight = FlightOf(copy);
         var args = flight.Prepare(GatheredParticles);
         args.collectTo = collector;
         args.collectToOffset = CollectOffset;
@@ -288,6 +325,7 @@ public sealed class CharacterMiningAction : CharacterAction
         }
 
         var pool = Scene.GetSystem<ObjectPool>();
+        ReserveCopies(pool, template.GameObject, ToolHitFXLifetime, giver.Type);
         var copy = pool.Take(template.GameObject, giver.Transform.Position + giver.ToolHitFXSpawnPosition, Quaternion.Identity);
         copy.GetComponent<ParticleSystem>()?.Play();
         pool.Return(copy, ToolHitFXLifetime);

@@ -208,6 +208,16 @@ public abstract class ResourceGiver : Component
         UpdateFillerUI();
     }
 
+    // The sign gets its text before it is first needed: a label's first text makes its buffers,
+    // and a sign first shown late in play would make them then.
+    protected override void Start()
+    {
+        if (stepAwayText is not null)
+        {
+            stepAwayText.Text = Lang.Localizer.GetText("giver_step_away");
+        }
+    }
+
     /// <summary>Hides the model; made once, for the end of a fall or a sink.</summary>
     private protected Action HideModel => hideModel ??= HideModelNow;
 

@@ -27,4 +27,32 @@ public sealed class ObjectPoolTests
         Assert.NotSame(first, pool.Take(template, Vector3.Zero, Quaternion.Identity));
         Assert.Equal(2, pool.CreatedCount);
     }
+
+    [Fact]
+    public void ReservedCopiesArePreparedAndTakenWithoutMakingMoreAndTheirReturnsAllocateNothing()
+    {
+        var host = new HeadlessHost(frameDelta: 0.1f);
+        var pool = host.Scene.GetSystem<ObjectPool>();
+        var template = new GameObject("fx");
+        var prepared = new List<GameObject>();
+
+        pool.Reserve(template, 3, prepared.Add);
+        Assert.Equal(3, pool.CreatedCount);
+        Assert.All(prepared, copy => Assert.False(copy.ActiveInHierarchy));
+
+        var taken = Enumerable.Range(0, 3).Select(_ => pool.Take(template, Vector3.Zero, Quaternion.Identity)).ToList();
+        Assert.Equal(3, pool.CreatedCount);
+        Assert.Equal(prepared.ToHashSet(), taken.ToHashSet());
+
+        // All three come back in one frame, later than any came back before.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var copy in taken)
+        {
+            pool.Return(copy, 0.05f);
+        }
+
+        host.Step(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(taken, copy => Assert.False(copy.ActiveInHierarchy));
+    }
 }

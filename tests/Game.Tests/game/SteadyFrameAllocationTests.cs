@@ -29,7 +29,8 @@ public sealed class SteadyFrameAllocationTests
     /// <summary>
     /// Both workers hired, on the fresh level and on the whole level open: once the pools of
     /// effects and the stock texts have grown to what the crew needs, gathering, walking, unloading
-    /// and the flights of gathered units allocate nothing.
+    /// and the flights of gathered units allocate nothing, also minutes later, when the runs of
+    /// the crew fall closer together than ever before or a tree's sign first shows.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -64,7 +65,7 @@ public sealed class SteadyFrameAllocationTests
         SavedOnce(parts);
         mined = unloaded = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(2_400);
+        host.Step(36_000);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(mined > 0 && unloaded > 0, $"the crew mined {mined} units and unloaded {unloaded} times");
