@@ -7,10 +7,8 @@ namespace Brindlecote.Engine.Tweening;
 /// </summary>
 internal sealed class SequenceNode : TweenNode
 {
-    // Room for a sequence's usual few steps from the start: a spare node first used late in play
-    // grows nothing then.
-
     /// <summary>Ordered by start time; among equal start times in the order they were added.</summary>
+    /// <remarks>Room for a sequence's usual few steps from the start: a spare node first used late in play grows nothing then.</remarks>
     internal readonly List<TweenNode> Children = new(4);
 
     /// <summary>Start time of the child placed last, where a join places the next one.</summary>

@@ -29,7 +29,8 @@ public sealed class CharacterMiningAction : CharacterAction
     private const float GatheringFXLifetime = 3f;
     private const float ToolHitFXLifetime = 2f;
 
-    // A missing clip makes a cycle a frame long: the copies reserved for it stop here.
+    // The most copies of one effect a miner reserves: a missing clip makes its cycle a single
+    // frame, which would ask for hundreds.
     private const int MaxReservedCopies = 12;
 
     private static readonly WaitForSecondsRealtime WatchWait = new(WatchInterval);
