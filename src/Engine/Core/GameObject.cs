@@ -299,6 +299,7 @@ public sealed class GameObject
         {
             component.SceneOfObject = newScene;
         }
+
         var nowActive = activeSelf && parentActive;
         var becameInactive = activeInHierarchy && !nowActive;
         activeInHierarchy = nowActive;

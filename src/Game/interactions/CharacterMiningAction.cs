@@ -268,12 +268,9 @@ public sealed class CharacterMiningAction : CharacterAction
     /// </summary>
     private void ReserveCopies(ObjectPool pool, GameObject template, float lifetime, ResourceType type, Action<GameObject>? prepare = null)
     {
-        for (var i = 0; i < reservedEffects.Count; i++)
+        if (reservedEffects.Contains(template))
         {
-            if (ReferenceEquals(reservedEffects[i], template))
-            {
-                return;
-            }
+            return;
         }
 
         reservedEffects.Add(template);
