@@ -30,6 +30,7 @@ public sealed class WorldPanelLayout
     private int placedCount;
     private int lastFrame = -1;
     private bool keptOut;
+    private int markerSlot = -1;
 
     // What the last full pass was worked out from: while none of it changes and no panel is still
     // fading, that pass's placements stand and the panels are not placed again.
@@ -59,6 +60,13 @@ public sealed class WorldPanelLayout
 
     /// <summary>A part of the window (pixels, y from the top) panels keep out of, such as an open side sheet; empty for none.</summary>
     public UIRect KeepOut { get; set; }
+
+    /// <summary>
+    /// The part of the window (pixels, y from the top) a marker floating over the world takes, such
+    /// as the one pointing at the player's next goal: panels that can move step round it, so none
+    /// covers it; labels pinned to their things stay. Empty for none.
+    /// </summary>
+    public UIRect MarkerArea { get; set; }
 
     /// <summary>Window pixels between panels and the window's (or a band's) edge.</summary>
     public float Margin { get; set; } = 6f;
@@ -131,7 +139,7 @@ public sealed class WorldPanelLayout
         Sort();
         var inputs = new PassInputs(
             viewProjection, camera.FieldOfView, camera.NearClipPlane, width, height, Focus is not null, Focus?.Position ?? default, FocusHeight,
-            new Vector4(ReservedTop, ReservedBottom, Margin, Gap), KeepOut, new Vector4(UnitScale, MinScale, MaxScale, CompactDistance), new Vector2(MaxNudge, CoverAlpha));
+            new Vector4(ReservedTop, ReservedBottom, Margin, Gap), KeepOut, MarkerArea, new Vector4(UnitScale, MinScale, MaxScale, CompactDistance), new Vector2(MaxNudge, CoverAlpha));
         if (settled && inputs == lastInputs && SamePanelsAsLastPass())
         {
             return;
@@ -146,6 +154,14 @@ public sealed class WorldPanelLayout
         if (keptOut)
         {
             placed[placedCount++] = KeepOut;
+        }
+
+        // So does the marker's, for the panels that can move.
+        markerSlot = -1;
+        if (MarkerArea.Width > 0f && MarkerArea.Height > 0f)
+        {
+            markerSlot = placedCount;
+            placed[placedCount++] = MarkerArea;
         }
 
         var focal = height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
@@ -208,8 +224,8 @@ public sealed class WorldPanelLayout
                 continue;
             }
 
-            // One spare slot in the placed list for the kept-out part.
-            if (count + 1 >= panels.Length)
+            // Two spare slots in the placed list, for the kept-out part and the marker.
+            if (count + 2 >= panels.Length)
             {
                 Array.Resize(ref panels, count * 2);
                 Array.Resize(ref keys, count * 2);
@@ -313,7 +329,7 @@ public sealed class WorldPanelLayout
             // A label printed on something in the world is not pulled away from it: near the
             // window's edges or under the HUD it is cut off with its board, which left out would
             // stand there blank.
-            if (!IsFree(own, w, h))
+            if (!IsFree(own, w, h, ignoreMarker: true))
             {
                 Hide(canvas);
                 return;
@@ -321,7 +337,7 @@ public sealed class WorldPanelLayout
 
             at = own;
         }
-        else if (!TryFindSpot(own, canvas.LastNudge, w, h, reach, out at))
+        else if (!FindSpot(canvas, own, w, h, reach, out at))
         {
             Hide(canvas);
             return;
@@ -337,16 +353,24 @@ public sealed class WorldPanelLayout
         settled &= alpha == target;
     }
 
+    // A panel steps round the marker where there is room; where there is none it takes the spot it
+    // would have without it, as covering part of the marker beats leaving the panel out. A label
+    // pinned to its thing stays on it whatever the marker.
+    private bool FindSpot(Canvas canvas, Vector2 own, float w, float h, float reach, out Vector2 at) =>
+        TryFindSpot(own, canvas.LastNudge, w, h, reach, ignoreMarker: canvas.Pinned, out at)
+        || (!canvas.Pinned && markerSlot >= 0 && TryFindSpot(own, canvas.LastNudge, w, h, reach, ignoreMarker: true, out at));
+
     /// <summary>
     /// The free top-left corner nearest <paramref name="own"/>: its own spot kept in the window
-    /// ("home"), last frame's, or the nearest beside a placed panel within <paramref name="reach"/> of home.
+    /// ("home"), last frame's, or the nearest beside a placed panel within <paramref name="reach"/> of home;
+    /// with <paramref name="ignoreMarker"/> the marker's part counts as free.
     /// </summary>
-    private bool TryFindSpot(Vector2 own, Vector2 lastNudge, float w, float h, float reach, out Vector2 at)
+    private bool TryFindSpot(Vector2 own, Vector2 lastNudge, float w, float h, float reach, bool ignoreMarker, out Vector2 at)
     {
         var bounds = Bounds;
         var home = Clamp(own, w, h, bounds);
         at = home;
-        if (IsFree(home, w, h))
+        if (IsFree(home, w, h, ignoreMarker))
         {
             return true;
         }
@@ -354,7 +378,7 @@ public sealed class WorldPanelLayout
         if (lastNudge != Vector2.Zero)
         {
             var kept = Clamp(own + lastNudge, w, h, bounds);
-            if (Vector2.Distance(kept, home) <= reach && IsFree(kept, w, h))
+            if (Vector2.Distance(kept, home) <= reach && IsFree(kept, w, h, ignoreMarker))
             {
                 at = kept;
                 return true;
@@ -370,37 +394,37 @@ public sealed class WorldPanelLayout
             var beside = keptOut && i == 0 ? reach : reach * MathF.Max(1f, r.Height / MathF.Max(h, 24f));
 
             // Only the panels in the way are stepped round: beside one of them is the nearest room.
-            if (!Overlaps(new UIRect(home.X, home.Y, w, h), r, Gap))
+            if ((ignoreMarker && i == markerSlot) || !Overlaps(new UIRect(home.X, home.Y, w, h), r, Gap))
             {
                 continue;
             }
 
-            Consider(new Vector2(home.X, r.YMin - h - Gap), home, w, h, beside, ref best, ref at);
-            Consider(new Vector2(home.X, r.YMax + Gap), home, w, h, beside, ref best, ref at);
-            Consider(new Vector2(r.XMin - w - Gap, home.Y), home, w, h, beside, ref best, ref at);
-            Consider(new Vector2(r.XMax + Gap, home.Y), home, w, h, beside, ref best, ref at);
+            Consider(new Vector2(home.X, r.YMin - h - Gap), home, w, h, beside, ignoreMarker, ref best, ref at);
+            Consider(new Vector2(home.X, r.YMax + Gap), home, w, h, beside, ignoreMarker, ref best, ref at);
+            Consider(new Vector2(r.XMin - w - Gap, home.Y), home, w, h, beside, ignoreMarker, ref best, ref at);
+            Consider(new Vector2(r.XMax + Gap, home.Y), home, w, h, beside, ignoreMarker, ref best, ref at);
         }
 
         return best < float.MaxValue;
     }
 
-    private void Consider(Vector2 corner, Vector2 home, float w, float h, float reach, ref float best, ref Vector2 at)
+    private void Consider(Vector2 corner, Vector2 home, float w, float h, float reach, bool ignoreMarker, ref float best, ref Vector2 at)
     {
         var spot = Clamp(corner, w, h, Bounds);
         var moved = Vector2.Distance(spot, home);
-        if (moved < best && moved <= reach && IsFree(spot, w, h))
+        if (moved < best && moved <= reach && IsFree(spot, w, h, ignoreMarker))
         {
             best = moved;
             at = spot;
         }
     }
 
-    private bool IsFree(Vector2 corner, float w, float h)
+    private bool IsFree(Vector2 corner, float w, float h, bool ignoreMarker)
     {
         var box = new UIRect(corner.X, corner.Y, w, h);
         for (var i = 0; i < placedCount; i++)
         {
-            if (Overlaps(box, placed[i], Gap))
+            if ((!ignoreMarker || i != markerSlot) && Overlaps(box, placed[i], Gap))
             {
                 return false;
             }
@@ -450,5 +474,5 @@ public sealed class WorldPanelLayout
     /// <summary>What a pass's placements depend on besides the panels: the view, the focus and the settings.</summary>
     private readonly record struct PassInputs(
         Matrix4x4 ViewProjection, float FieldOfView, float NearClip, int Width, int Height, bool HasFocus, Vector3 Focus, float FocusHeight,
-        Vector4 Bands, UIRect KeepOut, Vector4 Scales, Vector2 NudgeAndCover);
+        Vector4 Bands, UIRect KeepOut, UIRect MarkerArea, Vector4 Scales, Vector2 NudgeAndCover);
 }

@@ -36,6 +36,9 @@ public sealed class GuidancePointer : Component
     // A marker this far from the window's edges counts as seen, also when it is under the HUD.
     private const float SeenMargin = 0.04f;
 
+    // Window pixels kept clear round the marker's picture, as a share of the window's height.
+    private const float MarkerPadding = 0.01f;
+
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Canvas> panels = [];
     private GuidancePlanner? planner;
@@ -57,6 +60,7 @@ public sealed class GuidancePointer : Component
     private bool guidanceEnabled = true;
     private float untilPlan;
     private float markerHeight;
+    private Vector3 markerSize;
     private float spin;
 
     /// <summary>The step shown now; <see cref="GuidanceGoal.None"/> while off or when there is nothing to do.</summary>
@@ -85,6 +89,7 @@ public sealed class GuidancePointer : Component
     internal void Author(Transform worldMarker, Canvas canvas, RectTransform arrow, RectTransform badge, Image badgeIcon, GameObject goalCaptionBox, TextLabel goalCaption)
     {
         marker = worldMarker;
+        markerSize = worldMarker.GetComponent<MeshRenderer>()?.Mesh is { } mesh ? mesh.Bounds.Size * worldMarker.LossyScale : Vector3.Zero;
         screenCanvas = canvas;
         edgeArrow = arrow;
         edgeBadge = badge;
@@ -149,6 +154,11 @@ public sealed class GuidancePointer : Component
         {
             options.OnGuidanceChanged -= PlayerOptions_OnGuidanceChanged;
         }
+
+        if (Scene is { } scene)
+        {
+            UISystem.Of(scene).WorldPanels.MarkerArea = default;
+        }
     }
 
     protected override void Start() => Replan();
@@ -189,6 +199,7 @@ public sealed class GuidancePointer : Component
         var onScreen = shown && !popupOpen;
         captionBox?.SetActive(onScreen);
         KeepPanelsOffTheCaption(onScreen);
+        KeepPanelsOffTheMarker(onScreen);
         PlaceEdgeArrow(onScreen);
     }
 
@@ -202,6 +213,38 @@ public sealed class GuidancePointer : Component
 
         var top = box.AnchoredPosition.Y + (box.SizeDelta.Y * 0.5f) + CaptionClearance;
         UISystem.Of(Scene).WorldPanels.ReservedBottom = shown ? top * screenCanvas.ScaleFactor : 0f;
+    }
+
+    // World panels are drawn over the scene: one in front of the marker would hide the goal (on a
+    // fresh start, the barn's stock panel covered the tree to chop). They step round the part of
+    // the window the marker takes as it bobs and turns, down to the top of what it points at.
+    private void KeepPanelsOffTheMarker(bool shown)
+    {
+        var layout = UISystem.Of(Scene).WorldPanels;
+        if (!shown || camera is null || marker is null || markerSize == Vector3.Zero)
+        {
+            layout.MarkerArea = default;
+            return;
+        }
+
+        var tip = goal.Position + new Vector3(0f, markerHeight, 0f);
+        var at = camera.WorldToScreenPoint(tip);
+        var low = camera.WorldToScreenPoint(tip - new Vector3(0f, MathF.Max(BobHeight, MarkerClearance), 0f));
+        var high = camera.WorldToScreenPoint(tip + new Vector3(0f, BobHeight + markerSize.Y, 0f));
+        var side = camera.WorldToScreenPoint(tip + (camera.Transform.Right * (new Vector2(markerSize.X, markerSize.Z).Length() * 0.5f)));
+        if (low.Z <= 0f || high.Z <= 0f)
+        {
+            layout.MarkerArea = default;
+            return;
+        }
+
+        var pad = MarkerPadding * camera.PixelSize.Y;
+        var halfWidth = MathF.Abs(side.X - at.X) + pad;
+        var left = MathF.Min(low.X, high.X) - halfWidth;
+        var right = MathF.Max(low.X, high.X) + halfWidth;
+        var top = MathF.Min(low.Y, high.Y) - pad;
+        var bottom = MathF.Max(low.Y, high.Y) + pad;
+        layout.MarkerArea = new UIRect(left, top, right - left, bottom - top);
     }
 
     private void PlaceEdgeArrow(bool shown)

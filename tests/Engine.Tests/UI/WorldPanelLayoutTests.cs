@@ -224,7 +224,7 @@ public sealed class WorldPanelLayoutTests
     }
 
     [Fact]
-    public void TheBandAndAKeptOutPartAreKeptClearCanvasesKeptInTheWorldAreLeftAloneAndALayoutSwitchedOffPlacesNothing()
+    public void TheBandAKeptOutPartAndAMarkerAreKeptClearCanvasesKeptInTheWorldAreLeftAloneAndALayoutSwitchedOffPlacesNothing()
     {
         Screen.Of(host.Scene).SetSize(1280, 720);
         var panel = Panel(new Vector3(0f, 5f, 9f), new Vector2(250f, 140f));
@@ -244,6 +244,33 @@ public sealed class WorldPanelLayoutTests
         host.Step();
         Assert.True(panel.Placement.Shown);
         Assert.False(WorldPanelLayout.Overlaps(panel.Placement.Rect, sheet, 0f));
+        Layout.KeepOut = default;
+
+        // So is a marker's part, by a panel that can move; a label pinned to its thing stays on it.
+        Layout.ReservedTop = Band;
+        var sign = Panel(new Vector3(0f, 5f, 9f), new Vector2(100f, 40f));
+        sign.Pinned = true;
+        host.Step();
+        var signAt = sign.Placement.Rect;
+        var panelAt = panel.Placement.Rect;
+        var from = new Vector2(signAt.XMin + (signAt.Width * 0.5f), signAt.YMin + (signAt.Height * 0.5f));
+        var to = new Vector2(panelAt.XMin + (panelAt.Width * 0.5f), panelAt.YMin + (panelAt.Height * 0.5f));
+        var mark = new UIRect(MathF.Min(from.X, to.X) - 5f, MathF.Min(from.Y, to.Y) - 5f, MathF.Abs(to.X - from.X) + 10f, MathF.Abs(to.Y - from.Y) + 10f);
+        Assert.True(WorldPanelLayout.Overlaps(panelAt, mark, 0f));
+        Layout.MarkerArea = mark;
+        host.Step();
+        Assert.True(panel.Placement.Shown);
+        Assert.False(WorldPanelLayout.Overlaps(panel.Placement.Rect, mark, 0f));
+        Assert.True(sign.Placement.Shown);
+        Assert.Equal(signAt, sign.Placement.Rect);
+
+        // With no room round the marker a panel is not left out: it stands where it stood without one.
+        Layout.MarkerArea = new UIRect(0f, 0f, 1280f, 720f);
+        host.Step();
+        Assert.True(panel.Placement.Shown);
+        Assert.Equal(panelAt, panel.Placement.Rect);
+        Layout.MarkerArea = default;
+        sign.GameObject.SetActive(false);
 
         Layout.Enabled = false;
         host.Step();
@@ -261,6 +288,7 @@ public sealed class WorldPanelLayoutTests
     [InlineData("focus walks away")]
     [InlineData("band grows")]
     [InlineData("sheet opens")]
+    [InlineData("marker shows")]
     [InlineData("window resized")]
     public void AStillViewKeepsItsPlacementsUntilSomethingTheyDependOnChanges(string change)
     {
@@ -287,6 +315,7 @@ public sealed class WorldPanelLayoutTests
             case "focus walks away": focus.Position = new Vector3(0f, 0f, -20f); break;
             case "band grows": Layout.ReservedTop = 400f; break;
             case "sheet opens": Layout.KeepOut = near.Placement.Rect; break;
+            case "marker shows": Layout.MarkerArea = near.Placement.Rect; break;
             case "window resized": Screen.Of(host.Scene).SetSize(1000, 720); break;
         }
 

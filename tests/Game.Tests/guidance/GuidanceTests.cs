@@ -1,8 +1,10 @@
 using System.Numerics;
 using Brindlecote.Engine;
 using Brindlecote.Engine.Hosting;
+using Brindlecote.Engine.Rendering;
 using Brindlecote.Engine.Resources;
 using Brindlecote.Engine.Storage;
+using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
 using Brindlecote.Lang;
 
@@ -130,6 +132,30 @@ public sealed class GuidanceTests
         game.Seconds(2f);
         Assert.Equal(GuidanceGoalKind.Gather, game.Pointer.Goal.Kind);
         Assert.True(game.Pointer.IsPointingFromEdge);
+    }
+
+    [Fact]
+    public void NoWorldPanelCoversTheMarkerOrTheGapDownToItsGoal()
+    {
+        // On a fresh start the marker floats over a tree behind the barn, whose stock panel lay over it.
+        var game = new Game();
+        game.Seconds(1f);
+        var layout = UISystem.Of(game.Host.Scene).WorldPanels;
+        var area = layout.MarkerArea;
+        var camera = Camera.FindMain(game.Host.Scene)!;
+        var marker = game.Host.Scene.FindComponents<Transform>().Single(t => t.Name == "Guidance marker");
+        var tip = camera.WorldToScreenPoint(marker.Position);
+        var goalTop = camera.WorldToScreenPoint(marker.Position - new Vector3(0f, 1f, 0f));
+        Assert.True(area.Contains(tip.X, tip.Y) && area.Contains(goalTop.X, goalTop.Y), $"{area} holds the marker at {tip} and the gap below it");
+
+        var panels = Enumerable.Range(0, layout.Count).Select(layout.GetPanel).Where(p => p.Placement.Shown && !p.Pinned).ToList();
+        Assert.NotEmpty(panels);
+        Assert.All(panels, p => Assert.False(WorldPanelLayout.Overlaps(p.Placement.Rect, area, 0f), $"{p.Transform.Parent?.Name}'s panel lies over the marker"));
+
+        // A popup hides the marker: its part of the window is free again.
+        game.Parts.Screens.Gameplay.ShowUpgradesPopup();
+        game.Seconds(0.5f);
+        Assert.Equal(default, layout.MarkerArea);
     }
 
     [Fact]
