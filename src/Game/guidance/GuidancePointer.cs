@@ -60,6 +60,7 @@ public sealed class GuidancePointer : Component
     private bool guidanceEnabled = true;
     private float untilPlan;
     private float markerHeight;
+    private float shownHeight;
     private Vector3 markerSize;
     private float spin;
 
@@ -186,7 +187,8 @@ public sealed class GuidancePointer : Component
             {
                 spin = (spin + (SpinDegreesPerSecond * Time.DeltaTime)) % 360f;
                 var bob = BobHeight * MathF.Sin((float)Time.Time * 3f);
-                marker.Position = goal.Position + new Vector3(0f, markerHeight + bob, 0f);
+                shownHeight = HeightInView();
+                marker.Position = goal.Position + new Vector3(0f, shownHeight + bob, 0f);
                 marker.Rotation = Math3D.Euler(0f, spin, 0f);
             }
         }
@@ -227,7 +229,7 @@ public sealed class GuidancePointer : Component
             return;
         }
 
-        var tip = goal.Position + new Vector3(0f, markerHeight, 0f);
+        var tip = goal.Position + new Vector3(0f, shownHeight, 0f);
         var at = camera.WorldToScreenPoint(tip);
         var low = camera.WorldToScreenPoint(tip - new Vector3(0f, MathF.Max(BobHeight, MarkerClearance), 0f));
         var high = camera.WorldToScreenPoint(tip + new Vector3(0f, BobHeight + markerSize.Y, 0f));
@@ -247,6 +249,50 @@ public sealed class GuidancePointer : Component
         layout.MarkerArea = new UIRect(left, top, right - left, bottom - top);
     }
 
+    // Over a tall building close by, the marker would float above the view while the building stands
+    // in it: it comes down as far as it must for the whole gem to show below the HUD.
+    private float HeightInView()
+    {
+        if (camera is null || markerHeight <= 0f)
+        {
+            return markerHeight;
+        }
+
+        var size = camera.PixelSize;
+        var top = TopBand * size.Y;
+        var foot = camera.WorldToScreenPoint(goal.Position);
+        if (foot.Z <= 0f || foot.Y < top || foot.Y > size.Y - (BottomBand * size.Y) || foot.X < 0f || foot.X > size.X
+            || ShowsBelow(markerHeight, top) || !ShowsBelow(0f, top))
+        {
+            return markerHeight;
+        }
+
+        // The gem's top rises on the screen as the marker does: halve the range between a height that shows and one that does not.
+        var low = 0f;
+        var high = markerHeight;
+        for (var i = 0; i < 12; i++)
+        {
+            var middle = (low + high) * 0.5f;
+            if (ShowsBelow(middle, top))
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return low;
+    }
+
+    // Whether the whole gem, at its highest bob, lies below the window line at y = top.
+    private bool ShowsBelow(float height, float top)
+    {
+        var gemTop = camera!.WorldToScreenPoint(goal.Position + new Vector3(0f, height + markerSize.Y + BobHeight, 0f));
+        return gemTop.Z > 0f && gemTop.Y >= top;
+    }
+
     private void PlaceEdgeArrow(bool shown)
     {
         if (edgeArrow is null || edgeBadge is null || camera is null || screenCanvas is null)
@@ -255,13 +301,18 @@ public sealed class GuidancePointer : Component
         }
 
         var size = camera.PixelSize;
-        var screen = camera.WorldToScreenPoint(goal.Position + new Vector3(0f, markerHeight, 0f));
+        var screen = camera.WorldToScreenPoint(goal.Position + new Vector3(0f, shownHeight, 0f));
         var margin = EdgeMargin * size.Y;
         var top = TopBand * size.Y;
         var bottom = size.Y - (BottomBand * size.Y);
         var seen = SeenMargin * size.Y;
         var inView = screen.Z > 0f && screen.X >= seen && screen.X <= size.X - seen && screen.Y >= seen && screen.Y <= size.Y - seen;
-        var showEdge = shown && !inView;
+
+        // Over a tall building close by the marker can float above the view while the building
+        // stands in the middle of it: an arrow at the edge would then point away from the goal.
+        var foot = camera.WorldToScreenPoint(goal.Position);
+        var footInView = foot.Z > 0f && foot.X >= margin && foot.X <= size.X - margin && foot.Y >= top && foot.Y <= bottom;
+        var showEdge = shown && !inView && !footInView;
         edgeArrow.GameObject.SetActive(showEdge);
         edgeBadge.GameObject.SetActive(showEdge);
         if (!showEdge)

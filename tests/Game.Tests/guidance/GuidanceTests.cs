@@ -159,6 +159,25 @@ public sealed class GuidanceTests
     }
 
     [Fact]
+    public void OverATallGoalCloseByTheMarkerComesDownIntoTheViewAndNoEdgeArrowPointsAway()
+    {
+        // Just before the camp house, a marker over its scaffold's top would float above the
+        // window's top while the house stands in the middle of the view.
+        var game = new Game();
+        SetUp(game, Situation.CarryingPlanks);
+        var house = game.CampHouse.Transform;
+        game.Parts.Player.CharacterController!.Motor!.SetPosition(house.Position + new Vector3(0f, 0f, -6f));
+        game.Seconds(2f);
+        Assert.Equal(house, game.Pointer.Goal.Target);
+        var camera = Camera.FindMain(game.Host.Scene)!;
+        var marker = game.Host.Scene.FindComponents<Transform>().Single(t => t.Name == "Guidance marker");
+        var crown = house.GameObject.GetComponentsInChildren<MeshRenderer>().Max(r => r.WorldBounds.Max.Y);
+        Assert.True(marker.Position.Y < crown, "the marker came down from over the house's top");
+        Assert.InRange(camera.WorldToScreenPoint(marker.Position).Y, camera.PixelSize.Y * 0.2f, camera.WorldToScreenPoint(house.Position).Y);
+        Assert.False(game.Pointer.IsPointingFromEdge);
+    }
+
+    [Fact]
     public void TheCaptionEdgeArrowAndMarkerStandAsideWhileAPopupIsOpen()
     {
         var game = new Game();
