@@ -180,6 +180,7 @@ public sealed class GuidancePointer : Component
         // and so does the marker, which would stand on the panels of the world behind the popup.
         var popupOpen = escapeStack is { Count: > 0 };
         var shown = goal.IsSet;
+        shownHeight = shown ? HeightInView() : markerHeight;
         if (marker is not null)
         {
             marker.GameObject.SetActive(shown && !popupOpen);
@@ -187,7 +188,6 @@ public sealed class GuidancePointer : Component
             {
                 spin = (spin + (SpinDegreesPerSecond * Time.DeltaTime)) % 360f;
                 var bob = BobHeight * MathF.Sin((float)Time.Time * 3f);
-                shownHeight = HeightInView();
                 marker.Position = goal.Position + new Vector3(0f, shownHeight + bob, 0f);
                 marker.Rotation = Math3D.Euler(0f, spin, 0f);
             }
@@ -250,7 +250,8 @@ public sealed class GuidancePointer : Component
     }
 
     // Over a tall building close by, the marker would float above the view while the building stands
-    // in it: it comes down as far as it must for the whole gem to show below the HUD.
+    // in it, and the edge arrow would point up past the building: it comes down as far as it must
+    // for the whole gem to show below the HUD.
     private float HeightInView()
     {
         if (camera is null || markerHeight <= 0f)
@@ -307,12 +308,7 @@ public sealed class GuidancePointer : Component
         var bottom = size.Y - (BottomBand * size.Y);
         var seen = SeenMargin * size.Y;
         var inView = screen.Z > 0f && screen.X >= seen && screen.X <= size.X - seen && screen.Y >= seen && screen.Y <= size.Y - seen;
-
-        // Over a tall building close by the marker can float above the view while the building
-        // stands in the middle of it: an arrow at the edge would then point away from the goal.
-        var foot = camera.WorldToScreenPoint(goal.Position);
-        var footInView = foot.Z > 0f && foot.X >= margin && foot.X <= size.X - margin && foot.Y >= top && foot.Y <= bottom;
-        var showEdge = shown && !inView && !footInView;
+        var showEdge = shown && !inView;
         edgeArrow.GameObject.SetActive(showEdge);
         edgeBadge.GameObject.SetActive(showEdge);
         if (!showEdge)
