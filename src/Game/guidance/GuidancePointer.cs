@@ -201,8 +201,11 @@ public sealed class GuidancePointer : Component
         var onScreen = shown && !popupOpen;
         captionBox?.SetActive(onScreen);
         KeepPanelsOffTheCaption(onScreen);
-        KeepPanelsOffTheMarker(onScreen);
-        PlaceEdgeArrow(onScreen);
+
+        // Where the marker's tip stands in the window, for the panels and the edge arrow alike.
+        var tip = camera?.WorldToScreenPoint(goal.Position + new Vector3(0f, shownHeight, 0f)) ?? default;
+        KeepPanelsOffTheMarker(onScreen, tip);
+        PlaceEdgeArrow(onScreen, tip);
     }
 
     // World panels stay above the caption's strip along the bottom while it shows.
@@ -220,7 +223,7 @@ public sealed class GuidancePointer : Component
     // World panels are drawn over the scene: one in front of the marker would hide the goal (on a
     // fresh start, the barn's stock panel covered the tree to chop). They step round the part of
     // the window the marker takes as it bobs and turns, down to the top of what it points at.
-    private void KeepPanelsOffTheMarker(bool shown)
+    private void KeepPanelsOffTheMarker(bool shown, Vector3 at)
     {
         var layout = UISystem.Of(Scene).WorldPanels;
         if (!shown || camera is null || marker is null || markerSize == Vector3.Zero)
@@ -230,7 +233,6 @@ public sealed class GuidancePointer : Component
         }
 
         var tip = goal.Position + new Vector3(0f, shownHeight, 0f);
-        var at = camera.WorldToScreenPoint(tip);
         var low = camera.WorldToScreenPoint(tip - new Vector3(0f, MathF.Max(BobHeight, MarkerClearance), 0f));
         var high = camera.WorldToScreenPoint(tip + new Vector3(0f, BobHeight + markerSize.Y, 0f));
         var side = camera.WorldToScreenPoint(tip + (camera.Transform.Right * (new Vector2(markerSize.X, markerSize.Z).Length() * 0.5f)));
@@ -294,7 +296,7 @@ public sealed class GuidancePointer : Component
         return gemTop.Z > 0f && gemTop.Y >= top;
     }
 
-    private void PlaceEdgeArrow(bool shown)
+    private void PlaceEdgeArrow(bool shown, Vector3 screen)
     {
         if (edgeArrow is null || edgeBadge is null || camera is null || screenCanvas is null)
         {
@@ -302,7 +304,6 @@ public sealed class GuidancePointer : Component
         }
 
         var size = camera.PixelSize;
-        var screen = camera.WorldToScreenPoint(goal.Position + new Vector3(0f, shownHeight, 0f));
         var margin = EdgeMargin * size.Y;
         var top = TopBand * size.Y;
         var bottom = size.Y - (BottomBand * size.Y);

@@ -210,7 +210,9 @@ public abstract class ResourceGiver : Component
 
     // The sign gets its text before it is first needed: a label's first text makes its buffers,
     // and a sign first shown late in play would make them then.
-    protected override void Start()
+    protected override void Start() => WriteStepAwayText();
+
+    private void WriteStepAwayText()
     {
         if (stepAwayText is not null)
         {
@@ -274,9 +276,10 @@ public abstract class ResourceGiver : Component
             return;
         }
 
-        if (show && stepAwayText is not null)
+        // Written again each time it shows, so a change of language is followed.
+        if (show)
         {
-            stepAwayText.Text = Lang.Localizer.GetText("giver_step_away");
+            WriteStepAwayText();
         }
 
         stepAwaySign.SetActive(show);
