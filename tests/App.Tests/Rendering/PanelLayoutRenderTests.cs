@@ -31,6 +31,11 @@ public sealed class PanelLayoutRenderTests : IDisposable
             var setup = new GameplayDefaultScene();
             setup.Build(scene);
 
+            // The frames run unpaced, so the forty of a case may pass before a panel shown late has
+            // faded in (0.2 s), and the house's wall shows through its backdrop. The fade has a test
+            // of its own; here the panels show at full strength from their first frame.
+            UISystem.Of(scene).WorldPanels.FadeSpeed = 1e6f;
+
             if (stage == "grown")
             {
                 Grow(scene, setup.Parts!);
@@ -136,7 +141,7 @@ public sealed class PanelLayoutRenderTests : IDisposable
         {
             Assert.Equal(width, image.Width);
             var centre = Raylib.GetImageColor(image, (int)(house.Rect.XMin + (house.Rect.Width * 0.5f)), (int)(house.Rect.YMin + (house.Rect.Height * 0.05f)));
-            Assert.True(centre.R + centre.G + centre.B < 200, $"the house panel's top is {centre.R},{centre.G},{centre.B}, not its dark backdrop, at {width}x{height}");
+            Assert.True(centre.R + centre.G + centre.B < 200, $"the house panel's top is {centre.R},{centre.G},{centre.B}, not its dark backdrop, at {width}x{height} (panel {house.Rect}, alpha {house.Canvas.Placement.Alpha})");
         }
         finally
         {
