@@ -35,6 +35,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
     private int stepTextureCount;
     private float[] worldStep = new float[64];
     private float[] worldPixels = new float[64];
+    private float[] worldAlpha = new float[64];
     private int worldCount;
     private int preparedFrame = -1;
     private Scene? preparedScene;
@@ -166,13 +167,16 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         Attach(scene);
 
         // Furthest canvases first, so nearer translucent panels blend over them. Panels the layout
-        // placed in the window are drawn with the screen canvases instead.
+        // placed in the window are drawn with the screen canvases instead, except the labels pinned
+        // to their things: they stay where they stand, so they are drawn there, and what stands in
+        // front of a price sign hides it, as it hides the board it is printed on.
         var placed = ui.WorldPanels.Active;
         worldCount = 0;
         for (var i = 0; i < ui.Canvases.Count; i++)
         {
             var canvas = ui.Canvases[i];
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && (!placed || canvas.DrawnInWorld) && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
+            var pinnedInPlace = placed && IsPinnedInPlace(canvas);
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && (!placed || canvas.DrawnInWorld || pinnedInPlace) && !canvas.Culled && !canvas.IsNested && canvas.DrawList.CommandCount > 0 && canvas.GameObject.ActiveInHierarchy)
             {
                 if (worldCount == worldOrder.Length)
                 {
@@ -182,6 +186,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                     Array.Resize(ref worldTexture, worldCount * 2);
                     Array.Resize(ref worldStep, worldCount * 2);
                     Array.Resize(ref worldPixels, worldCount * 2);
+                    Array.Resize(ref worldAlpha, worldCount * 2);
                 }
 
                 // Negative, so the ascending sort puts the furthest first.
@@ -213,6 +218,9 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             var towardCamera = Vector3.Dot(cameraPosition - canvas.Transform.Position, canvas.Transform.Forward) <= 0f ? 1f : -1f;
             worldStep[k] = towardCamera * LayerStep / MathF.Max(MathF.Abs(canvas.Transform.LossyScale.Z), 1e-4f);
             worldPixels[k] = scale * focalPixels / MathF.Max(0.1f, MathF.Sqrt(-worldDistance[k]));
+
+            // A pinned label fades as the layout fades it (over the character, say).
+            worldAlpha[k] = placed && IsPinnedInPlace(canvas) ? canvas.Placement.Alpha : 1f;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -249,11 +257,11 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
                     var layer = new Layering(worldStep[k], worldLayer[k]);
                     if (command.Kind == UIDrawKind.Quads)
                     {
-                        DrawQuads(canvas.DrawList.Vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend, world: true, ref layer, Matrix3x2.Identity, 1f);
+                        DrawQuads(canvas.DrawList.Vertices.Slice(command.FirstVertex, command.VertexCount), command.Texture, toBackend, world: true, ref layer, Matrix3x2.Identity, worldAlpha[k]);
                     }
                     else
                     {
-                        DrawText(command, toBackend, world: true, worldPixels[k], ref layer, Matrix3x2.Identity, 1f);
+                        DrawText(command, toBackend, world: true, worldPixels[k], ref layer, Matrix3x2.Identity, worldAlpha[k]);
                     }
 
                     worldLayer[k] = layer.Next;
@@ -280,7 +288,7 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
         {
             var canvas = layout.GetPanel(k);
             var placement = canvas.Placement;
-            if (!placement.Shown || placement.Alpha <= 0f)
+            if (!placement.Shown || placement.Alpha <= 0f || IsPinnedInPlace(canvas))
             {
                 continue;
             }
@@ -307,6 +315,9 @@ public sealed unsafe class CanvasDrawer : IRenderOverlay, IDisposable
             }
         }
     }
+
+    // A pinned label the layout shows, drawn where it stands rather than over the scene.
+    private static bool IsPinnedInPlace(Canvas canvas) => canvas.Pinned && canvas.Placement.Shown && canvas.Placement.Alpha > 0f;
 
     private static Color32 Faded(Color32 color, float alpha) =>
         alpha >= 1f ? color : color.WithAlpha((byte)MathF.Round(color.A * alpha));

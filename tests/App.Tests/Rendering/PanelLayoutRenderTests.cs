@@ -54,13 +54,7 @@ public sealed class PanelLayoutRenderTests : IDisposable
                 using var canvases = new CanvasDrawer(host.Renderer.Textures);
                 host.Renderer.AddOverlay(canvases);
                 Assert.Equal(0, host.Run(scene));
-                // Kept for a person to look at when asked (BRINDLECOTE_SHOTS=folder).
-                if (Environment.GetEnvironmentVariable("BRINDLECOTE_SHOTS") is { Length: > 0 } keep)
-                {
-                    Directory.CreateDirectory(keep);
-                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
-                }
-
+                Keep(shot);
                 CheckLayout(scene, width, height, shot, checkHouse: stage == "camp");
             }
 
@@ -68,6 +62,93 @@ public sealed class PanelLayoutRenderTests : IDisposable
             Assert.True(paths.FlushSaves(TimeSpan.FromSeconds(30)), "the saves were not written");
         }
     }
+
+    /// <summary>
+    /// A price sign is printed on a board standing in the world, so what stands in front of it
+    /// hides it, as it hides the board: a panel drawn over the scene would show it on a house's
+    /// roof, as if it were the house's price.
+    /// </summary>
+    [RenderFact]
+    public void APriceSignBehindSomethingIsHiddenByIt()
+    {
+        foreach (var blocked in new[] { false, true })
+        {
+            var shot = Path.Combine(folder, $"sign-{(blocked ? "blocked" : "clear")}.png");
+            var scene = new Scene(GameplayScene.Name);
+            var paths = new AppPaths(Path.Combine(folder, $"data-sign-{blocked}"));
+            scene.AddSystem(paths);
+            new GameplayDefaultScene().Build(scene);
+            var layout = UISystem.Of(scene).WorldPanels;
+            layout.FadeSpeed = 1e6f;
+            new Engine.Hosting.HeadlessHost(scene).Step(60);
+
+            // The shown price sign nearest the middle of the view, and a red box halfway to it from the camera.
+            var camera = Engine.Rendering.Camera.FindMain(scene)!;
+            var middle = new System.Numerics.Vector2(640f, 360f);
+            var sign = Enumerable.Range(0, layout.Count).Select(layout.GetPanel)
+                .Where(p => p.Pinned && p.Placement.Shown)
+                .OrderBy(p => System.Numerics.Vector2.Distance(Centre(p.Placement.Rect), middle))
+                .First();
+            if (blocked)
+            {
+                var box = scene.CreateObject("Box in front of the sign");
+                box.Transform.Position = System.Numerics.Vector3.Lerp(camera.Transform.Position, sign.Transform.Position, 0.5f);
+                box.Transform.LocalScale = new System.Numerics.Vector3(1.5f);
+                var renderer = box.AddComponent<Engine.Rendering.MeshRenderer>();
+                renderer.Mesh = Engine.Rendering.Mesh.CreateBox();
+                renderer.SharedMaterial = new Engine.Rendering.Material(Engine.Rendering.ShaderKind.Unlit, new Engine.Rendering.Color(0.86f, 0.12f, 0.12f), "Red");
+            }
+
+            using (var host = WindowHost.Open(new WindowOptions { Width = 1280, Height = 720, Frames = 10, ScreenshotPath = shot, PaceFrames = false }))
+            {
+                Assert.NotNull(host);
+                host.Renderer.AddOverlay(new SpriteOverlay());
+                using var canvases = new CanvasDrawer(host.Renderer.Textures);
+                host.Renderer.AddOverlay(canvases);
+                Assert.Equal(0, host.Run(scene));
+            }
+
+            Keep(shot);
+            Assert.True(sign.Placement.Shown, "the layout keeps showing the sign");
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                // Its lock and digits are drawn on a clear canvas: behind the box every pixel of it is the box's.
+                var rect = sign.Placement.Rect;
+                int red = 0, all = 0;
+                for (var y = (int)rect.YMin + 1; y < (int)rect.YMax - 1; y++)
+                {
+                    for (var x = (int)rect.XMin + 1; x < (int)rect.XMax - 1; x++)
+                    {
+                        var pixel = Raylib.GetImageColor(image, x, y);
+                        red += pixel.R > pixel.G + 100 && pixel.R > pixel.B + 100 ? 1 : 0;
+                        all++;
+                    }
+                }
+
+                var share = (float)red / all;
+                Assert.True(blocked ? share > 0.95f : share < 0.05f, $"{share:P1} of the sign {rect} is the box's red with {(blocked ? "the box" : "nothing")} in front of it");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+
+            Assert.True(paths.FlushSaves(TimeSpan.FromSeconds(30)), "the saves were not written");
+        }
+    }
+
+    // Kept for a person to look at when asked (BRINDLECOTE_SHOTS=folder).
+    private static void Keep(string shot)
+    {
+        if (Environment.GetEnvironmentVariable("BRINDLECOTE_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+        }
+    }
+
+    private static System.Numerics.Vector2 Centre(UIRect rect) => new(rect.XMin + (rect.Width * 0.5f), rect.YMin + (rect.Height * 0.5f));
 
     /// <summary>Two rings of land bought, the player in the grove north of the camp with the next homestead's house about 12 units ahead.</summary>
     private static void Grow(Scene scene, GameplayScene.Parts parts)
