@@ -10,7 +10,7 @@ using Raylib_cs;
 
 namespace Brindlecote.App.Tests.Rendering;
 
-/// <summary>The game in a real window: its panels, drawn where the layout put them, stay apart, inside the window and below the HUD.</summary>
+/// <summary>The game in a real window: its panels, drawn where the layout put them, stay apart, inside the window and below the HUD; its price signs stand in the scene.</summary>
 [Trait("Category", "Render")]
 public sealed class PanelLayoutRenderTests : IDisposable
 {
