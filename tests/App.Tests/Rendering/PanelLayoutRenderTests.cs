@@ -25,20 +25,10 @@ public sealed class PanelLayoutRenderTests : IDisposable
         foreach (var (stage, width, height) in cases)
         {
             var shot = Path.Combine(folder, $"{stage}-{width}x{height}.png");
-            var scene = new Scene(GameplayScene.Name);
-            var paths = new AppPaths(Path.Combine(folder, $"data-{stage}-{width}"));
-            scene.AddSystem(paths);
-            var setup = new GameplayDefaultScene();
-            setup.Build(scene);
-
-            // The frames run unpaced, so the forty of a case may pass before a panel shown late has
-            // faded in (0.2 s), and the house's wall shows through its backdrop. The fade has a test
-            // of its own; here the panels show at full strength from their first frame.
-            UISystem.Of(scene).WorldPanels.FadeSpeed = 1e6f;
-
+            var (scene, paths, parts) = Camp($"data-{stage}-{width}");
             if (stage == "grown")
             {
-                Grow(scene, setup.Parts!);
+                Grow(scene, parts);
             }
 
             // Spent a little, the trees and rocks show their panels too, crowding the view.
@@ -47,16 +37,8 @@ public sealed class PanelLayoutRenderTests : IDisposable
                 giver.Give(1, null);
             }
 
-            using (var host = WindowHost.Open(new WindowOptions { Width = width, Height = height, Frames = 40, ScreenshotPath = shot, PaceFrames = false }))
-            {
-                Assert.NotNull(host);
-                host.Renderer.AddOverlay(new SpriteOverlay());
-                using var canvases = new CanvasDrawer(host.Renderer.Textures);
-                host.Renderer.AddOverlay(canvases);
-                Assert.Equal(0, host.Run(scene));
-                Keep(shot);
-                CheckLayout(scene, width, height, shot, checkHouse: stage == "camp");
-            }
+            RunInWindow(scene, width, height, frames: 40, shot);
+            CheckLayout(scene, width, height, shot, checkHouse: stage == "camp");
 
             // The writer thread may still be saving into the folder the test deletes at the end.
             Assert.True(paths.FlushSaves(TimeSpan.FromSeconds(30)), "the saves were not written");
@@ -74,12 +56,8 @@ public sealed class PanelLayoutRenderTests : IDisposable
         foreach (var blocked in new[] { false, true })
         {
             var shot = Path.Combine(folder, $"sign-{(blocked ? "blocked" : "clear")}.png");
-            var scene = new Scene(GameplayScene.Name);
-            var paths = new AppPaths(Path.Combine(folder, $"data-sign-{blocked}"));
-            scene.AddSystem(paths);
-            new GameplayDefaultScene().Build(scene);
+            var (scene, paths, _) = Camp($"data-sign-{blocked}");
             var layout = UISystem.Of(scene).WorldPanels;
-            layout.FadeSpeed = 1e6f;
             new Engine.Hosting.HeadlessHost(scene).Step(60);
 
             // The shown price sign nearest the middle of the view, and a red box halfway to it from the camera.
@@ -99,16 +77,7 @@ public sealed class PanelLayoutRenderTests : IDisposable
                 renderer.SharedMaterial = new Engine.Rendering.Material(Engine.Rendering.ShaderKind.Unlit, new Engine.Rendering.Color(0.86f, 0.12f, 0.12f), "Red");
             }
 
-            using (var host = WindowHost.Open(new WindowOptions { Width = 1280, Height = 720, Frames = 10, ScreenshotPath = shot, PaceFrames = false }))
-            {
-                Assert.NotNull(host);
-                host.Renderer.AddOverlay(new SpriteOverlay());
-                using var canvases = new CanvasDrawer(host.Renderer.Textures);
-                host.Renderer.AddOverlay(canvases);
-                Assert.Equal(0, host.Run(scene));
-            }
-
-            Keep(shot);
+            RunInWindow(scene, 1280, 720, frames: 10, shot);
             Assert.True(sign.Placement.Shown, "the layout keeps showing the sign");
             var image = Raylib.LoadImage(shot);
             try
@@ -138,9 +107,35 @@ public sealed class PanelLayoutRenderTests : IDisposable
         }
     }
 
-    // Kept for a person to look at when asked (BRINDLECOTE_SHOTS=folder).
-    private static void Keep(string shot)
+    /// <summary>The fresh game, saving into a folder of its own under the test's.</summary>
+    private (Scene Scene, AppPaths Paths, GameplayScene.Parts Parts) Camp(string data)
     {
+        var scene = new Scene(GameplayScene.Name);
+        var paths = new AppPaths(Path.Combine(folder, data));
+        scene.AddSystem(paths);
+        var setup = new GameplayDefaultScene();
+        setup.Build(scene);
+
+        // The frames run unpaced, so a case's may pass before a panel shown late has faded in
+        // (0.2 s), and what stands behind it shows through. The fade has a test of its own; here
+        // the panels show at full strength from their first frame.
+        UISystem.Of(scene).WorldPanels.FadeSpeed = 1e6f;
+        return (scene, paths, setup.Parts!);
+    }
+
+    /// <summary>Draws <paramref name="frames"/> frames of the scene in a window, panels and sprites included, and screenshots the last.</summary>
+    private static void RunInWindow(Scene scene, int width, int height, int frames, string shot)
+    {
+        using (var host = WindowHost.Open(new WindowOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = shot, PaceFrames = false }))
+        {
+            Assert.NotNull(host);
+            host.Renderer.AddOverlay(new SpriteOverlay());
+            using var canvases = new CanvasDrawer(host.Renderer.Textures);
+            host.Renderer.AddOverlay(canvases);
+            Assert.Equal(0, host.Run(scene));
+        }
+
+        // Kept for a person to look at when asked (BRINDLECOTE_SHOTS=folder).
         if (Environment.GetEnvironmentVariable("BRINDLECOTE_SHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
