@@ -140,9 +140,11 @@ public sealed class FourThousandWorkersBenchmark : ManyWorkersBenchmark
     // frame by frame, so that both start every frame on cold caches, the ratio is 4.1-4.3; as
     // many walk, mine and wait at either size), but run back to back the 1,000's frame data stays
     // in the cache and the 4,000's does not, and every pass over the workers then waits on
-    // memory: 5-9x on this machine, with every pass of the frame growing alike. A clearing with
+    // memory: 4.6-9x on this machine, with every pass of the frame growing alike. A clearing with
     // no givers, where every worker stands idle, grows as much (1,000 idle workers 0.35 ms, 4,000
-    // 2.6 ms), so it is the data the passes visit, not the work, that outgrows the cache.
+    // 2.6 ms), so it is the data the passes visit, not the work, that outgrows the cache. How much
+    // it costs depends on who else shares that cache: on an idle machine, within half an hour,
+    // the 1,000 held at 0.68-0.77 ms while the 4,000 went from 3.1 to 5.6 ms.
     public override bool RunInCi => false;
 
     protected override int Multiple => 4;
