@@ -4,8 +4,11 @@ using Brindlecote.Engine;
 using Brindlecote.Engine.Raylib.Hosting;
 using Brindlecote.Engine.Raylib.Rendering;
 using Brindlecote.Engine.Raylib.UI;
+using Brindlecote.Engine.Resources;
+using Brindlecote.Engine.Storage;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
+using Brindlecote.Lang;
 using Raylib_cs;
 
 namespace Brindlecote.App.Tests.Rendering;
@@ -113,6 +116,10 @@ public sealed class PanelLayoutRenderTests : IDisposable
         var scene = new Scene(GameplayScene.Name);
         var paths = new AppPaths(Path.Combine(folder, data));
         scene.AddSystem(paths);
+
+        // The texts are process-wide: loaded here, the caption and the hint read what a player of
+        // a fresh game reads, whatever test ran before, instead of their keys.
+        Localizer.Initialize(ContentResourceLoader.ForApplication(), new MemoryPreferenceStore());
         var setup = new GameplayDefaultScene();
         setup.Build(scene);
 
