@@ -56,6 +56,8 @@ public class ProgramTests
         var dir = Path.Combine(Path.GetTempPath(), "brindlecote-app-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // A window test before this one in the same process may have loaded the library already.
+            var loadedBefore = OperatingSystem.IsLinux() && File.ReadAllText("/proc/self/maps").Contains("libraylib", StringComparison.Ordinal);
             var (status, output, error) = Run("--headless", "--frames", "30", "--data-dir", dir);
 
             Assert.Equal(Program.Ok, status);
@@ -64,7 +66,7 @@ public class ProgramTests
 
             // The end of the run saved the game, world record included, into the data folder's store.
             Assert.Contains("\"level\":{", new Engine.Storage.EncryptedPreferenceStore(dir).GetString(Idler.DataStorer.Key), StringComparison.Ordinal);
-            if (OperatingSystem.IsLinux())
+            if (OperatingSystem.IsLinux() && !loadedBefore)
             {
                 Assert.DoesNotContain("libraylib", File.ReadAllText("/proc/self/maps"), StringComparison.Ordinal);
             }
