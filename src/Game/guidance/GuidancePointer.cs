@@ -13,7 +13,8 @@ namespace Brindlecote.Idler;
 /// Shows the player the next useful step: a marker bobbing over the object to walk to, an arrow at
 /// the screen's edge pointing to it while it is out of view, and a short caption of what to do
 /// there. The step is planned a few times a second from the player's backpack and the open land;
-/// the guidance can be switched off.
+/// the guidance can be switched off. Once the level is finished and nothing is left to do, the
+/// caption says so instead of going blank.
 /// </summary>
 public sealed class GuidancePointer : Component
 {
@@ -42,6 +43,7 @@ public sealed class GuidancePointer : Component
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Canvas> panels = [];
     private GuidancePlanner? planner;
+    private Level? level;
     private Player? player;
     private DataStorer? dataStorer;
     private Camera? camera;
@@ -57,6 +59,7 @@ public sealed class GuidancePointer : Component
     private PlayerOptions? options;
     private UIEscapeStack? escapeStack;
     private GuidanceGoal goal;
+    private bool levelDone;
     private bool guidanceEnabled = true;
     private float untilPlan;
     private float markerHeight;
@@ -66,6 +69,9 @@ public sealed class GuidancePointer : Component
 
     /// <summary>The step shown now; <see cref="GuidanceGoal.None"/> while off or when there is nothing to do.</summary>
     public GuidanceGoal Goal => goal;
+
+    /// <summary>True while the caption tells that the level is finished: no step is left and the guidance is on.</summary>
+    public bool ShowsLevelDone => levelDone;
 
     /// <summary>Whether the guidance shows; switched off, nothing of it is drawn.</summary>
     public bool GuidanceEnabled
@@ -104,6 +110,7 @@ public sealed class GuidancePointer : Component
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(dataStorer);
+        this.level = level;
         this.player = player;
         this.dataStorer = dataStorer;
         camera = cameraMover?.Camera;
@@ -121,12 +128,14 @@ public sealed class GuidancePointer : Component
         var next = guidanceEnabled && planner is not null && player is not null && dataStorer is not null
             ? planner.Plan(player.Transform.Position, dataStorer.BackpackStorer)
             : GuidanceGoal.None;
-        if (next == goal)
+        var done = guidanceEnabled && !next.IsSet && level is { IsFinished: true };
+        if (next == goal && done == levelDone)
         {
             return;
         }
 
         goal = next;
+        levelDone = done;
         markerHeight = MeasureHeight(goal.Target);
         ShowCaption();
         if (edgeIcon is not null)
@@ -199,8 +208,9 @@ public sealed class GuidancePointer : Component
         }
 
         var onScreen = shown && !popupOpen;
-        captionBox?.SetActive(onScreen);
-        KeepPanelsOffTheCaption(onScreen);
+        var captionShown = (shown || levelDone) && !popupOpen;
+        captionBox?.SetActive(captionShown);
+        KeepPanelsOffTheCaption(captionShown);
 
         // Where the marker's tip stands in the window, for the panels and the edge arrow alike.
         var tip = camera?.WorldToScreenPoint(goal.Position + new Vector3(0f, shownHeight, 0f)) ?? default;
@@ -382,12 +392,19 @@ public sealed class GuidancePointer : Component
 
     private void ShowCaption()
     {
-        if (caption is null || !goal.IsSet)
+        if (caption is null)
         {
             return;
         }
 
-        caption.Text = CaptionFor(goal);
+        if (goal.IsSet)
+        {
+            caption.Text = CaptionFor(goal);
+        }
+        else if (levelDone)
+        {
+            caption.Text = Localizer.GetText("level_completed");
+        }
     }
 
     /// <summary>The short line telling what to do for <paramref name="step"/>, in the current language.</summary>

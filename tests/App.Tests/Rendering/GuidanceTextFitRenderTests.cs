@@ -38,7 +38,7 @@ public sealed class GuidanceTextFitRenderTests
             var texts = XDocument.Load(Path.Combine(folder, language + ".xml")).Root!.Elements("string")
                 .ToDictionary(e => (string)e.Attribute("key")!, e => e.Value, StringComparer.Ordinal);
             var resources = texts.Where(t => t.Key.StartsWith("resource_", StringComparison.Ordinal)).Select(t => t.Value).ToList();
-            foreach (var (key, text) in texts.Where(t => t.Key.StartsWith("goal_", StringComparison.Ordinal)))
+            foreach (var (key, text) in texts.Where(t => t.Key.StartsWith("goal_", StringComparison.Ordinal) || t.Key == "level_completed"))
             {
                 foreach (var resource in text.Contains("{0}", StringComparison.Ordinal) ? resources : [string.Empty])
                 {

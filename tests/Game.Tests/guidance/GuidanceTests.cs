@@ -205,6 +205,45 @@ public sealed class GuidanceTests
     }
 
     [Fact]
+    public void OnceTheLevelIsFinishedTheCaptionSaysSoUntilThereIsSomethingToDoAgain()
+    {
+        Localizer.Initialize(ContentResourceLoader.ForApplication(), new MemoryPreferenceStore());
+        var game = new Game();
+        var caption = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Goal");
+        var text = caption.GetChild(0).GetComponent<TextLabel>()!;
+        var marker = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Guidance marker");
+        game.Seconds(0.5f);
+        Assert.False(game.Pointer.ShowsLevelDone);
+
+        // Finished and spent: the houses' rewards are gone on nothing the planner could point at.
+        WholeLevel.Open(game.Parts.Level);
+        game.Seconds(1f);
+        game.Backpack.CoinsAmount = 0;
+        game.Parts.Screens.LevelCompleted.Hide();
+        game.Seconds(0.5f);
+        Assert.Equal(GuidanceGoal.None, game.Pointer.Goal);
+        Assert.True(game.Pointer.ShowsLevelDone);
+        Assert.True(caption.GameObject.ActiveSelf, "the caption went blank");
+        Assert.Equal("Level completed", text.Text);
+        Assert.False(marker.GameObject.ActiveSelf);
+        Assert.False(game.Pointer.IsPointingFromEdge);
+
+        // Coins for a worker: the next step is back.
+        game.Backpack.CoinsAmount = 500;
+        game.Seconds(0.5f);
+        Assert.Equal(GuidanceGoalKind.Hire, game.Pointer.Goal.Kind);
+        Assert.False(game.Pointer.ShowsLevelDone);
+        Assert.Equal("Hire a worker at a warehouse", text.Text);
+
+        // Switched off, the guidance says nothing, finished or not.
+        game.Backpack.CoinsAmount = 0;
+        game.Parts.Screens.Settings.ClickGuidanceButtonHandler();
+        game.Seconds(0.5f);
+        Assert.False(game.Pointer.ShowsLevelDone);
+        Assert.False(caption.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void SwitchedOffInTheSettingsItShowsNothingAndStaysOffForTheNextStart()
     {
         var game = new Game();
