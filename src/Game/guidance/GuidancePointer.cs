@@ -13,7 +13,7 @@ namespace Brindlecote.Idler;
 /// Shows the player the next useful step: a marker bobbing over the object to walk to, an arrow at
 /// the screen's edge pointing to it while it is out of view, and a short caption of what to do
 /// there. The step is planned a few times a second from the player's backpack and the open land;
-/// the guidance can be switched off. Once the level is finished and nothing is left to do, the
+/// the guidance can be switched off. Once the level is finished and no step is left, the
 /// caption says so instead of going blank.
 /// </summary>
 public sealed class GuidancePointer : Component
