@@ -215,7 +215,7 @@ public sealed class GuidanceTests
         game.Seconds(0.5f);
         Assert.False(game.Pointer.ShowsLevelDone);
 
-        // Finished and spent: the houses' rewards are gone on nothing the planner could point at.
+        // Finished, and the houses' rewards spent: nothing is left for the planner to point at.
         WholeLevel.Open(game.Parts.Level);
         game.Seconds(1f);
         game.Backpack.CoinsAmount = 0;
