@@ -8,8 +8,9 @@ namespace Brindlecote.Idler;
 /// of the level offers: first what it can hand over (materials a house needs, raw goods an exchanger
 /// turns into them), then where to get more (a warehouse holding it, a tree or rock with stock),
 /// then land or a hire it can afford, and when nothing left to build needs anything, a way to earn
-/// coins (an exchanger that pays Coins). Only objects on open land are considered, so the step is
-/// always one the character can take. Lists are reused: planning allocates nothing.
+/// coins (an exchanger that pays Coins) while land or a worker is still to be bought. Only objects
+/// on open land are considered, so the step is always one the character can take. Lists are
+/// reused: planning allocates nothing.
 /// </summary>
 public sealed class GuidancePlanner
 {
@@ -78,9 +79,9 @@ public sealed class GuidancePlanner
             goal = Spend(from, backpack);
         }
 
-        if (!goal.IsSet && HasLandForSale())
+        if (!goal.IsSet && (HasLandForSale() || HasWorkerToHire()))
         {
-            // Nothing open needs anything: earn the coins for the next block.
+            // Nothing open needs anything: earn the coins for the next block or worker.
             goal = Convert(from, backpack, coinsOnly: true);
             if (!goal.IsSet)
             {
@@ -340,6 +341,24 @@ public sealed class GuidancePlanner
         }
 
         return cheapest;
+    }
+
+    private bool HasWorkerToHire()
+    {
+        if (upgrades is null || upgradesSettings is null)
+        {
+            return false;
+        }
+
+        foreach (var setting in upgradesSettings.Units)
+        {
+            if (upgrades.GetUnit(setting.Type) is { Level: 0 })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool HasLandForSale()

@@ -205,7 +205,7 @@ public sealed class GuidanceTests
     }
 
     [Fact]
-    public void OnceTheLevelIsFinishedTheCaptionSaysSoUntilThereIsSomethingToDoAgain()
+    public void OnceTheLevelIsFinishedTheCaptionSaysSoWhenNoWorkerIsLeftToHire()
     {
         Localizer.Initialize(ContentResourceLoader.ForApplication(), new MemoryPreferenceStore());
         var game = new Game();
@@ -215,11 +215,27 @@ public sealed class GuidanceTests
         game.Seconds(0.5f);
         Assert.False(game.Pointer.ShowsLevelDone);
 
-        // Finished, and the houses' rewards spent: nothing is left for the planner to point at.
+        // Finished, with the houses' rewards spent and no worker hired: the way to earn a worker's price.
         WholeLevel.Open(game.Parts.Level);
         game.Seconds(1f);
         game.Backpack.CoinsAmount = 0;
         game.Parts.Screens.LevelCompleted.Hide();
+        game.Seconds(0.5f);
+        Assert.Equal(GuidanceGoalKind.Gather, game.Pointer.Goal.Kind);
+        Assert.False(game.Pointer.ShowsLevelDone);
+
+        game.Backpack.CoinsAmount = 500;
+        game.Seconds(0.5f);
+        Assert.Equal(GuidanceGoalKind.Hire, game.Pointer.Goal.Kind);
+        Assert.Equal("Hire a worker at a warehouse", text.Text);
+
+        // Both hired: nothing is left to point at, and the caption says the level is done.
+        foreach (var type in new[] { UpgradeType.Logger, UpgradeType.Miner })
+        {
+            game.Parts.DataStorer.UpgradesStorer.GetUnit(type)!.Level = 1;
+        }
+
+        game.Backpack.CoinsAmount = 0;
         game.Seconds(0.5f);
         Assert.Equal(GuidanceGoal.None, game.Pointer.Goal);
         Assert.True(game.Pointer.ShowsLevelDone);
@@ -228,15 +244,7 @@ public sealed class GuidanceTests
         Assert.False(marker.GameObject.ActiveSelf);
         Assert.False(game.Pointer.IsPointingFromEdge);
 
-        // Coins for a worker: the next step is back.
-        game.Backpack.CoinsAmount = 500;
-        game.Seconds(0.5f);
-        Assert.Equal(GuidanceGoalKind.Hire, game.Pointer.Goal.Kind);
-        Assert.False(game.Pointer.ShowsLevelDone);
-        Assert.Equal("Hire a worker at a warehouse", text.Text);
-
         // Switched off, the guidance says nothing, finished or not.
-        game.Backpack.CoinsAmount = 0;
         game.Parts.Screens.Settings.ClickGuidanceButtonHandler();
         game.Seconds(0.5f);
         Assert.False(game.Pointer.ShowsLevelDone);
