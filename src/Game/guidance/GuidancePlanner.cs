@@ -79,7 +79,7 @@ public sealed class GuidancePlanner
             goal = Spend(from, backpack);
         }
 
-        if (!goal.IsSet && (HasLandForSale() || HasWorkerToHire()))
+        if (!goal.IsSet && (HasLandForSale() || CheapestHire(int.MaxValue) >= 0))
         {
             // Nothing open needs anything: earn the coins for the next block or worker.
             goal = Convert(from, backpack, coinsOnly: true);
@@ -341,24 +341,6 @@ public sealed class GuidancePlanner
         }
 
         return cheapest;
-    }
-
-    private bool HasWorkerToHire()
-    {
-        if (upgrades is null || upgradesSettings is null)
-        {
-            return false;
-        }
-
-        foreach (var setting in upgradesSettings.Units)
-        {
-            if (upgrades.GetUnit(setting.Type) is { Level: 0 })
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private bool HasLandForSale()

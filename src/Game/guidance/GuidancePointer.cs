@@ -212,10 +212,11 @@ public sealed class GuidancePointer : Component
         captionBox?.SetActive(captionShown);
         KeepPanelsOffTheCaption(captionShown);
 
-        // Where the marker's tip stands in the window, for the panels and the edge arrow alike.
-        var tip = camera?.WorldToScreenPoint(goal.Position + new Vector3(0f, shownHeight, 0f)) ?? default;
-        KeepPanelsOffTheMarker(onScreen, tip);
-        PlaceEdgeArrow(onScreen, tip);
+        // Where the marker's tip stands, in the world and in the window, for the panels and the edge arrow alike.
+        var tip = goal.Position + new Vector3(0f, shownHeight, 0f);
+        var tipOnScreen = onScreen ? camera?.WorldToScreenPoint(tip) ?? default : default;
+        KeepPanelsOffTheMarker(onScreen, tip, tipOnScreen);
+        PlaceEdgeArrow(onScreen, tipOnScreen);
     }
 
     // World panels stay above the caption's strip along the bottom while it shows.
@@ -233,7 +234,7 @@ public sealed class GuidancePointer : Component
     // World panels are drawn over the scene: one in front of the marker would hide the goal (on a
     // fresh start, the barn's stock panel covered the tree to chop). They step round the part of
     // the window the marker takes as it bobs and turns, down to the top of what it points at.
-    private void KeepPanelsOffTheMarker(bool shown, Vector3 at)
+    private void KeepPanelsOffTheMarker(bool shown, Vector3 tip, Vector3 tipOnScreen)
     {
         var layout = UISystem.Of(Scene).WorldPanels;
         if (!shown || camera is null || marker is null || markerSize == Vector3.Zero)
@@ -242,7 +243,6 @@ public sealed class GuidancePointer : Component
             return;
         }
 
-        var tip = goal.Position + new Vector3(0f, shownHeight, 0f);
         var low = camera.WorldToScreenPoint(tip - new Vector3(0f, MathF.Max(BobHeight, MarkerClearance), 0f));
         var high = camera.WorldToScreenPoint(tip + new Vector3(0f, BobHeight + markerSize.Y, 0f));
         var side = camera.WorldToScreenPoint(tip + (camera.Transform.Right * (new Vector2(markerSize.X, markerSize.Z).Length() * 0.5f)));
@@ -253,7 +253,7 @@ public sealed class GuidancePointer : Component
         }
 
         var pad = MarkerPadding * camera.PixelSize.Y;
-        var halfWidth = MathF.Abs(side.X - at.X) + pad;
+        var halfWidth = MathF.Abs(side.X - tipOnScreen.X) + pad;
         var left = MathF.Min(low.X, high.X) - halfWidth;
         var right = MathF.Max(low.X, high.X) + halfWidth;
         var top = MathF.Min(low.Y, high.Y) - pad;
