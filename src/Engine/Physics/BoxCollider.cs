@@ -157,8 +157,12 @@ public sealed class BoxCollider : Collider
         }
 
         // The capsule's core reaches into the box: leave through the face that needs the least travel.
+        // The face is kept as an axis and a side and the normal built once at the end: the optimising
+        // JIT of .NET 10 wrote "best = Vector3.Zero; best[i] = side" in this loop into the x slot
+        // whatever i was, so a character inside a box was pushed along x by the depth of another face.
         depth = float.PositiveInfinity;
-        var best = Vector3.Zero;
+        var axis = 0;
+        var side = 0f;
         for (var i = 0; i < 3; i++)
         {
             var up = half[i] + radius - MathF.Min(la[i], lb[i]);
@@ -166,19 +170,25 @@ public sealed class BoxCollider : Collider
             if (up < depth)
             {
                 depth = up;
-                best = Vector3.Zero;
-                best[i] = 1f;
+                axis = i;
+                side = 1f;
             }
 
             if (down < depth)
             {
                 depth = down;
-                best = Vector3.Zero;
-                best[i] = -1f;
+                axis = i;
+                side = -1f;
             }
         }
 
-        normal = ToWorldDirection(best);
+        var face = axis switch
+        {
+            0 => new Vector3(side, 0f, 0f),
+            1 => new Vector3(0f, side, 0f),
+            _ => new Vector3(0f, 0f, side),
+        };
+        normal = ToWorldDirection(face);
         return true;
     }
 

@@ -179,6 +179,27 @@ public sealed class CharacterMotorTests
         }
     }
 
+    [Theory]
+    [InlineData(-5f, 0f, -1f, 0f)]
+    [InlineData(5f, 0f, 1f, 0f)]
+    [InlineData(0f, -5f, 0f, -1f)]
+    [InlineData(0f, 5f, 0f, 1f)]
+    [InlineData(-3.6f, 4.7f, 0f, 1f)]
+    public void ACharacterPlacedInsideABoxLeavesByTheNearestSide(float x, float z, float outX, float outZ)
+    {
+        // A block of locked land's border, 12 wide and 3 high on the ground, with the character's
+        // feet less far from a side than its head is from the top.
+        Ground();
+        Box(new Vector3(0f, 1.5f, 0f), new Vector3(12f, 3f, 12f));
+        var (motor, _) = Character(new Vector3(x, 0f, z));
+        host.Step(30);
+
+        var at = motor.TransientPosition;
+        var expected = new Vector3(outX != 0f ? outX * 6.4f : x, 0f, outZ != 0f ? outZ * 6.4f : z);
+        Assert.True(Vector3.Distance(expected, at) < 0.05f, $"from ({x}, {z}) the character went to {at}, not {expected}");
+        Assert.True(motor.GroundingStatus.IsStableOnGround);
+    }
+
     [Fact]
     public void PushingIntoAWallHoldsStillAgainstIt()
     {
