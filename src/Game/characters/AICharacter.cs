@@ -152,6 +152,25 @@ public sealed class AICharacter : Component
     /// <summary>Sets the state directly.</summary>
     public void UpdateAIState(AIState state) => aiState = state;
 
+    /// <summary>
+    /// Puts the worker at <paramref name="position"/> standing still, its walk dropped and nothing
+    /// decided, as when it was hired: its next tick decides afresh from there.
+    /// </summary>
+    public void StartOverAt(Vector3 position)
+    {
+        StopMove();
+        aiState = AIState.Wait;
+        if (character?.Motor is { } motor)
+        {
+            motor.SetPosition(position, bypassInterpolation: true);
+            motor.SetVelocity(Vector3.Zero);
+        }
+        else
+        {
+            Transform.Position = position;
+        }
+    }
+
     /// <summary>True when the target resource's entry is at its maximum; a backpack without one counts as full.</summary>
     public bool IsBackpackFull()
     {

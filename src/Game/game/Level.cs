@@ -17,6 +17,9 @@ public sealed partial class Level : Component
     // How far beyond the outermost blocks' centres a saved position still counts as inside the level.
     private const float OutsideMargin = 12f;
 
+    // This far below the lowest block nothing of the level stands: a character there fell off it.
+    private const float FallenDepth = 20f;
+
     // The four axis directions of the neighbour reveal, in the order they are looked at.
     private static readonly Vector3[] RevealDirections = [-Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX];
 
@@ -52,6 +55,8 @@ public sealed partial class Level : Component
     private bool completionPending;
     [NonSerialized]
     private BackpackStorer? watchedBackpack;
+    [NonSerialized]
+    private float fallenBelow = float.NegativeInfinity;
 
     public event EventHandler? OnStarted;
 
@@ -111,6 +116,9 @@ public sealed partial class Level : Component
         foreach (var block in groundBlocks)
         {
             block.Initialize(cameraMover);
+            fallenBelow = float.IsNegativeInfinity(fallenBelow)
+                ? block.Transform.Position.Y - FallenDepth
+                : MathF.Min(fallenBelow, block.Transform.Position.Y - FallenDepth);
         }
 
         loggerDataStorer = TakeUnit(UpgradeType.Logger);
@@ -260,6 +268,7 @@ public sealed partial class Level : Component
 
     protected override void Update()
     {
+        RescueTheFallen();
         if (dataStorer is null)
         {
             return;
@@ -271,6 +280,31 @@ public sealed partial class Level : Component
             completionPending = false;
             dataStorer.LevelCompleted = true;
             OnCompleted?.Invoke(this, EventArgs.Empty);
+        }
+    }
+
+    /// <summary>
+    /// A character that fell off the land (pushed out of a shape into the void, say) is put back
+    /// where it first stood, instead of falling for good out of the player's reach.
+    /// </summary>
+    private void RescueTheFallen()
+    {
+        if (player is not null && player.Transform.Position.Y < fallenBelow)
+        {
+            Log.Warning($"The player fell out of the level at {player.Transform.Position}; it is back at the spawn point.");
+            PlacePlayer(playerSpawnPoint);
+        }
+
+        Rescue(logger, aiLoggerSpawnPoint);
+        Rescue(miner, aiMinerSpawnPoint);
+    }
+
+    private void Rescue(AICharacter? worker, Vector3 spawnPoint)
+    {
+        if (worker is not null && worker.Transform.Position.Y < fallenBelow)
+        {
+            Log.Warning($"The {worker.Name} fell out of the level at {worker.Transform.Position}; it starts over where it was hired.");
+            worker.StartOverAt(spawnPoint);
         }
     }
 
@@ -342,6 +376,7 @@ public sealed partial class Level : Component
         if (player?.CharacterController?.Motor is { } motor)
         {
             motor.SetPosition(position, bypassInterpolation: true);
+            motor.SetVelocity(Vector3.Zero);
         }
         else if (player is not null)
         {

@@ -238,6 +238,34 @@ public sealed class LevelTests
         Assert.Equal(extra < 0, log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("keep their authored state")));
     }
 
+    [Fact]
+    public void APlayerOrWorkerWhoFallsOffTheLandStartsOverWhereTheyFirstStood()
+    {
+        var level = new LevelScene(loggerLevel: 1);
+        var logger = Assert.Single(level.Workers);
+        level.Host.RunFor(3f);
+        Assert.NotEqual(AIState.Wait, logger.State);
+
+        // Hidden land has no ground: both drop through it.
+        using var log = Log.Capture();
+        var hidden = level.Block(1, 1).Transform.Position;
+        level.MovePlayer(hidden);
+        logger.CharacterController!.Motor!.SetPosition(hidden + new Vector3(2f, 0f, 0f));
+        level.Host.RunFor(1f);
+        Assert.True(level.Player.Transform.Position.Y < -2f, $"the player did not fall: {level.Player.Transform.Position}");
+
+        Assert.True(level.Host.StepUntil(() => Vector3.Distance(level.Player.Transform.Position, DefaultLevel.PlayerSpawn) < 0.3f, 600), $"the player is at {level.Player.Transform.Position}");
+        Assert.True(level.Host.StepUntil(() => Near(logger, DefaultLevel.LoggerSpawn), 600), $"the logger is at {logger.Transform.Position}");
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("fell out of the level")));
+
+        // Back on the land, standing, and the logger goes back to work.
+        level.Host.RunFor(3f);
+        Assert.True(level.Player.CharacterController!.Motor!.GroundingStatus.IsStableOnGround);
+        Assert.True(Vector3.Distance(level.Player.Transform.Position, DefaultLevel.PlayerSpawn) < 0.3f);
+        Assert.True(logger.Transform.Position.Y > -0.5f);
+        Assert.False(Near(logger, DefaultLevel.LoggerSpawn), "the logger stands where it was put back");
+    }
+
     // Workers set off on their first decision; within a frame they are still at their spawn.
     private static bool Near(AICharacter worker, Vector3 spawn) => Vector3.Distance(worker.Transform.Position, spawn) < 0.5f;
 }

@@ -6,6 +6,7 @@ using Brindlecote.Engine.Resources;
 using Brindlecote.Engine.Storage;
 using Brindlecote.Engine.UI;
 using Brindlecote.Idler;
+using Brindlecote.Idler.Content;
 using Brindlecote.Lang;
 
 namespace Brindlecote.Game.Tests.guidance;
@@ -60,6 +61,20 @@ public sealed class GuidanceTests
         public void Seconds(float seconds) => Host.Step((int)MathF.Ceiling(seconds / Host.FrameDelta));
 
         public void Walk(Vector3 by) => Parts.Player.CharacterController!.Motor!.SetPosition(Parts.Player.Transform.Position + by);
+
+        /// <summary>
+        /// Three blocks north of the camp, on land opened up to there (the camera follows): the
+        /// camp's trees lie behind the view's bottom edge.
+        /// </summary>
+        public void StandFarNorth()
+        {
+            foreach (var block in Parts.Level.GroundBlocks.Where(b => b.Transform.Position is { X: 0f, Z: > 0f and < 40f }).OrderBy(b => b.Transform.Position.Z))
+            {
+                block.UpdateState(GroundState.Displayed);
+            }
+
+            Walk(new Vector3(0f, 0f, 36f));
+        }
     }
 
     [Theory]
@@ -127,10 +142,10 @@ public sealed class GuidanceTests
         Assert.InRange(Vector2.Distance(new Vector2(marker.Position.X, marker.Position.Z), new Vector2(goal.Position.X, goal.Position.Z)), 0f, 0.01f);
         Assert.False(game.Pointer.IsPointingFromEdge);
 
-        // Far north of the camp (the camera follows), the camp's trees are behind the view's bottom edge.
-        game.Walk(new Vector3(0f, 0f, 40f));
+        // The way on (the wood chopped up there goes to the camp's workshop) is back at the camp, out of view.
+        game.StandFarNorth();
         game.Seconds(2f);
-        Assert.Equal(GuidanceGoalKind.Gather, game.Pointer.Goal.Kind);
+        Assert.True(game.Pointer.Goal.Position.Z < DefaultLevel.Tile * 0.5f, $"the goal is at {game.Pointer.Goal.Position}");
         Assert.True(game.Pointer.IsPointingFromEdge);
     }
 
@@ -181,7 +196,7 @@ public sealed class GuidanceTests
     public void TheCaptionEdgeArrowAndMarkerStandAsideWhileAPopupIsOpen()
     {
         var game = new Game();
-        game.Walk(new Vector3(0f, 0f, 40f));
+        game.StandFarNorth();
         game.Seconds(2f);
         var caption = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Goal");
         var marker = game.Host.Scene.FindComponents<Transform>(includeInactive: true).Single(t => t.Name == "Guidance marker");
