@@ -116,10 +116,9 @@ public sealed partial class Level : Component
         foreach (var block in groundBlocks)
         {
             block.Initialize(cameraMover);
-            fallenBelow = float.IsNegativeInfinity(fallenBelow)
-                ? block.Transform.Position.Y - FallenDepth
-                : MathF.Min(fallenBelow, block.Transform.Position.Y - FallenDepth);
         }
+
+        fallenBelow = groundBlocks.Length == 0 ? float.NegativeInfinity : groundBlocks.Min(b => b.Transform.Position.Y) - FallenDepth;
 
         loggerDataStorer = TakeUnit(UpgradeType.Logger);
         if (loggerDataStorer is { Level: >= 1 })
