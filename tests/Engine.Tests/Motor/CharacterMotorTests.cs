@@ -187,8 +187,8 @@ public sealed class CharacterMotorTests
     [InlineData(-3.6f, 4.7f, 0f, 1f)]
     public void ACharacterPlacedInsideABoxLeavesByTheNearestSide(float x, float z, float outX, float outZ)
     {
-        // A block of locked land's border, 12 wide and 3 high on the ground, with the character's
-        // feet less far from a side than its head is from the top.
+        // A block of locked land's border, 12 wide and 3 high on the ground. Each character stands
+        // within 1.4 of a side (its height less its radius), so the shortest way out is that side.
         Ground();
         Box(new Vector3(0f, 1.5f, 0f), new Vector3(12f, 3f, 12f));
         var (motor, _) = Character(new Vector3(x, 0f, z));
