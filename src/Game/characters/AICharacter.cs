@@ -160,10 +160,9 @@ public sealed class AICharacter : Component
     {
         StopMove();
         aiState = AIState.Wait;
-        if (character?.Motor is { } motor)
+        if (character is not null)
         {
-            motor.SetPosition(position, bypassInterpolation: true);
-            motor.SetVelocity(Vector3.Zero);
+            character.PlaceAt(position);
         }
         else
         {

@@ -119,6 +119,22 @@ public sealed class IdlerCharacterController : Component, ICharacterController
     /// <summary>Turns the character at once, without easing or interpolation.</summary>
     public void SetRotation(Quaternion rotation) => Motor?.SetRotation(rotation);
 
+    /// <summary>
+    /// Puts the character at <paramref name="position"/> at once and standing still: no easing
+    /// from where it was, and no speed (a fall's, say) carried along.
+    /// </summary>
+    public void PlaceAt(Vector3 position)
+    {
+        if (Motor is null)
+        {
+            Transform.Position = position;
+            return;
+        }
+
+        Motor.SetPosition(position, bypassInterpolation: true);
+        Motor.SetVelocity(Vector3.Zero);
+    }
+
     public void UpdateRotation(ref Quaternion currentRotation, float deltaTime)
     {
         if (Motor is null)

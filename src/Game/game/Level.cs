@@ -372,10 +372,9 @@ public sealed partial class Level : Component
 
     private void PlacePlayer(Vector3 position)
     {
-        if (player?.CharacterController?.Motor is { } motor)
+        if (player?.CharacterController is { } controller)
         {
-            motor.SetPosition(position, bypassInterpolation: true);
-            motor.SetVelocity(Vector3.Zero);
+            controller.PlaceAt(position);
         }
         else if (player is not null)
         {
