@@ -127,7 +127,7 @@ public sealed class GuidanceTests
 
         // The texts are process-wide, and a test before this one may have left its own table.
         Localizer.Initialize(ContentResourceLoader.ForApplication(), new MemoryPreferenceStore());
-        Assert.Equal("Sell your Planks for coins at the trading post", GuidancePointer.CaptionFor(trade));
+        Assert.Equal("Sell your planks for coins at the trading post", GuidancePointer.CaptionFor(trade));
     }
 
     [Fact]
