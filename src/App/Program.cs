@@ -300,7 +300,7 @@ internal static class Program
             return true;
         }
 
-        error.WriteLine("brindlecote: the last save did not reach the disk in time; the save before it is kept.");
+        error.WriteLine("brindlecote: the last save did not reach the disk; the save before it is kept.");
         return false;
     }
 }

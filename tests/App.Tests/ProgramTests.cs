@@ -128,6 +128,21 @@ public class ProgramTests
         Assert.Equal(Program.Ok, Run("--headless", "--frames", "1", "--data-dir", folder.Path).Status);
     }
 
+    [Fact]
+    public void ARunWhoseSaveCannotBeWrittenEndsWithStatus1AndSaysSo()
+    {
+        // The key is a folder: the store cannot open what is saved, so it writes nothing over it.
+        using var folder = new TempDataFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, Engine.Storage.EncryptedPreferenceStore.DefaultKeyFileName));
+
+        var (status, output, error) = Run("--headless", "--frames", "30", "--data-dir", folder.Path);
+
+        Assert.Equal(Program.Failed, status);
+        Assert.Contains("Ran 30 frames", output, StringComparison.Ordinal);
+        Assert.Equal("brindlecote: the last save did not reach the disk; the save before it is kept.", error.Trim());
+        Assert.False(File.Exists(Path.Combine(folder.Path, Engine.Storage.EncryptedPreferenceStore.DefaultFileName)));
+    }
+
     [Theory]
     [InlineData("a folder")]
     [InlineData("under a file")]

@@ -10,7 +10,8 @@ namespace Brindlecote.Engine.Storage;
 /// a store that only reads while it saves allows. Saves asked for while one is being written are
 /// folded into one more write. <see cref="Flush"/> waits until everything asked for is on disk;
 /// <see cref="Dispose"/> flushes and stops the thread. A failure of the inner store is its own to
-/// report (it logs); a throw is logged and the next save tries again.
+/// report (it logs); a throw is logged and the next save tries again. Either shows in
+/// <see cref="LastSaveFailed"/> and <see cref="Flush"/> until a write succeeds.
 /// </remarks>
 public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposable
 {
@@ -25,6 +26,7 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
     private readonly Thread writer;
     private long requested;
     private long written;
+    private bool failed;
     private bool stopping;
 
     /// <param name="inner">The store that does the writing; from now on only this wrapper touches it.</param>
@@ -136,7 +138,22 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
         }
     }
 
-    /// <summary>Waits until every save asked for so far is written; false when <paramref name="timeout"/> ran out first.</summary>
+    /// <summary>Whether the inner store could not write the latest save the writer thread handed it.</summary>
+    public bool LastSaveFailed
+    {
+        get
+        {
+            lock (gate)
+            {
+                return failed;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits until every save asked for so far is written; false when the last write failed, or
+    /// <paramref name="timeout"/> ran out first.
+    /// </summary>
     public bool Flush(TimeSpan timeout)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
@@ -154,7 +171,7 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
                 Monitor.Wait(gate, left);
             }
 
-            return true;
+            return !failed;
         }
     }
 
@@ -224,18 +241,22 @@ public sealed class BackgroundSavingPreferenceStore : IPreferenceStore, IDisposa
                 pending.Clear();
             }
 
+            bool writeFailed;
             try
             {
                 inner.Save();
+                writeFailed = inner.LastSaveFailed;
             }
             catch (Exception e)
             {
                 Diagnostics.Log.Error($"Preferences could not be written: {e.Message}");
+                writeFailed = true;
             }
 
             lock (gate)
             {
                 written = target;
+                failed = writeFailed;
                 Monitor.PulseAll(gate);
             }
         }

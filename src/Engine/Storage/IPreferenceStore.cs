@@ -31,4 +31,17 @@ public interface IPreferenceStore
 
     /// <summary>Writes the store to disk atomically.</summary>
     void Save();
+
+    /// <summary>
+    /// True from a save that could not be written (a full disk, a lost permission, a file the store
+    /// will not write over) until one is: what was set since the last good save is then only in memory.
+    /// </summary>
+    bool LastSaveFailed => false;
+
+    /// <summary>
+    /// Waits until every save asked for so far is written; false when the last of them could not
+    /// be written, or <paramref name="timeout"/> ran out first. A store that writes within
+    /// <see cref="Save"/> has nothing to wait for.
+    /// </summary>
+    bool Flush(TimeSpan timeout) => !LastSaveFailed;
 }

@@ -59,6 +59,7 @@ public class PreferenceStore : IPreferenceStore
     private string? cannotSaveReason;
     private bool reportedCannotSave;
     private string? lastSaveError;
+    private volatile bool lastSaveFailed;
 
     /// <summary>Opens the store file <paramref name="fileName"/> in <paramref name="directory"/>, creating the folder if needed.</summary>
     public PreferenceStore(string directory, string fileName = DefaultFileName)
@@ -105,6 +106,9 @@ public class PreferenceStore : IPreferenceStore
 
     /// <summary>Why this store does not write to disk this run; null when it does.</summary>
     public string? NotSavingReason => cannotSaveReason;
+
+    /// <inheritdoc />
+    public bool LastSaveFailed => lastSaveFailed;
 
     public bool HasKey(string key)
     {
@@ -179,6 +183,7 @@ public class PreferenceStore : IPreferenceStore
 
                 if (cannotSaveReason is not null)
                 {
+                    lastSaveFailed = true;
                     if (!reportedCannotSave)
                     {
                         Log.Error($"Progress is not being saved this run: {cannotSaveReason} ({FilePath}).");
@@ -202,6 +207,7 @@ public class PreferenceStore : IPreferenceStore
 
                 AtomicFile.Write(FilePath, contents);
                 lastGood = contents;
+                lastSaveFailed = false;
                 lock (valuesLock)
                 {
                     savedChanges = snapshotChanges;
@@ -215,11 +221,14 @@ public class PreferenceStore : IPreferenceStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // One line per new reason: an autosave retrying every few seconds must not flood the log.
-                if (e.Message != lastSaveError)
+                // One line per new reason: an autosave retrying every few seconds must not flood the
+                // log. The message names each try's own temporary file, so the reason is its kind.
+                lastSaveFailed = true;
+                var reason = $"{e.GetType().Name} {e.HResult}";
+                if (reason != lastSaveError)
                 {
                     Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
-                    lastSaveError = e.Message;
+                    lastSaveError = reason;
                 }
             }
         }

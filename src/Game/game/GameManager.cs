@@ -70,6 +70,13 @@ public sealed class GameManager : Component
     /// <summary>A developer command: tells the level the game has started.</summary>
     public void StartGame() => level?.StartGame();
 
+    /// <summary>
+    /// Saves as <see cref="Save"/> does and waits until the save is on the disk, for a player who is
+    /// leaving: the store may write on a thread of its own, and its failure shows only then.
+    /// </summary>
+    /// <returns>False when the save could not be written, or not within <paramref name="timeout"/> (the reason is logged).</returns>
+    public bool SaveAndWait(TimeSpan timeout) => Save() && preferences!.Flush(timeout);
+
     /// <summary>Writes the saved game now, as a pause does; nothing is written when it has not changed since the last save.</summary>
     /// <returns>False when the document could not reach the store (the reason is logged).</returns>
     public bool Save()
@@ -87,8 +94,9 @@ public sealed class GameManager : Component
         saveSoon = false;
         lastSavedPosition = record.PlayerPosition;
         nextCheck = Time.RealtimeSinceStartup + AutosaveSeconds;
-        // Nothing written yet compares as empty, which no document is.
-        if (json.SequenceEqual(lastWritten.Span))
+        // Nothing written yet compares as empty, which no document is. After a write that failed
+        // (a full disk) the same document is handed over again, so it reaches the disk once it can.
+        if (json.SequenceEqual(lastWritten.Span) && !preferences.LastSaveFailed)
         {
             return true;
         }

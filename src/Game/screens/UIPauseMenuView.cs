@@ -8,12 +8,17 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 
 /// <summary>
 /// The pause menu: Resume, Settings, Controls and Quit. While it is open the game stands still
-/// (its <see cref="UIEscapeCloses"/> holds the pause). Quit saves the game, then asks the host to
-/// close; when the save fails the menu says so and a second Quit leaves without it.
+/// (its <see cref="UIEscapeCloses"/> holds the pause). Quit saves the game and waits until the save
+/// is on the disk, then asks the host to close; when the save fails the menu says so and a second
+/// Quit leaves without it.
 /// </summary>
 public sealed class UIPauseMenuView : UIPopupView
 {
     public const string SaveFailedKey = "pause_save_failed";
+
+    // How long Quit waits for its save to reach the disk: a write takes milliseconds, a disk that
+    // keeps it longer is as good as one that refused it.
+    private static readonly TimeSpan QuitSaveWait = TimeSpan.FromSeconds(3);
 
     private UIBaseView? settings;
     private UIBaseView? controls;
@@ -69,7 +74,7 @@ public sealed class UIPauseMenuView : UIPopupView
 
     public void ClickQuitButtonHandler()
     {
-        if (gameManager is not null && !quitUnsaved && !gameManager.Save())
+        if (gameManager is not null && !quitUnsaved && !gameManager.SaveAndWait(QuitSaveWait))
         {
             // Leaving now would lose what was played since the last save: say so, and let a second press leave anyway.
             quitUnsaved = true;

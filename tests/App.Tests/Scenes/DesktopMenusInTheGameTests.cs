@@ -62,17 +62,23 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
             input.SetKey(key, down);
             Host.Step();
         }
+
+        /// <summary>Walks south a little and settles: where the player stands then, which only a save can keep.</summary>
+        public Vector3 WalkAFewSteps()
+        {
+            Hold(Key.Down, true);
+            Host.RunFor(0.6f);
+            Hold(Key.Down, false);
+            Host.RunFor(0.5f);
+            return Position;
+        }
     }
 
     [Fact]
     public void WhilePausedNoKeyReachesTheCharacterAndQuittingSavesWhereItStood()
     {
         var run = new Run(dataDirectory);
-        run.Hold(Key.Down, true);
-        run.Host.RunFor(0.6f);
-        run.Hold(Key.Down, false);
-        run.Host.RunFor(0.5f);
-        var stood = run.Position;
+        var stood = run.WalkAFewSteps();
 
         run.Press(Key.Escape);
         var time = run.Host.Scene.Time.Time;
@@ -90,6 +96,34 @@ public sealed class DesktopMenusInTheGameTests : IDisposable
         Assert.True(Vector3.Distance(stood, next.Position) < 0.05f, $"the next start stands at {next.Position}, not {stood}");
         Assert.False(next.Parts.Screens.Pause.IsPaused);
         Assert.Equal(1f, next.Host.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void QuitOnADiskThatRefusesTheSaveSaysSoAndTheClosingSaveWritesItOnceTheDiskTakesIt()
+    {
+        var run = new Run(dataDirectory);
+        var stood = run.WalkAFewSteps();
+        Assert.True(run.Paths.FlushSaves(TimeSpan.FromSeconds(10)));
+
+        // A folder where the save goes: the real store's every write of it fails, as on a full disk.
+        var file = Path.Combine(dataDirectory, Engine.Storage.EncryptedPreferenceStore.DefaultFileName);
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        run.Press(Key.Escape);
+        var menu = run.Parts.Screens.PauseMenu;
+        menu.ClickQuitButtonHandler();
+        Assert.False(run.Host.Scene.GetSystem<ApplicationControl>().QuitRequested);
+        var status = menu.GetComponentsInChildren<Engine.UI.TextLabel>().Single(l => l.Name == "Status");
+        Assert.Equal(Localizer.GetText(FrameworkUI.HyperCasual.UIPauseMenuView.SaveFailedKey), status.Text);
+
+        // The disk takes writes again; the player leaves anyway, and the window's closing saves.
+        Directory.Delete(file);
+        menu.ClickQuitButtonHandler();
+        Assert.True(run.Host.Scene.GetSystem<ApplicationControl>().QuitRequested);
+        run.Host.Scene.SetApplicationPaused(true);
+        Assert.True(run.Paths.FlushSaves(TimeSpan.FromSeconds(10)));
+        var next = new Run(dataDirectory);
+        Assert.True(Vector3.Distance(stood, next.Position) < 0.05f, $"the next start stands at {next.Position}, not {stood}");
     }
 
     /// <summary>A store whose disk is gone: every save fails.</summary>

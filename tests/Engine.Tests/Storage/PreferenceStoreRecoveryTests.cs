@@ -127,6 +127,49 @@ public sealed class PreferenceStoreRecoveryTests
         Assert.Contains(blocked, log.Entries[0].Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASaveTheDiskRefusesIsReportedUntilOneIsWrittenAndTheValuesWaitForIt(bool behindAWriterThread)
+    {
+        using var folder = new TempFolder();
+        var file = new EncryptedPreferenceStore(folder.Path);
+        using var writer = behindAWriterThread ? new BackgroundSavingPreferenceStore(file) : null;
+        IPreferenceStore store = writer is null ? file : writer;
+        store.SetString("dataStorer", Earlier);
+        store.Save();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+
+        // A folder where the save goes: every write of it fails, as on a full disk.
+        File.Delete(file.FilePath);
+        Directory.CreateDirectory(file.FilePath);
+        using var log = Log.Capture();
+        store.SetString("dataStorer", Later);
+        store.Save();
+        Assert.False(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(store.LastSaveFailed);
+        store.SetInt("coins", 20);
+        store.Save();
+        Assert.False(store.Flush(TimeSpan.FromSeconds(10)));
+
+        Directory.Delete(file.FilePath);
+        store.Save();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.False(store.LastSaveFailed);
+        Assert.Equal(Later, new EncryptedPreferenceStore(folder.Path).GetString("dataStorer"));
+
+        // Each try names its own temporary file: the failure is still told once, and its end once.
+        // A capture hears its own thread only, so the writer thread's lines are not read here.
+        if (behindAWriterThread)
+        {
+            return;
+        }
+
+        var failed = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith("Could not save preferences", failed, StringComparison.Ordinal);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("saved to", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void SavingWithNothingChangedDoesNotTouchTheDisk()
     {
