@@ -64,6 +64,9 @@ public sealed class GameManager : Component
     /// <summary>True when something saved has changed since the last save.</summary>
     public bool HasUnsavedChanges => dirty;
 
+    /// <summary>True while the store's last save could not be written: play since the last good save is only in memory.</summary>
+    public bool SavesFailing => preferences?.LastSaveFailed ?? false;
+
     /// <summary>How many documents were handed to the store (skipped unchanged saves not counted).</summary>
     public int SavesWritten { get; private set; }
 

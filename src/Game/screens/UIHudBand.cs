@@ -22,6 +22,7 @@ public sealed class UIHudBand : Component
     private RectTransform? coins;
     private RectTransform? backpack;
     private RectTransform? settingsButton;
+    private RectTransform? below;
     private int arrangedWidth = -1;
     private int arrangedHeight = -1;
 
@@ -31,12 +32,13 @@ public sealed class UIHudBand : Component
     /// <summary>How far down from the window's top the HUD reaches, in window pixels (0 until arranged).</summary>
     public float BandHeight { get; private set; }
 
-    /// <summary>Sets the three parts of the band; used by the screen builders.</summary>
-    internal void Author(RectTransform coinsPill, RectTransform backpackStrip, RectTransform gear)
+    /// <summary>Sets the three parts of the band, and a notice kept just under it; used by the screen builders.</summary>
+    internal void Author(RectTransform coinsPill, RectTransform backpackStrip, RectTransform gear, RectTransform? notice = null)
     {
         coins = coinsPill;
         backpack = backpackStrip;
         settingsButton = gear;
+        below = notice;
     }
 
     /// <summary>Lays the band out for the window's current size now.</summary>
@@ -79,6 +81,14 @@ public sealed class UIHudBand : Component
             var lineTop = MathF.Max(Top + row, gearBottom) + LineGap;
             backpack.AnchoredPosition = new Vector2(0f, -lineTop - (backpack.SizeDelta.Y * shrink * 0.5f));
             bottom = lineTop + (backpack.SizeDelta.Y * shrink);
+        }
+
+        if (below is not null)
+        {
+            // Centred under the band, narrowed to the window when it is narrower.
+            var fit = MathF.Min(1f, (width - (2f * Edge)) / below.SizeDelta.X);
+            below.Transform.LocalScale = new Vector3(fit, fit, 1f);
+            below.AnchoredPosition = new Vector2(0f, -bottom - LineGap - (below.SizeDelta.Y * fit * 0.5f));
         }
 
         BandHeight = (bottom + Padding) * scale;

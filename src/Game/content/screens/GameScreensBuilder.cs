@@ -158,7 +158,15 @@ public static partial class GameScreensBuilder
         // The settings button at the top right.
         var gear = RoundButton("Settings button", hud, new Vector2(1f, 1f), new Vector2(-90f, -80f), 112f, Blue, BlueShade, art.Gear, art, out _);
         gear.OnClick.AddListener(settings.Show);
-        hud.GameObject.AddComponent<UIHudBand>().Author(coinPill, strip, gear.GetComponent<RectTransform>()!);
+
+        // Under the band, shown only while saves fail.
+        var warning = Element("Save warning", hud, new Vector2(0.5f, 1f), new Vector2(1000f, 64f));
+        var notice = Element("Notice", warning.Transform, new Vector2(0.5f, 0.5f), new Vector2(1000f, 64f));
+        notice.AddImage(RedShade, art.Pill).RaycastTarget = false;
+        Caption(Element("Text", notice.Transform, new Vector2(0.5f, 0.5f), new Vector2(940f, 56f)), "save_failing", 30f, White);
+        notice.GameObject.SetActive(false);
+        warning.GameObject.AddComponent<UISaveWarning>().Author(notice.GameObject);
+        hud.GameObject.AddComponent<UIHudBand>().Author(coinPill, strip, gear.GetComponent<RectTransform>()!, warning);
         return (coins, backpack);
     }
 
