@@ -25,11 +25,7 @@ public sealed class UISaveWarning : Component
 
     public void Construct([Inject(Optional = true)] GameManager? manager) => gameManager = manager;
 
-    protected override void OnEnable()
-    {
-        nextCheck = 0.0;
-        Check();
-    }
+    protected override void OnEnable() => Check();
 
     protected override void Update()
     {

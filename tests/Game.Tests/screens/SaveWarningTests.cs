@@ -37,7 +37,7 @@ public sealed class SaveWarningTests : IDisposable
         parts.GameManager.Save();
         host.RunFor(0.6f);
         Assert.True(warning.Notice.ActiveSelf);
-        Assert.Equal("Your progress is not being saved: the disk refuses it", warning.Notice.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal("Your progress is not being saved: the save cannot be written", warning.Notice.GetComponentInChildren<TextLabel>()!.Text);
 
         // Nothing more has changed, yet the next save is written, and the notice goes.
         Directory.Delete(store.FilePath);
