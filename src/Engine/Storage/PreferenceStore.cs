@@ -58,8 +58,8 @@ public class PreferenceStore : IPreferenceStore
     private byte[]? lastGood;
     private string? cannotSaveReason;
     private bool reportedCannotSave;
+    // The kind of error the last save failed with; null after a good one.
     private string? lastSaveError;
-    private volatile bool lastSaveFailed;
 
     /// <summary>Opens the store file <paramref name="fileName"/> in <paramref name="directory"/>, creating the folder if needed.</summary>
     public PreferenceStore(string directory, string fileName = DefaultFileName)
@@ -108,7 +108,7 @@ public class PreferenceStore : IPreferenceStore
     public string? NotSavingReason => cannotSaveReason;
 
     /// <inheritdoc />
-    public bool LastSaveFailed => lastSaveFailed;
+    public bool LastSaveFailed => reportedCannotSave || lastSaveError is not null;
 
     public bool HasKey(string key)
     {
@@ -183,7 +183,6 @@ public class PreferenceStore : IPreferenceStore
 
                 if (cannotSaveReason is not null)
                 {
-                    lastSaveFailed = true;
                     if (!reportedCannotSave)
                     {
                         Log.Error($"Progress is not being saved this run: {cannotSaveReason} ({FilePath}).");
@@ -207,7 +206,6 @@ public class PreferenceStore : IPreferenceStore
 
                 AtomicFile.Write(FilePath, contents);
                 lastGood = contents;
-                lastSaveFailed = false;
                 lock (valuesLock)
                 {
                     savedChanges = snapshotChanges;
@@ -223,7 +221,6 @@ public class PreferenceStore : IPreferenceStore
             {
                 // One line per new reason: an autosave retrying every few seconds must not flood the
                 // log. The message names each try's own temporary file, so the reason is its kind.
-                lastSaveFailed = true;
                 var reason = $"{e.GetType().Name} {e.HResult}";
                 if (reason != lastSaveError)
                 {

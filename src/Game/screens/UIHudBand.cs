@@ -9,7 +9,8 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 /// settings button at the right and the backpack's counters between them when there is room, or
 /// on a second line under them (shrunk to the width if need be) in narrow and tall windows. The
 /// band's height is handed to the world panel layout, so no world panel slides under the HUD.
-/// Arranged again whenever the window changes size.
+/// The save warning, while it shows, sits just under the band and counts as part of it.
+/// Arranged again whenever the window changes size or the warning comes or goes.
 /// </summary>
 public sealed class UIHudBand : Component
 {
@@ -22,7 +23,9 @@ public sealed class UIHudBand : Component
     private RectTransform? coins;
     private RectTransform? backpack;
     private RectTransform? settingsButton;
-    private RectTransform? below;
+    private UISaveWarning? warning;
+    private RectTransform? warningRect;
+    private bool warningShown;
     private int arrangedWidth = -1;
     private int arrangedHeight = -1;
 
@@ -32,13 +35,14 @@ public sealed class UIHudBand : Component
     /// <summary>How far down from the window's top the HUD reaches, in window pixels (0 until arranged).</summary>
     public float BandHeight { get; private set; }
 
-    /// <summary>Sets the three parts of the band, and a notice kept just under it; used by the screen builders.</summary>
-    internal void Author(RectTransform coinsPill, RectTransform backpackStrip, RectTransform gear, RectTransform? notice = null)
+    /// <summary>Sets the three parts of the band, and the save warning kept just under it; used by the screen builders.</summary>
+    internal void Author(RectTransform coinsPill, RectTransform backpackStrip, RectTransform gear, UISaveWarning? saveWarning = null)
     {
         coins = coinsPill;
         backpack = backpackStrip;
         settingsButton = gear;
-        below = notice;
+        warning = saveWarning;
+        warningRect = saveWarning?.GetComponent<RectTransform>();
     }
 
     /// <summary>Lays the band out for the window's current size now.</summary>
@@ -83,12 +87,17 @@ public sealed class UIHudBand : Component
             bottom = lineTop + (backpack.SizeDelta.Y * shrink);
         }
 
-        if (below is not null)
+        warningShown = warning is { Showing: true };
+        if (warningRect is not null)
         {
             // Centred under the band, narrowed to the window when it is narrower.
-            var fit = MathF.Min(1f, (width - (2f * Edge)) / below.SizeDelta.X);
-            below.Transform.LocalScale = new Vector3(fit, fit, 1f);
-            below.AnchoredPosition = new Vector2(0f, -bottom - LineGap - (below.SizeDelta.Y * fit * 0.5f));
+            var fit = MathF.Min(1f, (width - (2f * Edge)) / warningRect.SizeDelta.X);
+            warningRect.Transform.LocalScale = new Vector3(fit, fit, 1f);
+            warningRect.AnchoredPosition = new Vector2(0f, -bottom - LineGap - (warningRect.SizeDelta.Y * fit * 0.5f));
+            if (warningShown)
+            {
+                bottom += LineGap + (warningRect.SizeDelta.Y * fit);
+            }
         }
 
         BandHeight = (bottom + Padding) * scale;
@@ -112,7 +121,7 @@ public sealed class UIHudBand : Component
     protected override void LateUpdate()
     {
         var screen = Screen.Of(Scene);
-        if (screen.Width != arrangedWidth || screen.Height != arrangedHeight)
+        if (screen.Width != arrangedWidth || screen.Height != arrangedHeight || (warning is not null && warning.Showing != warningShown))
         {
             Arrange();
         }

@@ -1,4 +1,6 @@
+using System.Collections;
 using Brindlecote.Engine;
+using Brindlecote.Engine.Routines;
 using Brindlecote.Idler;
 
 namespace Brindlecote.FrameworkUI.HyperCasual;
@@ -10,38 +12,44 @@ namespace Brindlecote.FrameworkUI.HyperCasual;
 /// </summary>
 public sealed class UISaveWarning : Component
 {
-    // Saves come seconds apart: looking twice a second shows a change soon enough.
-    private const double CheckSeconds = 0.5;
+    // Saves come seconds apart: looking twice a second shows a change soon enough, and the wait
+    // between looks costs the frame nothing.
+    private static readonly WaitForSecondsRealtime CheckWait = new(0.5f);
 
     private GameObject? notice;
     private GameManager? gameManager;
-    private double nextCheck;
+    private Routine? watch;
 
     /// <summary>The notice shown and hidden; its holder stays active to keep watching.</summary>
     internal GameObject? Notice => notice;
+
+    /// <summary>Whether the notice is on screen now.</summary>
+    public bool Showing => notice is { ActiveSelf: true };
 
     /// <summary>Sets the authored notice; used by the screen builders.</summary>
     internal void Author(GameObject shownNotice) => notice = shownNotice;
 
     public void Construct([Inject(Optional = true)] GameManager? manager) => gameManager = manager;
 
-    protected override void OnEnable() => Check();
+    protected override void OnEnable() => watch = StartRoutine(Co_Watch());
 
-    protected override void Update()
+    protected override void OnDisable()
     {
-        if (Time.RealtimeSinceStartup >= nextCheck)
-        {
-            Check();
-        }
+        StopRoutine(watch);
+        watch = null;
     }
 
-    private void Check()
+    private IEnumerator Co_Watch()
     {
-        nextCheck = Time.RealtimeSinceStartup + CheckSeconds;
-        var failing = gameManager?.SavesFailing ?? false;
-        if (notice is not null && notice.ActiveSelf != failing)
+        while (true)
         {
-            notice.SetActive(failing);
+            var failing = gameManager?.SavesFailing ?? false;
+            if (notice is not null && notice.ActiveSelf != failing)
+            {
+                notice.SetActive(failing);
+            }
+
+            yield return CheckWait;
         }
     }
 }

@@ -165,8 +165,9 @@ public static partial class GameScreensBuilder
         notice.AddImage(RedShade, art.Pill).RaycastTarget = false;
         Caption(Element("Text", notice.Transform, new Vector2(0.5f, 0.5f), new Vector2(940f, 56f)), "save_failing", 30f, White);
         notice.GameObject.SetActive(false);
-        warning.GameObject.AddComponent<UISaveWarning>().Author(notice.GameObject);
-        hud.GameObject.AddComponent<UIHudBand>().Author(coinPill, strip, gear.GetComponent<RectTransform>()!, warning);
+        var saveWarning = warning.GameObject.AddComponent<UISaveWarning>();
+        saveWarning.Author(notice.GameObject);
+        hud.GameObject.AddComponent<UIHudBand>().Author(coinPill, strip, gear.GetComponent<RectTransform>()!, saveWarning);
         return (coins, backpack);
     }
 
